@@ -1,0 +1,2 @@
+namespace MotoPursuit.Game;
+internal static class GameAssembly { }
