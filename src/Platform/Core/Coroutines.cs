@@ -1,0 +1,263 @@
+using System.Collections;
+
+namespace MotoPursuit.Platform;
+
+/// <summary>Base of the values a routine may yield.</summary>
+public abstract class YieldInstruction { }
+
+/// <summary>Waits this many seconds of scaled game time. Reusable: the clock starts at each yield.</summary>
+public sealed class WaitForSeconds(float seconds) : YieldInstruction
+{
+    public float seconds { get; set; } = seconds;
+}
+
+/// <summary>Waits this many seconds of unscaled time (runs while the game is paused).</summary>
+public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
+{
+    public float waitTime { get; set; } = seconds;
+}
+
+/// <summary>Resumes after the next physics step.</summary>
+public sealed class WaitForFixedUpdate : YieldInstruction { }
+
+/// <summary>Resumes at the end of the frame, after drawing.</summary>
+public sealed class WaitForEndOfFrame : YieldInstruction { }
+
+/// <summary>Resumes on the first frame the condition is true (checked after Update).</summary>
+public sealed class WaitUntil(Func<bool> predicate) : YieldInstruction
+{
+    internal readonly Func<bool> predicate = predicate;
+}
+
+public sealed class WaitWhile(Func<bool> predicate) : YieldInstruction
+{
+    internal readonly Func<bool> predicate = predicate;
+}
+
+/// <summary>A running routine; yield it from another routine to wait for it to finish.</summary>
+public sealed class Coroutine : YieldInstruction
+{
+    internal Behaviour owner = null!;
+    internal readonly List<IEnumerator> stack = new(2);
+    internal IEnumerator root = null!;
+    internal WaitKind wait;
+    internal double resumeAt;
+    internal object? waitingOn;
+    internal bool finished;
+    internal Coroutine() { }
+    public bool isDone => finished;
+}
+
+internal enum WaitKind { NextFrame, ScaledTime, RealTime, FixedStep, EndOfFrame, Until, While, Routine, Operation }
+
+/// <summary>Runs every routine of the runtime. Allocation-free once routines are running.</summary>
+internal sealed class CoroutineScheduler
+{
+    private readonly Runtime rt;
+    private readonly List<Coroutine> running = new();
+    private bool anyFinished;
+
+    public CoroutineScheduler(Runtime rt) => this.rt = rt;
+
+    public int Count => running.Count;
+
+    public Coroutine Start(Behaviour owner, IEnumerator routine)
+    {
+        var c = new Coroutine { owner = owner, root = routine };
+        if (owner.isDestroyed || !owner.gameObject.activeInHierarchy)
+        {
+            Log.Warning($"routine not started: '{owner.gameObject.name}' is inactive");
+            c.finished = true;
+            return c;
+        }
+        c.stack.Add(routine);
+        running.Add(c);
+        Advance(c);
+        return c;
+    }
+
+    public void Stop(Coroutine c)
+    {
+        if (c.finished) return;
+        c.finished = true;
+        c.stack.Clear();
+        anyFinished = true;
+    }
+
+    public void Stop(Behaviour owner, IEnumerator routine)
+    {
+        foreach (var c in running)
+            if (c.owner == owner && !c.finished && c.root == routine) Stop(c);
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        foreach (var c in running)
+            if (c.owner == owner) Stop(c);
+    }
+
+    /// <summary>Stops the routines of every behaviour on this object (deactivation or destruction).</summary>
+    public void StopAllOn(GameObject go)
+    {
+        if (running.Count == 0) return;
+        foreach (var c in running)
+            if (!c.finished && c.owner.gameObject == go) Stop(c);
+    }
+
+    /// <summary>Resumes routines waiting for the given phase.</summary>
+    public void Tick(Phase phase)
+    {
+        var t = rt.TimeState;
+        int n = running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = running[i];
+            if (c.finished) continue;
+            bool resume = phase switch
+            {
+                Phase.Fixed => c.wait == WaitKind.FixedStep,
+                Phase.EndOfFrame => c.wait == WaitKind.EndOfFrame,
+                _ => c.wait switch
+                {
+                    WaitKind.NextFrame => true,
+                    WaitKind.ScaledTime => t.Time >= c.resumeAt,
+                    WaitKind.RealTime => t.UnscaledTime >= c.resumeAt,
+                    WaitKind.Until => ((WaitUntil)c.waitingOn!).predicate(),
+                    WaitKind.While => !((WaitWhile)c.waitingOn!).predicate(),
+                    WaitKind.Routine => ((Coroutine)c.waitingOn!).finished,
+                    WaitKind.Operation => ((AsyncOperation)c.waitingOn!).isDone,
+                    _ => false,
+                },
+            };
+            if (resume) Advance(c);
+        }
+        if (anyFinished) Compact();
+    }
+
+    private void Compact()
+    {
+        running.RemoveAll(static c => c.finished);
+        anyFinished = false;
+    }
+
+    private void Advance(Coroutine c)
+    {
+        var t = rt.TimeState;
+        while (!c.finished)
+        {
+            var top = c.stack[^1];
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"routine on '{c.owner.gameObject.name}' ({c.owner.GetType().Name}) failed: {e}");
+                Stop(c);
+                return;
+            }
+            if (c.finished) return; // stopped itself
+            if (!more)
+            {
+                c.stack.RemoveAt(c.stack.Count - 1);
+                if (c.stack.Count == 0) { c.finished = true; anyFinished = true; return; }
+                continue; // the parent resumes at once
+            }
+            object? y = top.Current;
+            c.waitingOn = y;
+            switch (y)
+            {
+                case null: c.wait = WaitKind.NextFrame; return;
+                case WaitForSeconds w: c.wait = WaitKind.ScaledTime; c.resumeAt = t.Time + w.seconds; return;
+                case WaitForSecondsRealtime w: c.wait = WaitKind.RealTime; c.resumeAt = t.UnscaledTime + w.waitTime; return;
+                case WaitForFixedUpdate: c.wait = WaitKind.FixedStep; return;
+                case WaitForEndOfFrame: c.wait = WaitKind.EndOfFrame; return;
+                case WaitUntil u: if (u.predicate()) continue; c.wait = WaitKind.Until; return;
+                case WaitWhile w: if (!w.predicate()) continue; c.wait = WaitKind.While; return;
+                case Coroutine other: if (other.finished) continue; c.wait = WaitKind.Routine; return;
+                case AsyncOperation op: if (op.isDone) continue; c.wait = WaitKind.Operation; return;
+                case IEnumerator nested: c.stack.Add(nested); continue;
+                default: c.wait = WaitKind.NextFrame; return;
+            }
+        }
+    }
+
+    internal enum Phase { Fixed, Update, EndOfFrame }
+}
+
+/// <summary>Delayed and repeating calls, keyed by (behaviour, method).</summary>
+internal sealed class InvokeScheduler
+{
+    private struct Entry
+    {
+        public Behaviour owner;
+        public Action method;
+        public double at;
+        public float rate; // < 0: once
+        public bool cancelled;
+    }
+
+    private readonly Runtime rt;
+    private readonly List<Entry> entries = new();
+    private bool anyCancelled;
+
+    public InvokeScheduler(Runtime rt) => this.rt = rt;
+
+    public void Add(Behaviour owner, Action method, float delay, float rate)
+        => entries.Add(new Entry { owner = owner, method = method, at = rt.TimeState.Time + Math.Max(0f, delay), rate = rate });
+
+    public void Cancel(Behaviour owner, Action? method)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entries);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var e = ref span[i];
+            if (e.owner == owner && (method is null || e.method.Equals(method))) { e.cancelled = true; anyCancelled = true; }
+        }
+    }
+
+    public bool IsInvoking(Behaviour owner, Action? method)
+    {
+        foreach (var e in entries)
+            if (!e.cancelled && e.owner == owner && (method is null || e.method.Equals(method))) return true;
+        return false;
+    }
+
+    public void CancelAllOf(Behaviour owner) => Cancel(owner, null);
+
+    public void Tick()
+    {
+        double now = rt.TimeState.Time;
+        int n = entries.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var e = entries[i];
+            if (e.cancelled || e.at > now) continue;
+            if (e.owner.isDestroyed) { Mark(i); continue; }
+            if (e.rate < 0f) Mark(i);
+            else { e.at += e.rate; entries[i] = e; }
+            try
+            {
+                e.method();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"delayed call {e.method.Method.Name} on '{e.owner.gameObject.name}' failed: {ex}");
+            }
+        }
+        if (anyCancelled)
+        {
+            entries.RemoveAll(static e => e.cancelled);
+            anyCancelled = false;
+        }
+    }
+
+    private void Mark(int i)
+    {
+        var e = entries[i];
+        e.cancelled = true;
+        entries[i] = e;
+        anyCancelled = true;
+    }
+}

@@ -1,0 +1,54 @@
+namespace MotoPursuit.Platform;
+
+/// <summary>
+/// Runs the frame loop with frames of a fixed length as fast as the machine allows, with scripted input
+/// and no window. Every test, tool and benchmark uses it.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public HeadlessHost(SceneRegistry registry, float frameLength = 1f / 60f)
+    {
+        if (!(frameLength > 0f)) throw new ArgumentOutOfRangeException(nameof(frameLength), "frame length must be positive");
+        FrameLength = frameLength;
+        Runtime = new Runtime(registry);
+    }
+
+    public Runtime Runtime { get; }
+    public float FrameLength { get; set; }
+    public int FramesRun { get; private set; }
+
+    /// <summary>Loads the named scene (or build index 0) at once.</summary>
+    public Scene Start(string? sceneName = null)
+    {
+        string name = sceneName ?? Runtime.Registry.Names.FirstOrDefault()
+            ?? throw new InvalidOperationException("no scenes are registered");
+        return Runtime.LoadSceneNow(name);
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames && !Runtime.QuitRequested; i++)
+        {
+            Runtime.Frame(FrameLength);
+            FramesRun++;
+        }
+    }
+
+    /// <summary>Runs frames until this much unscaled time has passed.</summary>
+    public void RunFor(float seconds) => Step(Math.Max(1, (int)MathF.Round(seconds / FrameLength)));
+
+    /// <summary>Runs until the condition holds (checked after each frame); false on time-out.</summary>
+    public bool RunUntil(Func<bool> condition, float timeoutSeconds)
+    {
+        int limit = Math.Max(1, (int)MathF.Ceiling(timeoutSeconds / FrameLength));
+        for (int i = 0; i < limit; i++)
+        {
+            if (condition()) return true;
+            if (Runtime.QuitRequested) return condition();
+            Step();
+        }
+        return condition();
+    }
+
+    public void Dispose() => Runtime.Dispose();
+}
