@@ -106,6 +106,7 @@ public sealed partial class Runtime : IDisposable
         float scaled = Math.Min(dt, t.MaximumDeltaTime) * t.TimeScale;
         t.DeltaTime = scaled;
         t.Time += scaled;
+        InputSystem.Current.BeginFrame(dt);
         for (int i = 0; i < systems.Count; i++) systems[i].BeginFrame(dt);
     }
 

@@ -11,9 +11,14 @@ public sealed class HeadlessHost : IDisposable
         if (!(frameLength > 0f)) throw new ArgumentOutOfRangeException(nameof(frameLength), "frame length must be positive");
         FrameLength = frameLength;
         Runtime = new Runtime(registry);
+        Input = new ScriptedInput();
+        InputSystem.Current = new InputSystem(Input);
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>The scripted keyboard, pointer, touches and axis overrides every frame reads.</summary>
+    public ScriptedInput Input { get; }
     public float FrameLength { get; set; }
     public int FramesRun { get; private set; }
 
@@ -50,5 +55,9 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        InputSystem.Current = null!;
+    }
 }
