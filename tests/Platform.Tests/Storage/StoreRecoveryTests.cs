@@ -101,6 +101,20 @@ public sealed class StoreRecoveryTests : StorageFixture
     }
 
     [Fact]
+    public void A_missing_file_with_a_bad_backup_keeps_the_backup_aside_and_gives_defaults()
+    {
+        File.WriteAllText(PrefsPath + ".bak", "{\"ints\":{\"Currency\":\"x\"},\"strings\":{}}");
+
+        var store = KeyValueStore.Open(PrefsPath);
+
+        Assert.False(store.HasKey("Currency"));
+        Assert.Contains(PrefsPath, Assert.Single(Warnings()));
+        Assert.Single(CorruptCopies("prefs.bak"));
+        Assert.True(store.Save());
+        Assert.Equal(["prefs", Assert.Single(CorruptCopies("prefs.bak"))], FileNames());
+    }
+
+    [Fact]
     public void A_half_written_temporary_file_is_ignored()
     {
         // The state of a save killed while writing: the file and its backup are untouched.
