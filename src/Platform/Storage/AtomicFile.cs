@@ -1,0 +1,162 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace MotoPursuit.Platform;
+
+/// <summary>Where the contents of an <see cref="AtomicFile"/> read came from.</summary>
+internal enum StoredSource
+{
+    /// <summary>Nothing usable on disk: the caller starts from defaults.</summary>
+    None,
+    /// <summary>The file itself.</summary>
+    Main,
+    /// <summary>The backup, because the file was missing (an interrupted save) or unreadable.</summary>
+    Backup,
+}
+
+/// <param name="Recovered">An unreadable file was found, kept aside and reported with one warning.</param>
+internal readonly record struct StoredRead<T>(T? Value, StoredSource Source, bool Recovered) where T : class;
+
+/// <summary>
+/// A file that is only ever replaced whole, with the previous good version kept as "NAME.bak".
+/// A save writes "NAME.tmp", flushes it to disk, renames NAME to NAME.bak and then NAME.tmp to NAME; each
+/// rename is atomic, so a process killed at any moment leaves one of these states:
+/// <list type="bullet">
+/// <item>while writing the temporary file: NAME and NAME.bak untouched (NAME is the last completed save);</item>
+/// <item>between the renames: no NAME, NAME.bak is the last completed save;</item>
+/// <item>after the second rename: NAME is the new save, NAME.bak the one before.</item>
+/// </list>
+/// A read therefore takes NAME, or NAME.bak when NAME is missing. A file that cannot be read or parsed is
+/// renamed to "NAME.corrupt-&lt;UTC time&gt;" (never deleted) and reported with one warning line.
+/// Single-process, single-thread use.
+/// </summary>
+internal sealed class AtomicFile
+{
+    public AtomicFile(string path)
+    {
+        FilePath = Path.GetFullPath(path);
+        BackupPath = FilePath + ".bak";
+        TempPath = FilePath + ".tmp";
+    }
+
+    public string FilePath { get; }
+    public string BackupPath { get; }
+    public string TempPath { get; }
+
+    /// <summary>True when the file or its backup is present (whether or not it is readable).</summary>
+    public bool Exists => File.Exists(FilePath) || File.Exists(BackupPath);
+
+    /// <summary>Replaces the file with <paramref name="contents"/>; throws IOException/UnauthorizedAccessException.</summary>
+    public void Write(ReadOnlySpan<byte> contents)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(contents);
+            stream.Flush(flushToDisk: true);
+        }
+        // When the file is missing (first save, or the last save was interrupted between the renames) the
+        // backup already holds the last good version and must stay.
+        if (File.Exists(FilePath)) File.Move(FilePath, BackupPath, overwrite: true);
+        File.Move(TempPath, FilePath, overwrite: true);
+    }
+
+    /// <summary>
+    /// Removes the file, its backup and any temporary file. The backup goes first so that an interrupted
+    /// delete leaves the old contents readable rather than resurrecting the backup alone.
+    /// </summary>
+    public void Delete()
+    {
+        File.Delete(BackupPath);
+        File.Delete(FilePath);
+        File.Delete(TempPath);
+    }
+
+    /// <summary>
+    /// Reads and parses the file, falling back to the backup. <paramref name="parse"/> throws
+    /// <see cref="JsonException"/> or <see cref="InvalidDataException"/> for contents it rejects; it is
+    /// given the bytes without a UTF-8 byte order mark. Never throws for bad or unreadable files.
+    /// </summary>
+    public StoredRead<T> Read<T>(Func<byte[], T> parse) where T : class
+    {
+        var main = TryParse(FilePath, parse, out T? value);
+        if (main == null) return new StoredRead<T>(value, StoredSource.Main, false);
+
+        if (main == Missing)
+        {
+            var fromBackup = TryParse(BackupPath, parse, out value);
+            if (fromBackup == Missing) return new StoredRead<T>(null, StoredSource.None, false);
+            if (fromBackup == null)
+            {
+                Log.Info($"Storage: {FilePath} is missing (a save was interrupted); loaded its backup {Path.GetFileName(BackupPath)}.");
+                return new StoredRead<T>(value, StoredSource.Backup, false);
+            }
+            Log.Warning($"Storage: {FilePath} is missing and its backup {Path.GetFileName(BackupPath)} is unreadable ({fromBackup}); "
+                + $"{KeepAside(BackupPath)}; starting from defaults.");
+            return new StoredRead<T>(null, StoredSource.None, true);
+        }
+
+        string message = $"Storage: {FilePath} is unreadable ({main}); {KeepAside(FilePath)}; ";
+        var backup = TryParse(BackupPath, parse, out value);
+        if (backup == null)
+        {
+            Log.Warning(message + $"loaded its backup {Path.GetFileName(BackupPath)}.");
+            return new StoredRead<T>(value, StoredSource.Backup, true);
+        }
+        if (backup == Missing)
+            Log.Warning(message + "no backup, starting from defaults.");
+        else
+            Log.Warning(message + $"its backup is unreadable too ({backup}), {KeepAside(BackupPath)}; starting from defaults.");
+        return new StoredRead<T>(null, StoredSource.None, true);
+    }
+
+    private const string Missing = "missing";
+
+    /// <summary>Null when parsed, <see cref="Missing"/> when absent, else what was wrong.</summary>
+    private static string? TryParse<T>(string path, Func<byte[], T> parse, out T? value) where T : class
+    {
+        value = null;
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return Missing;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (FileNotFoundException) { return Missing; }
+        catch (DirectoryNotFoundException) { return Missing; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "cannot be read: " + e.Message;
+        }
+
+        try
+        {
+            value = parse(WithoutByteOrderMark(bytes));
+            return null;
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException)
+        {
+            return bytes.Length == 0 ? "empty file" : e.Message;
+        }
+    }
+
+    private static byte[] WithoutByteOrderMark(byte[] bytes) =>
+        bytes is [0xEF, 0xBB, 0xBF, ..] ? bytes[3..] : bytes;
+
+    /// <summary>Renames an unreadable file out of the way and says where it went.</summary>
+    private static string KeepAside(string path)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss.fff'Z'", CultureInfo.InvariantCulture);
+        string aside = $"{path}.corrupt-{stamp}";
+        for (int n = 1; File.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
+        try
+        {
+            File.Move(path, aside);
+            return $"kept it as {Path.GetFileName(aside)}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"it could not be kept aside ({e.Message})";
+        }
+    }
+}
