@@ -141,10 +141,11 @@ public static class GifDecoder
             }
             // Graphic control: block size 4, packed fields, delay, transparent index. Other extensions
             // (comment, plain text, application loops) do not change the decoded pixels.
-            if (label == 0xF9 && reader.position - start >= 6 && reader.data[start] >= 4)
+            if (label == 0xF9 && reader.data[start] >= 4)
             {
                 ReadOnlySpan<byte> block = reader.data.Slice(start + 1, 4);
-                disposal = (GifDisposal)((block[0] >> 2) & 7);
+                int method = (block[0] >> 2) & 7;
+                disposal = method <= 3 ? (GifDisposal)method : GifDisposal.Unspecified; // 4..7 are reserved
                 delay = BinaryPrimitives.ReadUInt16LittleEndian(block[1..]);
                 transparentIndex = (block[0] & 1) != 0 ? block[3] : -1;
             }

@@ -42,6 +42,36 @@ public class GifDecoderTests
     }
 
     [Fact]
+    public void DecodesAHandAssembledFileFromTheFormatDescription()
+    {
+        // The widely published 10x10 sample: red and blue blocks around a white square. Its LZW stream grows
+        // from 3- to 4-bit codes, which pins the growth timing independently of our own test encoder.
+        byte[] file =
+        [
+            .. "GIF89a"u8, 10, 0, 10, 0, 0x91, 0, 0,
+            0xFF, 0xFF, 0xFF, 0xFF, 0x00, 0x00, 0x00, 0x00, 0xFF, 0x00, 0x00, 0x00,
+            0x21, 0xF9, 4, 0, 0, 0, 0, 0,
+            0x2C, 0, 0, 0, 0, 10, 0, 10, 0, 0,
+            2, 0x16, 0x8C, 0x2D, 0x99, 0x87, 0x2A, 0x1C, 0xDC, 0x33, 0xA0, 0x02, 0x75, 0xEC, 0x95, 0xFA, 0xA8, 0xDE,
+            0x60, 0x8C, 0x04, 0x91, 0x4C, 0x01, 0,
+            0x3B,
+        ];
+        string[] rows =
+        [
+            "1111122222", "1111122222", "1111122222", "1110000222", "1110000222",
+            "2220000111", "2220000111", "2222211111", "2222211111", "2222211111",
+        ];
+        Color32[] palette = [White, Red, Blue, new(0, 0, 0, 255)];
+
+        GifImage image = DecodeClean(file);
+
+        Assert.Equal(string.Concat(rows).Select(c => palette[c - '0']), image.frames[0].pixels);
+        // Our test encoder writes the same stream, so its round trips speak for real files too.
+        byte[] indices = string.Concat(rows).Select(c => (byte)(c - '0')).ToArray();
+        Assert.Equal(file[45..67], GifTestEncoder.Compress(indices, 2, new GifLzwOptions(), new GifLzwStats()));
+    }
+
+    [Fact]
     public void TwoByOneFileLoadsRedLeftBlueRight()
     {
         byte[] file = new GifTestEncoder(2, 1, [Red, Blue]).Add(GifTestFrame.Full(2, 1, [0, 1])).Encode();
