@@ -2,5 +2,19 @@ namespace MotoPursuit.Tools;
 
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    private static readonly Dictionary<string, Func<string[], int>> Tools = new(StringComparer.Ordinal)
+    {
+        ["store-kill-test"] = StoreKillTest.Run,
+        ["core-bench"] = CoreBenchmark.Run,
+    };
+
+    private static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Tools.TryGetValue(args[0], out var tool))
+        {
+            Console.Error.WriteLine($"usage: MotoPursuit.Tools <tool> [args]; tools: {string.Join(", ", Tools.Keys)}");
+            return 2;
+        }
+        return tool(args[1..]);
+    }
 }

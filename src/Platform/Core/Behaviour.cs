@@ -28,25 +28,46 @@ public abstract class Behaviour : Component
 
     internal override bool IsEnabledForQueries => enabledFlag;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
-    protected internal virtual void OnCollisionStay(Collision collision) { }
-    protected internal virtual void OnCollisionExit(Collision collision) { }
-    protected internal virtual void OnAnimatorIK(int layerIndex) { }
-    protected internal virtual void OnApplicationFocus(bool hasFocus) { }
-    protected internal virtual void OnApplicationPause(bool paused) { }
-    protected internal virtual void OnApplicationQuit() { }
-    protected internal virtual void OnGUI() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionStay(Collision collision) { }
+    protected virtual void OnCollisionExit(Collision collision) { }
+    protected virtual void OnAnimatorIK(int layerIndex) { }
+    protected virtual void OnApplicationFocus(bool hasFocus) { }
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationQuit() { }
+    protected virtual void OnGUI() { }
+
+    // the runtime calls the callbacks through these (callbacks stay protected for every assembly)
+    internal void RunAwake() => Awake();
+    internal void RunOnEnable() => OnEnable();
+    internal void RunStart() => Start();
+    internal void RunUpdate() => Update();
+    internal void RunLateUpdate() => LateUpdate();
+    internal void RunFixedUpdate() => FixedUpdate();
+    internal void RunOnDisable() => OnDisable();
+    internal void RunOnDestroy() => OnDestroy();
+    internal void RunOnTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void RunOnTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void RunOnTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void RunOnCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+    internal void RunOnCollisionStay(Collision collision) => OnCollisionStay(collision);
+    internal void RunOnCollisionExit(Collision collision) => OnCollisionExit(collision);
+    internal void RunOnAnimatorIK(int layerIndex) => OnAnimatorIK(layerIndex);
+    internal void RunOnApplicationFocus(bool hasFocus) => OnApplicationFocus(hasFocus);
+    internal void RunOnApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void RunOnApplicationQuit() => OnApplicationQuit();
+    internal void RunOnGUI() => OnGUI();
 
     // ---- coroutines ----
 
@@ -94,14 +115,14 @@ internal static class BehaviourHookCache
         {
             if (Cache.TryGetValue(type, out var hooks)) return hooks;
             hooks = BehaviourHooks.None;
-            if (Overrides(type, nameof(Behaviour.Update))) hooks |= BehaviourHooks.Update;
-            if (Overrides(type, nameof(Behaviour.LateUpdate))) hooks |= BehaviourHooks.LateUpdate;
-            if (Overrides(type, nameof(Behaviour.FixedUpdate))) hooks |= BehaviourHooks.FixedUpdate;
-            if (Overrides(type, nameof(Behaviour.Start))) hooks |= BehaviourHooks.Start;
-            if (Overrides(type, nameof(Behaviour.OnGUI))) hooks |= BehaviourHooks.Gui;
-            if (Overrides(type, nameof(Behaviour.OnApplicationFocus)) || Overrides(type, nameof(Behaviour.OnApplicationPause))
-                || Overrides(type, nameof(Behaviour.OnApplicationQuit))) hooks |= BehaviourHooks.AppEvents;
-            if (Overrides(type, nameof(Behaviour.OnAnimatorIK))) hooks |= BehaviourHooks.AnimatorIK;
+            if (Overrides(type, "Update")) hooks |= BehaviourHooks.Update;
+            if (Overrides(type, "LateUpdate")) hooks |= BehaviourHooks.LateUpdate;
+            if (Overrides(type, "FixedUpdate")) hooks |= BehaviourHooks.FixedUpdate;
+            if (Overrides(type, "Start")) hooks |= BehaviourHooks.Start;
+            if (Overrides(type, "OnGUI")) hooks |= BehaviourHooks.Gui;
+            if (Overrides(type, "OnApplicationFocus") || Overrides(type, "OnApplicationPause")
+                || Overrides(type, "OnApplicationQuit")) hooks |= BehaviourHooks.AppEvents;
+            if (Overrides(type, "OnAnimatorIK")) hooks |= BehaviourHooks.AnimatorIK;
             Cache[type] = hooks;
             return hooks;
         }

@@ -126,7 +126,7 @@ public sealed partial class Runtime : IDisposable
                 {
                     var b = list.items[i];
                     if (b is null || !b.started) continue;
-                    try { b.FixedUpdate(); } catch (Exception e) { Report(b, "FixedUpdate", e); }
+                    try { b.RunFixedUpdate(); } catch (Exception e) { Report(b, "FixedUpdate", e); }
                 }
                 for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(t.FixedDeltaTime);
                 Coroutines.Tick(CoroutineScheduler.Phase.Fixed);
@@ -148,7 +148,7 @@ public sealed partial class Runtime : IDisposable
         {
             var b = list.items[i];
             if (b is null || !b.started) continue;
-            try { b.Update(); } catch (Exception e) { Report(b, "Update", e); }
+            try { b.RunUpdate(); } catch (Exception e) { Report(b, "Update", e); }
         }
         Coroutines.Tick(CoroutineScheduler.Phase.Update);
         Invokes.Tick();
@@ -159,7 +159,7 @@ public sealed partial class Runtime : IDisposable
         {
             var b = list.items[i];
             if (b is null || !b.started) continue;
-            try { b.LateUpdate(); } catch (Exception e) { Report(b, "LateUpdate", e); }
+            try { b.RunLateUpdate(); } catch (Exception e) { Report(b, "LateUpdate", e); }
         }
         for (int i = 0; i < systems.Count; i++) systems[i].LateFrame(t.DeltaTime);
     }
@@ -184,7 +184,7 @@ public sealed partial class Runtime : IDisposable
             b.started = true;
             b.startQueued = false;
             if ((b.hooks & BehaviourHooks.Start) != 0)
-                try { b.Start(); } catch (Exception e) { Report(b, "Start", e); }
+                try { b.RunStart(); } catch (Exception e) { Report(b, "Start", e); }
         }
         pendingStart.Clear();
     }
@@ -197,13 +197,13 @@ public sealed partial class Runtime : IDisposable
         {
             var b = list.items[i];
             if (b is null) continue;
-            try { b.OnGUI(); } catch (Exception e) { Report(b, "OnGUI", e); }
+            try { b.RunOnGUI(); } catch (Exception e) { Report(b, "OnGUI", e); }
         }
     }
 
-    public void SendApplicationFocus(bool focus) => ForApp(b => b.OnApplicationFocus(focus), "OnApplicationFocus");
-    public void SendApplicationPause(bool paused) => ForApp(b => b.OnApplicationPause(paused), "OnApplicationPause");
-    public void SendApplicationQuit() => ForApp(b => b.OnApplicationQuit(), "OnApplicationQuit");
+    public void SendApplicationFocus(bool focus) => ForApp(b => b.RunOnApplicationFocus(focus), "OnApplicationFocus");
+    public void SendApplicationPause(bool paused) => ForApp(b => b.RunOnApplicationPause(paused), "OnApplicationPause");
+    public void SendApplicationQuit() => ForApp(b => b.RunOnApplicationQuit(), "OnApplicationQuit");
 
     private void ForApp(Action<Behaviour> call, string what)
     {
@@ -248,7 +248,7 @@ public sealed partial class Runtime : IDisposable
         if (b.awoken || b.isDestroyed) return;
         b.awoken = true;
         if (b.hooks == BehaviourHooks.None && b.GetType() != typeof(Behaviour)) b.hooks = BehaviourHookCache.For(b.GetType());
-        try { b.Awake(); } catch (Exception e) { Report(b, "Awake", e); }
+        try { b.RunAwake(); } catch (Exception e) { Report(b, "Awake", e); }
     }
 
     private void EnableBehaviour(Behaviour b)
@@ -266,7 +266,7 @@ public sealed partial class Runtime : IDisposable
             b.startQueued = true;
             pendingStart.Add(b);
         }
-        try { b.OnEnable(); } catch (Exception e) { Report(b, "OnEnable", e); }
+        try { b.RunOnEnable(); } catch (Exception e) { Report(b, "OnEnable", e); }
     }
 
     private void DisableBehaviour(Behaviour b)
@@ -274,7 +274,7 @@ public sealed partial class Runtime : IDisposable
         if (!b.registered) return;
         b.registered = false;
         foreach (var l in lists) l.Remove(b);
-        try { b.OnDisable(); } catch (Exception e) { Report(b, "OnDisable", e); }
+        try { b.RunOnDisable(); } catch (Exception e) { Report(b, "OnDisable", e); }
     }
 
     internal void EnabledChanged(Behaviour b)
@@ -401,7 +401,7 @@ public sealed partial class Runtime : IDisposable
                 Coroutines.StopAll(b);
                 Invokes.CancelAllOf(b);
                 b.isDestroyed = true;
-                if (b.awoken) try { b.OnDestroy(); } catch (Exception e) { Report(b, "OnDestroy", e); }
+                if (b.awoken) try { b.RunOnDestroy(); } catch (Exception e) { Report(b, "OnDestroy", e); }
                 b.gameObject.RemoveComponent(b);
                 break;
         }
@@ -429,7 +429,7 @@ public sealed partial class Runtime : IDisposable
             {
                 Coroutines.StopAll(b);
                 Invokes.CancelAllOf(b);
-                if (b.awoken) try { b.OnDestroy(); } catch (Exception e) { Report(b, "OnDestroy", e); }
+                if (b.awoken) try { b.RunOnDestroy(); } catch (Exception e) { Report(b, "OnDestroy", e); }
             }
         }
         foreach (var child in go.transform.children.ToArray()) DestroyTree(child.gameObject);

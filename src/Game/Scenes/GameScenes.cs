@@ -1,0 +1,19 @@
+using MotoPursuit.Platform;
+
+namespace MotoPursuit.Game;
+
+/// <summary>Registers every scene the game can load: the build list first, then development scenes.</summary>
+public static class GameScenes
+{
+    public static SceneRegistry CreateRegistry()
+    {
+        var registry = new SceneRegistry();
+        Register(registry);
+        return registry;
+    }
+
+    public static void Register(SceneRegistry registry)
+    {
+        registry.Register(0, SceneNames.Splash, SplashScene.Build);
+    }
+}
