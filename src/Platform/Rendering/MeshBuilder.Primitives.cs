@@ -261,11 +261,9 @@ public sealed partial class MeshBuilder
                     Vector3 n = Vector3.Normalize(hiPoint ? Vector3.Cross(q[2] - q[0], q[3] - q[0]) : Vector3.Cross(q[1] - q[0], q[2] - q[0]));
                     float u0 = s / (float)segments, u1 = (s + 1) / (float)segments;
                     int a = Vertex(q[0], n, new(u0, v[p]));
-                    int d = Vertex(q[1], n, new(u0, v[p + 1]));
                     int c = Vertex(q[2], n, new(u1, v[p + 1]));
-                    int b = Vertex(q[3], n, new(u1, v[p]));
-                    if (!hiPoint) Triangle(a, d, c);
-                    if (!loPoint) Triangle(a, c, b);
+                    if (!hiPoint) Triangle(a, Vertex(q[1], n, new(u0, v[p + 1])), c);
+                    if (!loPoint) Triangle(a, c, Vertex(q[3], n, new(u1, v[p])));
                 }
             }
             return;
