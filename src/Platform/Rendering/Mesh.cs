@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace MotoPursuit.Platform;
 
@@ -90,6 +92,7 @@ public sealed class Mesh
     /// Sets the positions and recomputes the bounds. A different count drops normals, colours and uvs that no longer match; it throws
     /// when existing triangles would point past the new end (clear or replace them first).
     /// </summary>
+    [OverloadResolutionPriority(1)]
     public void SetVertices(ReadOnlySpan<Vector3> values)
     {
         if (values.Length != _vertices.Length)
@@ -105,11 +108,22 @@ public sealed class Mesh
         RecalculateBounds();
     }
 
+    [OverloadResolutionPriority(1)]
     public void SetNormals(ReadOnlySpan<Vector3> values) { CheckAttributeLength(values.Length, "normals"); _normals.Set(values); version++; }
+    [OverloadResolutionPriority(1)]
     public void SetColors(ReadOnlySpan<Color32> values) { CheckAttributeLength(values.Length, "colors"); _colors.Set(values); version++; }
+    [OverloadResolutionPriority(1)]
     public void SetUVs(ReadOnlySpan<Vector2> values) { CheckAttributeLength(values.Length, "uv"); _uv.Set(values); version++; }
 
+    // Lists (as builders collect them) without a copy; arrays and collection expressions take the span overloads.
+    public void SetVertices(List<Vector3> values) => SetVertices(CollectionsMarshal.AsSpan(values));
+    public void SetNormals(List<Vector3> values) => SetNormals(CollectionsMarshal.AsSpan(values));
+    public void SetColors(List<Color32> values) => SetColors(CollectionsMarshal.AsSpan(values));
+    public void SetUVs(List<Vector2> values) => SetUVs(CollectionsMarshal.AsSpan(values));
+    public void SetTriangles(List<int> indices, int subMesh) => SetTriangles(CollectionsMarshal.AsSpan(indices), subMesh);
+
     /// <summary>Sets the index list of one sub-mesh (three indices per triangle), growing the sub-mesh count if needed.</summary>
+    [OverloadResolutionPriority(1)]
     public void SetTriangles(ReadOnlySpan<int> indices, int subMesh)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(subMesh);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace MotoPursuit.Platform;
 
@@ -104,12 +103,12 @@ public sealed partial class MeshBuilder
     public Mesh ToMesh(string name = "")
     {
         var mesh = new Mesh(name);
-        mesh.SetVertices(CollectionsMarshal.AsSpan(_positions));
-        mesh.SetNormals(CollectionsMarshal.AsSpan(_normals));
-        mesh.SetColors(CollectionsMarshal.AsSpan(_colors));
-        mesh.SetUVs(CollectionsMarshal.AsSpan(_uvs));
+        mesh.SetVertices(_positions);
+        mesh.SetNormals(_normals);
+        mesh.SetColors(_colors);
+        mesh.SetUVs(_uvs);
         mesh.subMeshCount = _triangles.Count;
-        for (int s = 0; s < _triangles.Count; s++) mesh.SetTriangles(CollectionsMarshal.AsSpan(_triangles[s]), s);
+        for (int s = 0; s < _triangles.Count; s++) mesh.SetTriangles(_triangles[s], s);
         return mesh;
     }
 

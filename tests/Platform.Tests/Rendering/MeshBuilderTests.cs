@@ -82,14 +82,30 @@ public class MeshBuilderTests
         MeshChecks.AssertNormalsAgreeWithWinding(builder.ToMesh(), minCos: 0.9999f);
     }
 
-    [Fact]
-    public void Box_spans_its_size_around_its_centre()
+    [Theory]
+    [InlineData("box", 2f, 1f, 4f)]
+    [InlineData("wedge", 2f, 1f, 4f)]
+    [InlineData("cylinder", 1f, 2f, 1f)]
+    [InlineData("capsule", 1f, 3f, 1f)]
+    [InlineData("sphere", 3f, 3f, 3f)]
+    [InlineData("torus", 2.6f, 0.6f, 2.6f)]
+    [InlineData("plane", 4f, 0f, 6f)]
+    public void Primitives_span_their_size_around_their_centre(string name, float x, float y, float z)
     {
         var b = new MeshBuilder();
-        b.Box(At, new(2f, 1f, 4f), Color.white);
+        switch (name)
+        {
+            case "box": b.Box(At, new(2f, 1f, 4f), Color.white); break;
+            case "wedge": b.Wedge(At, new(2f, 1f, 4f), Color.white); break;
+            case "cylinder": b.Cylinder(At, 0.5f, 2f, 8, Color.white); break;
+            case "capsule": b.Capsule(At, 0.5f, 3f, Color.white, segments: 8); break;
+            case "sphere": b.Sphere(At, 1.5f, Color.white, subdivisions: 2); break;
+            case "torus": b.Torus(At, 1f, 0.3f, Color.white, majorSegments: 8, minorSegments: 4); break;
+            case "plane": b.Plane(At, new(4f, 6f), Color.white); break;
+        }
         var bounds = b.ToMesh().bounds;
         AssertNear(At, bounds.center);
-        AssertNear(new(2f, 1f, 4f), bounds.size);
+        AssertNear(new(x, y, z), bounds.size);
     }
 
     [Fact]

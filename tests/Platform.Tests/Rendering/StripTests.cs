@@ -122,4 +122,20 @@ public class StripTests
         }
         Assert.True(mesh.normals[4].Z < -0.1f, "the surface leans back towards the climb");
     }
+
+    [Fact]
+    public void A_closed_circuit_ends_where_it_starts()
+    {
+        Vector3[] square = [new(0, 0, 0), new(0, 0, 50), new(50, 0, 50), new(50, 0, 0)];
+        var b = new MeshBuilder();
+        b.Strip(square, Road, Color.gray, samplesPerSegment: 6, closed: true);
+        var edges = Edges(b.ToMesh());
+
+        Assert.Equal(4 * 6 + 1, edges.Count);
+        MeshBuilderTests.AssertNear(edges[0].left, edges[^1].left);
+        MeshBuilderTests.AssertNear(edges[0].right, edges[^1].right);
+        // driving clockwise seen from above, the right edge is on the inside of the loop
+        var middle = new Vector3(25f, 0.2f, 25f);
+        Assert.All(edges, e => Assert.True(Vector3.Distance(e.right, middle) < Vector3.Distance(e.left, middle)));
+    }
 }
