@@ -58,7 +58,7 @@ public sealed partial class MeshBuilder
     public void AddTriangle(Vector3 a, Vector3 b, Vector3 c, Color color)
     {
         BeginPart(Vector3.Zero, null, color);
-        Vector3 n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        Vector3 n = Vector3.Cross(b - a, c - a);
         Triangle(Vertex(a, n, new(0, 0)), Vertex(b, n, new(1, 0)), Vertex(c, n, new(1, 1)));
     }
 
@@ -66,7 +66,7 @@ public sealed partial class MeshBuilder
     public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
     {
         BeginPart(Vector3.Zero, null, color);
-        Vector3 n = Vector3.Normalize(Vector3.Cross(b - a, c - a) + Vector3.Cross(c - a, d - a));
+        Vector3 n = Vector3.Cross(b - a, c - a) + Vector3.Cross(c - a, d - a);
         int i = Vertex(a, n, new(0, 0));
         Vertex(b, n, new(1, 0)); Vertex(c, n, new(1, 1)); Vertex(d, n, new(0, 1));
         Triangle(i, i + 1, i + 2);
@@ -130,7 +130,7 @@ public sealed partial class MeshBuilder
         _color = color;
     }
 
-    /// <summary>Adds a vertex given in part space; returns its index.</summary>
+    /// <summary>Adds a vertex given in part space (any normal length; zero gives +Y); returns its index.</summary>
     private int Vertex(Vector3 position, Vector3 normal, Vector2 uv)
     {
         _positions.Add(Vector3.Transform(position, _part));
@@ -159,7 +159,7 @@ public sealed partial class MeshBuilder
     {
         Vector3 n = Vector3.Zero;
         for (int i = 0; i < points.Length; i++) n += Vector3.Cross(points[i], points[(i + 1) % points.Length]);
-        n = Vector3.Normalize(n);
+        n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : outward;
         bool reverse = Vector3.Dot(n, outward) < 0f;
         if (reverse) n = -n;
         FaceAxes(n, out Vector3 right, out Vector3 up);
