@@ -1,0 +1,78 @@
+namespace MotoPursuit.Platform;
+
+/// <summary>Holds the mesh an object draws (shared between objects unless a copy is made).</summary>
+public sealed class MeshFilter : Behaviour
+{
+    public Mesh? sharedMesh;
+
+    /// <summary>The mesh; writing it sets the shared mesh.</summary>
+    public Mesh? mesh
+    {
+        get => sharedMesh;
+        set => sharedMesh = value;
+    }
+}
+
+public enum ShadowCastingMode { Off, On, ShadowsOnly }
+
+/// <summary>
+/// Draws the object's <see cref="MeshFilter"/> mesh with one material per sub-mesh. Materials are shared;
+/// <see cref="material"/> gives this renderer its own copy on first access (as animated materials need).
+/// </summary>
+public sealed class MeshRenderer : Behaviour
+{
+    public Material?[] sharedMaterials = [];
+    public ShadowCastingMode shadowCastingMode = ShadowCastingMode.On;
+    public bool receiveShadows = true;
+    [NonSerialized] private bool ownsMaterial;
+
+    public Material? sharedMaterial
+    {
+        get => sharedMaterials.Length > 0 ? sharedMaterials[0] : null;
+        set
+        {
+            if (sharedMaterials.Length == 0) sharedMaterials = [value];
+            else sharedMaterials[0] = value;
+            ownsMaterial = false;
+        }
+    }
+
+    /// <summary>This renderer's own first material (copied from the shared one on first access).</summary>
+    public Material? material
+    {
+        get
+        {
+            if (!ownsMaterial && sharedMaterial is { } shared)
+            {
+                sharedMaterials[0] = new Material(shared);
+                ownsMaterial = true;
+            }
+            return sharedMaterial;
+        }
+        set
+        {
+            sharedMaterial = value;
+            ownsMaterial = true;
+        }
+    }
+
+    /// <summary>World bounds of the mesh (axis-aligned box around the transformed mesh bounds).</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var mesh = GetComponent<MeshFilter>()?.sharedMesh;
+            if (mesh is null) return new Bounds(transform.position, System.Numerics.Vector3.Zero);
+            var local = mesh.bounds;
+            var m = transform.localToWorldMatrix;
+            var b = new Bounds(System.Numerics.Vector3.Transform(local.center, m), System.Numerics.Vector3.Zero);
+            var e = local.extents;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = local.center + new System.Numerics.Vector3((i & 1) == 0 ? -e.X : e.X, (i & 2) == 0 ? -e.Y : e.Y, (i & 4) == 0 ? -e.Z : e.Z);
+                b.Encapsulate(System.Numerics.Vector3.Transform(corner, m));
+            }
+            return b;
+        }
+    }
+}
