@@ -26,8 +26,9 @@ public sealed partial class AudioMixer
     {
         if (!(seconds > 0)) return;
         double total = seconds * sampleRate + advanceRemainder;
-        double whole = Math.Floor(total);
-        advanceRemainder = total - whole;
+        // A frame time such as 1/60 s times the rate can land a hair under a whole frame count; don't lose that frame.
+        double whole = Math.Floor(total + 1e-6);
+        advanceRemainder = Math.Max(0, total - whole);
         while (whole > 0)
         {
             int chunk = (int)Math.Min(whole, 1 << 20);

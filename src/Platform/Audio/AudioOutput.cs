@@ -12,7 +12,9 @@ public sealed class AudioOutput : IDisposable
 {
     /// <summary>
     /// Frames in each of the stream's two sub-buffers: 1280 frames is 29 ms, so a refill polled every 16.7 ms
-    /// frame arrives with 12 ms to spare, and what is queued stays within 30–60 ms of the game.
+    /// frame arrives with 12 ms to spare, and what is queued stays within 30–60 ms of the game. raylib widens
+    /// a sub-buffer to the device period when that is longer (each write would then be padded with silence);
+    /// the 10 ms period miniaudio asks for stays below 1280 frames at device rates up to 96 kHz.
     /// </summary>
     public const int BufferFrames = 1280;
 
@@ -20,6 +22,9 @@ public sealed class AudioOutput : IDisposable
     private AudioStream stream;
     private bool deviceOpen;
     private bool started;
+
+    /// <summary>Blocks handed to the device so far (diagnostics).</summary>
+    public long blocksWritten { get; private set; }
 
     /// <summary>True while the device plays the mixer's output.</summary>
     public bool IsRunning { get; private set; }
@@ -76,10 +81,13 @@ public sealed class AudioOutput : IDisposable
         else mixer.Advance(frameSeconds);
     }
 
+    // At most the stream's two sub-buffers per call: a device that drains faster than real time (a null
+    // sink) must not keep the main thread mixing.
     private unsafe void Fill(AudioMixer mixer)
     {
-        while (Raylib.IsAudioStreamProcessed(stream))
+        for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(stream); i++)
         {
+            blocksWritten++;
             mixer.Mix(block);
             fixed (float* p = block) Raylib.UpdateAudioStream(stream, p, BufferFrames);
         }
