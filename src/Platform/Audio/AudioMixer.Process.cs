@@ -43,7 +43,12 @@ public sealed partial class AudioMixer
         for (int i = 0; i < voices.Length; i++)
         {
             ref Voice v = ref voices[i];
-            if (v.State == VoiceState.Free || v.Paused) continue;
+            if (v.State == VoiceState.Free) continue;
+            if (v.Paused)
+            {
+                if (v.PauseFadeLeft > 0) FadeAfterPause(ref v, output, frames, write);
+                continue;
+            }
             bool releasing = v.State == VoiceState.Releasing;
             if (releasing && !write) { Free(ref v); continue; }
 
@@ -71,7 +76,7 @@ public sealed partial class AudioMixer
                     v.AppliedLeft = amplitude * left;
                     v.AppliedRight = amplitude * right;
                 }
-                Render(ref v, output.Slice(offset * 2, count * 2), count, step, n,
+                Render(ref v, output.Slice(offset * 2, count * 2), count, v.Position, step, n,
                     amplitude * left, amplitude * right, releasing ? v.ReleaseLeft : RampFrames);
             }
             v.Started = true;
@@ -87,6 +92,26 @@ public sealed partial class AudioMixer
         }
     }
 
+    private void FadeAfterPause(ref Voice v, Span<float> output, int frames, bool write)
+    {
+        if (!write)
+        {
+            v.PauseFadeLeft = 0;
+            v.AppliedLeft = v.AppliedRight = 0f;
+            return;
+        }
+        AudioClip clip = v.Clip!;
+        int n = clip.samples;
+        double step = v.Pitch * (double)clip.sampleRate / sampleRate;
+        int count = Math.Min(frames, v.PauseFadeLeft);
+        if (!v.Loop) count = (int)Math.Min(count, FramesUntilEnd(v.FadePosition, step, n));
+        Render(ref v, output[..(count * 2)], count, v.FadePosition, step, n, 0f, 0f, v.PauseFadeLeft);
+        v.FadePosition += count * step;
+        if (v.Loop && v.FadePosition >= n) v.FadePosition = Wrap(v.FadePosition, n);
+        v.PauseFadeLeft = !v.Loop && v.FadePosition >= n ? 0 : v.PauseFadeLeft - count;
+        if (v.PauseFadeLeft == 0) v.AppliedLeft = v.AppliedRight = 0f;
+    }
+
     /// <summary>Output frames a non-looping voice still produces: those whose read position lies inside the clip.</summary>
     internal static long FramesUntilEnd(double position, double step, int frames)
     {
@@ -99,7 +124,7 @@ public sealed partial class AudioMixer
     }
 
     // Linear-interpolation resampling; the gain glides from the last applied value to the target over `ramp` frames.
-    private static void Render(ref Voice v, Span<float> dst, int count, double step, int n, float toLeft, float toRight, int ramp)
+    private static void Render(ref Voice v, Span<float> dst, int count, double start, double step, int n, float toLeft, float toRight, int ramp)
     {
         AudioClip clip = v.Clip!;
         float[] data = clip.data;
@@ -107,7 +132,7 @@ public sealed partial class AudioMixer
         bool loop = v.Loop;
         float fromLeft = v.AppliedLeft, fromRight = v.AppliedRight;
         float stepLeft = (toLeft - fromLeft) / ramp, stepRight = (toRight - fromRight) / ramp;
-        double basePosition = v.Position;
+        double basePosition = start;
 
         for (int k = 0; k < count; k++)
         {

@@ -38,6 +38,8 @@ public sealed partial class AudioMixer
         public double Position;      // in clip frames
         public long DelayFrames;     // output frames still to wait before the first sample
         public int ReleaseLeft;      // output frames of fade-out left while releasing
+        public int PauseFadeLeft;    // output frames of fade-out left after a pause
+        public double FadePosition;  // where that fade reads: the held position stays put
         public float AppliedLeft, AppliedRight;
     }
 
@@ -182,9 +184,33 @@ public sealed partial class AudioMixer
 
     private static void Release(ref Voice v)
     {
-        if (v.Paused || v.DelayFrames > 0 || !v.Started) { Free(ref v); return; }
+        if (v.Paused)
+        {
+            if (v.PauseFadeLeft == 0) { Free(ref v); return; }
+            // Still fading after a pause: let that fade finish as the release.
+            v.Position = v.FadePosition;
+            v.ReleaseLeft = v.PauseFadeLeft;
+            v.PauseFadeLeft = 0;
+            v.Paused = false;
+            v.State = VoiceState.Releasing;
+            return;
+        }
+        if (v.DelayFrames > 0 || !v.Started) { Free(ref v); return; }
         v.State = VoiceState.Releasing;
         v.ReleaseLeft = RampFrames;
+    }
+
+    // A voice being heard fades out when paused and fades back in from its held position, so neither clicks.
+    private static void Pause(ref Voice v, bool paused)
+    {
+        if (v.Paused == paused) return;
+        v.Paused = paused;
+        if (paused && v.Started && v.DelayFrames == 0)
+        {
+            v.PauseFadeLeft = RampFrames;
+            v.FadePosition = v.Position;
+        }
+        else v.PauseFadeLeft = 0;
     }
 
     private static void Free(ref Voice v)
@@ -202,7 +228,7 @@ public sealed partial class AudioMixer
     public void SetVolume(int id, float volume) { int s = Find(id); if (s >= 0) voices[s].Volume = MathF.Max(0f, volume); }
     public void SetPitch(int id, float pitch) { int s = Find(id); if (s >= 0) voices[s].Pitch = Mathf.Clamp(pitch, 0f, MaxPitch); }
     public void SetLoop(int id, bool loop) { int s = Find(id); if (s >= 0) voices[s].Loop = loop; }
-    public void SetPaused(int id, bool paused) { int s = Find(id); if (s >= 0) voices[s].Paused = paused; }
+    public void SetPaused(int id, bool paused) { int s = Find(id); if (s >= 0) Pause(ref voices[s], paused); }
 
     /// <summary>Per-frame spatial terms: distance gain (see <see cref="Attenuation"/>) and stereo pan −1 … 1.</summary>
     public void SetSpatial(int id, float gain, float pan)
@@ -242,7 +268,7 @@ public sealed partial class AudioMixer
     public void SetOwnerPaused(object owner, bool paused)
     {
         for (int i = 0; i < voices.Length; i++)
-            if (voices[i].State == VoiceState.Playing && ReferenceEquals(voices[i].Owner, owner)) voices[i].Paused = paused;
+            if (voices[i].State == VoiceState.Playing && ReferenceEquals(voices[i].Owner, owner)) Pause(ref voices[i], paused);
     }
 
     public void SetOwnerSpatial(object owner, float gain, float pan)

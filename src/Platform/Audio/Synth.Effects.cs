@@ -10,7 +10,7 @@ public static partial class Synth
         var burst = Biquad.LowPass(3000f, 0.8f);
         var rattle = Biquad.BandPass(1500f, 3f);
         float[] clankHz = { 310f, 587f, 913f, 1270f, 1790f };
-        float[] clankTau = { 0.25f, 0.18f, 0.14f, 0.11f, 0.08f };
+        float[] clankTau = { 0.16f, 0.12f, 0.09f, 0.07f, 0.05f };
         float[] rattleAt = { 0.11f, 0.19f, 0.3f, 0.42f };
         double thudPhase = 0;
         for (int i = 0; i < output.Length; i++)

@@ -79,6 +79,12 @@ public static partial class Synth
         }
     }
 
+    /// <summary>Generates every clip now (a loading screen), so no first use stalls a frame.</summary>
+    public static void Preload()
+    {
+        foreach (string name in Recipes.Keys) Get(name);
+    }
+
     /// <summary>Generates a fresh copy without touching the cache.</summary>
     internal static AudioClip Generate(string name)
     {

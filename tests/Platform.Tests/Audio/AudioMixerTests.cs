@@ -153,7 +153,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void PauseHoldsPositionAndSilencesTheVoice()
+    public void PauseHoldsPositionWithoutDevice()
     {
         var mixer = new AudioMixer();
         int id = mixer.Play(Constant(Rate), loop: true);
@@ -161,17 +161,52 @@ public class AudioMixerTests
         mixer.SetPaused(id, true);
         float held = mixer.GetTime(id);
 
-        float[] output = MixFrames(mixer, 2048);
         mixer.Advance(3.0);
-        Assert.All(output, s => Assert.Equal(0f, s));
         Assert.Equal(held, mixer.GetTime(id));
         Assert.False(mixer.IsPlaying(id));
-        Assert.True(mixer.Exists(id));
+        Assert.True(mixer.Exists(id) && mixer.IsPaused(id));
 
         mixer.SetPaused(id, false);
         mixer.Advance(0.1);
         Assert.True(mixer.IsPlaying(id));
         Assert.Equal(held + 0.1f, mixer.GetTime(id), 4);
+    }
+
+    [Fact]
+    public void PausedVoiceFadesToSilenceAndResumesSmoothlyFromItsPosition()
+    {
+        var mixer = new AudioMixer();
+        AudioClip ramp = Ramp(Rate);
+        int id = mixer.Play(ramp, loop: true);
+        MixFrames(mixer, 1000);
+        mixer.SetPaused(id, true);
+        float held = mixer.GetTime(id);
+
+        float[] paused = MixFrames(mixer, 2048);
+        Assert.InRange(paused[0], 0.0110f, 0.0114f);          // carries on from 0.5 * 1000/44100, no step
+        Assert.All(paused.Skip(2 * 256), s => Assert.Equal(0f, s));
+        Assert.Equal(held, mixer.GetTime(id));
+
+        mixer.SetPaused(id, false);
+        float[] resumed = MixFrames(mixer, 512);
+        Assert.True(resumed[0] < 0.001f, "resuming ramps in from silence");
+        Assert.Equal(0.5f * (1000 + 300) / Rate, resumed[2 * 300], 5);
+    }
+
+    [Fact]
+    public void StopDuringThePauseFadeFinishesTheFadeAndFreesTheVoice()
+    {
+        var mixer = new AudioMixer();
+        int id = mixer.Play(Constant(Rate), loop: true);
+        MixFrames(mixer, 512);
+        mixer.SetPaused(id, true);
+        float[] first = MixFrames(mixer, 100);
+        mixer.Stop(id);
+        Assert.False(mixer.Exists(id));
+        float[] rest = MixFrames(mixer, 512);
+        Assert.True(rest[0] <= first[2 * 99] && rest[0] > 0f, "the fade goes on where it was");
+        Assert.Equal(0f, rest[2 * 200]);
+        Assert.Equal(0, mixer.busyVoices);
     }
 
     [Fact]
