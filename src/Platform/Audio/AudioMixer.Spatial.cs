@@ -11,9 +11,9 @@ public sealed partial class AudioMixer
     public static float Attenuation(float distance, float minDistance, float maxDistance)
     {
         if (float.IsNaN(distance)) return 0f;
-        float min = MathF.Max(minDistance, 1e-3f);
+        float min = minDistance > 1e-3f ? minDistance : 1e-3f;
         if (distance <= min) return 1f;
-        if (maxDistance <= min || distance >= maxDistance) return 0f;
+        if (!(maxDistance > min) || distance >= maxDistance) return 0f;
         float inverse = min / distance;
         float endTerm = min / maxDistance * ((distance - min) / (maxDistance - min));
         return Mathf.Clamp01(inverse - endTerm);

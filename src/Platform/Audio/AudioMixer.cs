@@ -13,6 +13,8 @@ public sealed partial class AudioMixer
     public const int DefaultSampleRate = 44100;
     public const int DefaultVoiceCount = 64;
     public const float MaxPitch = 16f;
+    /// <summary>Largest volume or gain a voice accepts (above 1 boosts a quiet clip).</summary>
+    public const float MaxLevel = 16f;
 
     private const int SlotBits = 10;
     private const int SlotMask = (1 << SlotBits) - 1;
@@ -108,10 +110,10 @@ public sealed partial class AudioMixer
             Sequence = ++sequence,
             Loop = loop,
             OneShot = oneShot,
-            Volume = MathF.Max(0f, volume),
-            Pitch = Mathf.Clamp(pitch, 0f, MaxPitch),
-            Pan = Mathf.Clamp(pan, -1f, 1f),
-            Gain = MathF.Max(0f, gain),
+            Volume = Level(volume),
+            Pitch = PitchOf(pitch),
+            Pan = PanOf(pan),
+            Gain = Level(gain),
             DelayFrames = delayFrames,
         };
         return (generation << SlotBits) | slot;
@@ -225,8 +227,8 @@ public sealed partial class AudioMixer
         for (int i = 0; i < voices.Length; i++) if (voices[i].State == VoiceState.Playing) Release(ref voices[i]);
     }
 
-    public void SetVolume(int id, float volume) { int s = Find(id); if (s >= 0) voices[s].Volume = MathF.Max(0f, volume); }
-    public void SetPitch(int id, float pitch) { int s = Find(id); if (s >= 0) voices[s].Pitch = Mathf.Clamp(pitch, 0f, MaxPitch); }
+    public void SetVolume(int id, float volume) { int s = Find(id); if (s >= 0) voices[s].Volume = Level(volume); }
+    public void SetPitch(int id, float pitch) { int s = Find(id); if (s >= 0) voices[s].Pitch = PitchOf(pitch); }
     public void SetLoop(int id, bool loop) { int s = Find(id); if (s >= 0) voices[s].Loop = loop; }
     public void SetPaused(int id, bool paused) { int s = Find(id); if (s >= 0) Pause(ref voices[s], paused); }
 
@@ -235,8 +237,8 @@ public sealed partial class AudioMixer
     {
         int s = Find(id);
         if (s < 0) return;
-        voices[s].Gain = MathF.Max(0f, gain);
-        voices[s].Pan = Mathf.Clamp(pan, -1f, 1f);
+        voices[s].Gain = Level(gain);
+        voices[s].Pan = PanOf(pan);
     }
 
     /// <summary>Playback position in seconds within the clip (0 while waiting for a delayed start).</summary>
@@ -253,7 +255,7 @@ public sealed partial class AudioMixer
         if (s < 0) return;
         ref Voice v = ref voices[s];
         int n = v.Clip!.samples;
-        double frames = seconds * (double)v.Clip.sampleRate;
+        double frames = float.IsFinite(seconds) ? seconds * (double)v.Clip.sampleRate : 0;
         v.Position = v.Loop ? Wrap(frames, n) : Math.Clamp(frames, 0, n);
     }
 
@@ -273,8 +275,8 @@ public sealed partial class AudioMixer
 
     public void SetOwnerSpatial(object owner, float gain, float pan)
     {
-        gain = MathF.Max(0f, gain);
-        pan = Mathf.Clamp(pan, -1f, 1f);
+        gain = Level(gain);
+        pan = PanOf(pan);
         for (int i = 0; i < voices.Length; i++)
         {
             if (voices[i].State != VoiceState.Playing || !ReferenceEquals(voices[i].Owner, owner)) continue;
@@ -282,6 +284,11 @@ public sealed partial class AudioMixer
             voices[i].Pan = pan;
         }
     }
+
+    // Game formulas can produce NaN or infinity (a division by a zero speed); none of it may reach the device.
+    private static float Level(float x) => x > 0f ? MathF.Min(x, MaxLevel) : 0f;
+    private static float PitchOf(float x) => float.IsNaN(x) ? 1f : Mathf.Clamp(x, 0f, MaxPitch);
+    private static float PanOf(float x) => float.IsNaN(x) ? 0f : Mathf.Clamp(x, -1f, 1f);
 
     private static double Wrap(double frames, int n)
     {

@@ -286,6 +286,26 @@ public class AudioMixerTests
         Assert.Equal(right, output[2 * 100 + 1], 4);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 1f, 1f, 0f)]
+    [InlineData(1f, float.NaN, 1f, 0f)]
+    [InlineData(1f, 1f, float.NaN, 0f)]
+    [InlineData(1f, 1f, 1f, float.NaN)]
+    [InlineData(float.PositiveInfinity, float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity)]
+    public void BadParametersNeverReachTheOutput(float volume, float pitch, float gain, float pan)
+    {
+        var mixer = new AudioMixer();
+        int id = mixer.Play(Ramp(1000), loop: true);
+        MixFrames(mixer, 256);
+        mixer.SetVolume(id, volume);
+        mixer.SetPitch(id, pitch);
+        mixer.SetSpatial(id, gain, pan);
+        mixer.SetTime(id, float.NaN);
+        float[] output = MixFrames(mixer, 2048);
+        Assert.All(output, s => Assert.True(float.IsFinite(s) && MathF.Abs(s) <= 1f));
+        Assert.True(mixer.IsPlaying(id));
+    }
+
     [Fact]
     public void LoudMixIsLimitedToFullScale()
     {

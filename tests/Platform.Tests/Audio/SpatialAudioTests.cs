@@ -16,6 +16,8 @@ public class SpatialAudioTests
     [InlineData(5f, 10f, 10f, 1f)]          // no rolloff range: full inside, silent outside
     [InlineData(11f, 10f, 10f, 0f)]
     [InlineData(float.NaN, 1f, 100f, 0f)]
+    [InlineData(50f, float.NaN, 100f, 0f)]        // a broken minimum counts as a vanishing one, never NaN
+    [InlineData(50f, 1f, float.NaN, 0f)]
     public void AttenuationByDistance(float distance, float min, float max, float expected)
         => Assert.Equal(expected, AudioMixer.Attenuation(distance, min, max), 4);
 
