@@ -29,20 +29,14 @@ public sealed class AudioOutput : IDisposable
     /// <summary>True while the device plays the mixer's output.</summary>
     public bool IsRunning { get; private set; }
 
-    public int sampleRate { get; }
-
-    public AudioOutput(int sampleRate = AudioMixer.DefaultSampleRate) => this.sampleRate = sampleRate;
-
-    /// <summary>Opens the device and the stream. Never throws: any failure leaves the output silent.</summary>
+    /// <summary>
+    /// Opens the device and a stream at the mixer's rate, and queues the mixer's first blocks. Never throws:
+    /// any failure leaves the output silent.
+    /// </summary>
     public void Start(AudioMixer mixer)
     {
         if (started) return;
         started = true;
-        if (mixer.sampleRate != sampleRate)
-        {
-            Log.Warning($"audio: mixer runs at {mixer.sampleRate} Hz but the output at {sampleRate} Hz; sound is off");
-            return;
-        }
         try
         {
             Raylib.InitAudioDevice();
@@ -54,7 +48,7 @@ public sealed class AudioOutput : IDisposable
                 return;
             }
             Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
-            stream = Raylib.LoadAudioStream((uint)sampleRate, 32, 2);
+            stream = Raylib.LoadAudioStream((uint)mixer.sampleRate, 32, 2);
             if (!Raylib.IsAudioStreamValid(stream))
             {
                 Log.Info("audio: the sound device refused a float stereo stream, running silent");
