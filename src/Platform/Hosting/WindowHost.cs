@@ -80,6 +80,10 @@ public sealed class WindowHost : IDisposable
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         InputSystem.Current = new InputSystem(new RaylibInput());
+        var audio = Runtime.GetSystem<AudioSystem>();
+        var output = new AudioOutput();
+        output.Start(audio.Mixer);
+        audio.Output = output;
         foreach (var d in drawers) d.Initialize(Runtime);
         Runtime.LoadSceneNow(startScene);
 
