@@ -43,7 +43,7 @@ public class TransformTests
         Near.Equal(new Vector3(1, 2, 1), child.position);
         Near.Equal(new Vector3(1, 2, 1), parent.TransformPoint(new Vector3(1, 0, 0)));
         Near.Equal(Vector3.UnitX, child.forward);
-        Near.Equal(new Vector3(0, 0, 2), parent.TransformVector(Vector3.UnitX) * -1f);
+        Near.Equal(new Vector3(0, 0, -2), parent.TransformVector(Vector3.UnitX));
     }
 
     [Theory]
