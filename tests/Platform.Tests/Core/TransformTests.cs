@@ -4,7 +4,7 @@ namespace MotoPursuit.Platform.Tests.Core;
 
 public class TransformTests
 {
-    /// <summary>Parent chains as (position, euler, scale) per level, outermost first.</summary>
+    /// <summary>Parent chains built by <see cref="Chain"/>: one or two levels of position, rotation and scale.</summary>
     public static TheoryData<string> Chains => new() { "yawed and scaled", "pitched and rolled", "non-uniform, unrotated", "nested" };
 
     private static Transform Chain(string chain)
