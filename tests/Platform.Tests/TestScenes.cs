@@ -65,13 +65,13 @@ public class Probe : Behaviour
 
     protected void Record(string callback) => Sink?.Add($"{Id}.{callback}");
 
-    protected internal override void Awake() { Record("Awake"); onAwake?.Invoke(this); }
-    protected internal override void OnEnable() { Record("OnEnable"); onEnable?.Invoke(this); }
-    protected internal override void Start() { Record("Start"); onStart?.Invoke(this); }
-    protected internal override void Update() { Record("Update"); onUpdate?.Invoke(this); }
-    protected internal override void LateUpdate() { Record("LateUpdate"); onLateUpdate?.Invoke(this); }
-    protected internal override void OnDisable() => Record("OnDisable");
-    protected internal override void OnDestroy() => Record("OnDestroy");
+    protected override void Awake() { Record("Awake"); onAwake?.Invoke(this); }
+    protected override void OnEnable() { Record("OnEnable"); onEnable?.Invoke(this); }
+    protected override void Start() { Record("Start"); onStart?.Invoke(this); }
+    protected override void Update() { Record("Update"); onUpdate?.Invoke(this); }
+    protected override void LateUpdate() { Record("LateUpdate"); onLateUpdate?.Invoke(this); }
+    protected override void OnDisable() => Record("OnDisable");
+    protected override void OnDestroy() => Record("OnDestroy");
 }
 
 /// <summary>A probe that also records FixedUpdate (kept apart so frame logs stay readable).</summary>
@@ -79,7 +79,7 @@ public class FixedProbe : Probe
 {
     public Action<FixedProbe>? onFixedUpdate;
 
-    protected internal override void FixedUpdate() { Record("FixedUpdate"); onFixedUpdate?.Invoke(this); }
+    protected override void FixedUpdate() { Record("FixedUpdate"); onFixedUpdate?.Invoke(this); }
 }
 
 /// <summary>A behaviour without callbacks, to own routines and delayed calls.</summary>

@@ -29,7 +29,7 @@ public class InstantiateTests
         [NonSerialized] public List<int> cache = new();
         [NonSerialized] public Transform? wheelSeenInAwake;
 
-        protected internal override void Awake() => wheelSeenInAwake = wheel;
+        protected override void Awake() => wheelSeenInAwake = wheel;
     }
 
     private sealed class Bike
