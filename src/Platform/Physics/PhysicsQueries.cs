@@ -149,6 +149,20 @@ internal sealed partial class PhysicsWorld
     {
         SetFilter(~0, self, layer);
         bool ok = Sweep(WheelModel.ProbeRadius, start, dir, length, out var hit, out ground, out var shape);
+        if (!ok)
+        {
+            // the sweep's iterative solver can give up on very large shapes; a ray does not
+            ok = world.DynamicTree.RayCast(start, dir, length + WheelModel.ProbeRadius, rayPre, rayPost, out var proxy, out var rn, out float rl);
+            if (ok)
+            {
+                shape = (RigidBodyShape)proxy!;
+                ground = shape.RigidBody;
+                hit.collider = ((IColliderShape)proxy!).Owner;
+                var n = Vector3.Normalize(rn);
+                hit.normal = Vector3.Dot(n, dir) > 0f ? -n : n;
+                hit.distance = rl - WheelModel.ProbeRadius;
+            }
+        }
         centre = start + dir * hit.distance;
         normal = hit.normal;
         collider = ok ? hit.collider : null;

@@ -123,7 +123,7 @@ internal sealed class PhysicsFixture : IDisposable
         go.AddComponent<BoxCollider>().size = new Vector3(1.4f, 0.3f, 2.2f);
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = mass;
-        rb.centerOfMass = new Vector3(0, -0.1f, 0);
+        rb.centerOfMass = new Vector3(0, -0.3f, 0); // low, so hard turns do not roll it over
         var wheels = new[]
         {
             AddWheel(rb, "FrontLeft", new Vector3(-0.6f, 0, 0.8f)), AddWheel(rb, "FrontRight", new Vector3(0.6f, 0, 0.8f)),
