@@ -157,8 +157,10 @@ public abstract class Tween
         }
         float full = FullDuration;
         float next = backwards ? position - dt : position + dt;
-        if (!backwards && next >= full) return Finish(full);
-        if (backwards && next <= 0f) return Finish(0f);
+        // a hair of tolerance: frame lengths summed in floats fall just short of the duration
+        float eps = 1e-5f * Math.Max(1f, full);
+        if (!backwards && next >= full - eps) return Finish(full);
+        if (backwards && next <= eps) return Finish(0f);
         Seek(next, true);
         onUpdate?.Invoke();
         return isActive;
