@@ -66,7 +66,7 @@ public sealed class Image : Graphic
         Color c = WithAlpha(drawColor, ctx.alpha);
         if (c.a <= 0f) return;
         Rect r = rectTransform.rect;
-        if (sprite is not null && (type == ImageType.Sliced || type == ImageType.Simple)) r = Outset(r, sprite);
+        if (sprite is not null && (type == ImageType.Sliced || type == ImageType.Simple)) r = Outset(r, sprite, pixelsPerUnitMultiplier);
         if (preserveAspect && sprite is not null && type != ImageType.Sliced) r = FitAspect(r, sprite.width / (float)sprite.height);
         switch (type)
         {
@@ -82,10 +82,10 @@ public sealed class Image : Graphic
         }
     }
 
-    private static Rect Outset(Rect r, Sprite s)
+    private static Rect Outset(Rect r, Sprite s, float multiplier)
     {
         if (s.outset == Vector4.Zero) return r;
-        Vector4 o = s.outset / s.pixelsPerUnit;
+        Vector4 o = s.outset / s.pixelsPerUnit * multiplier;
         return Rect.MinMax(r.xMin - o.X, r.yMin - o.Y, r.xMax + o.Z, r.yMax + o.W);
     }
 

@@ -26,6 +26,9 @@ public sealed class RectTransform : Behaviour
         return go.AddComponent<RectTransform>();
     }
 
+    /// <summary>A rectangle stands for its object's transform wherever a parent is asked for.</summary>
+    public static implicit operator Transform(RectTransform rt) => rt.transform;
+
     public Vector2 anchorMin { get => anchorMinValue; set { if (anchorMinValue == value) return; Sync(); anchorMinValue = value; Apply(); } }
     public Vector2 anchorMax { get => anchorMaxValue; set { if (anchorMaxValue == value) return; Sync(); anchorMaxValue = value; Apply(); } }
     public Vector2 pivot { get => pivotValue; set { if (pivotValue == value) return; Sync(); pivotValue = value; Apply(); } }
