@@ -142,7 +142,7 @@ public sealed class WindowHost : IDisposable
             string full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             Rlgl.DrawRenderBatchActive();
-            Image img = Raylib.LoadImageFromScreen();
+            Raylib_cs.Image img = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(img, full);
             Raylib.UnloadImage(img);
             if (ok) Log.Info($"screenshot saved: {full}");

@@ -70,9 +70,9 @@ public abstract class Collider : Behaviour
     /// <summary>The closest point of the collider to <paramref name="position"/> (the point itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 position) => world is null ? position : world.ClosestPoint(this, position);
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(Runtime.Require()).AddCollider(this);
+    protected override void OnEnable() => PhysicsWorld.Of(Runtime.Require()).AddCollider(this);
 
-    protected internal override void OnDisable() => world?.RemoveCollider(this);
+    protected override void OnDisable() => world?.RemoveCollider(this);
 
     /// <summary>Geometry or settings changed: rebuild the shapes before the next step or query.</summary>
     protected void Changed() => world?.MarkDirty(this);

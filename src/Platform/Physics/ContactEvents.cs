@@ -267,9 +267,9 @@ internal sealed class ContactEvents
             {
                 switch (phase)
                 {
-                    case Phase.Enter: b.OnTriggerEnter(other); break;
-                    case Phase.Stay: b.OnTriggerStay(other); break;
-                    default: b.OnTriggerExit(other); break;
+                    case Phase.Enter: b.RunOnTriggerEnter(other); break;
+                    case Phase.Stay: b.RunOnTriggerStay(other); break;
+                    default: b.RunOnTriggerExit(other); break;
                 }
             }
             catch (CallbackException) { throw; }
@@ -291,9 +291,9 @@ internal sealed class ContactEvents
             {
                 switch (phase)
                 {
-                    case Phase.Enter: b.OnCollisionEnter(collision); break;
-                    case Phase.Stay: b.OnCollisionStay(collision); break;
-                    default: b.OnCollisionExit(collision); break;
+                    case Phase.Enter: b.RunOnCollisionEnter(collision); break;
+                    case Phase.Stay: b.RunOnCollisionStay(collision); break;
+                    default: b.RunOnCollisionExit(collision); break;
                 }
             }
             catch (CallbackException) { throw; }

@@ -198,8 +198,8 @@ public sealed class Rigidbody : Behaviour
     public void Sleep() { if (body is not null && wheels.Count == 0) body.SetActivationState(false); }
     public void WakeUp() => body?.SetActivationState(true);
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(Runtime.Require()).AddBody(this);
-    protected internal override void OnDisable() => world?.RemoveBody(this);
+    protected override void OnEnable() => PhysicsWorld.Of(Runtime.Require()).AddBody(this);
+    protected override void OnDisable() => world?.RemoveBody(this);
 
     private bool CanPush() => body is not null && !kinematicValue;
 

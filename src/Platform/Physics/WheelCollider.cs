@@ -53,6 +53,6 @@ public sealed class WheelCollider : Behaviour
         rot = t.rotation * Quaternion.AngleAxis(steerAngle, Vector3.UnitY) * Quaternion.AngleAxis(model.spinAngle, Vector3.UnitX);
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(Runtime.Require()).AddWheel(this);
-    protected internal override void OnDisable() => world?.RemoveWheel(this);
+    protected override void OnEnable() => PhysicsWorld.Of(Runtime.Require()).AddWheel(this);
+    protected override void OnDisable() => world?.RemoveWheel(this);
 }

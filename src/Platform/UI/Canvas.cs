@@ -50,16 +50,16 @@ public sealed class Canvas : Behaviour
         return MathF.Exp(lw + (lh - lw) * Mathf.Clamp01(match));
     }
 
-    protected internal override void Awake() => RectTransform.Of(gameObject);
+    protected override void Awake() => RectTransform.Of(gameObject);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var ui = Runtime.Require().GetSystem<UiSystem>();
         ui.Register(this);
         FitScreen(ui.screenSize);
     }
 
-    protected internal override void OnDisable() => Runtime.Current?.FindSystem<UiSystem>()?.Unregister(this);
+    protected override void OnDisable() => Runtime.Current?.FindSystem<UiSystem>()?.Unregister(this);
 
     /// <summary>Sizes and scales the root rectangle to the screen; does nothing when nothing changed.</summary>
     public void FitScreen(Vector2 screen)

@@ -18,7 +18,7 @@ public abstract class Graphic : Behaviour
     /// <summary>The colour drawn: <see cref="color"/> times the control tint.</summary>
     public Color drawColor => color * tint;
 
-    protected internal override void Awake() => rectCache = RectTransform.Of(gameObject);
+    protected override void Awake() => rectCache = RectTransform.Of(gameObject);
 
     /// <summary>Emits this graphic's quads or text.</summary>
     protected internal abstract void Populate(in UiDrawContext ctx);

@@ -185,5 +185,5 @@ public sealed class RectTransform : Behaviour
             children[i].gameObject.GetComponentNoAlloc<RectTransform>(true)?.Apply();
     }
 
-    protected internal override void Awake() => Apply();
+    protected override void Awake() => Apply();
 }

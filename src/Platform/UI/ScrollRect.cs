@@ -159,7 +159,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         if (movementType != MovementType.Unrestricted) MoveContent(AxisMask(Overshoot()));
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (!content.Alive()) return;
         float dt = Time.unscaledDeltaTime;

@@ -47,22 +47,22 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     public bool isPointerInside => hovered;
     public bool isPointerDown => pressed;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         RectTransform.Of(gameObject);
         targetGraphic ??= GetComponent<Graphic>();
     }
 
-    protected internal override void OnEnable() => ApplyTint(instant: true);
+    protected override void OnEnable() => ApplyTint(instant: true);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         hovered = pressed = false;
         if (tintedGraphic.Alive()) tintedGraphic.tint = Color.white;
         lastState = (SelectionState)(-1);
     }
 
-    protected internal override void Update() => ApplyTint(instant: false);
+    protected override void Update() => ApplyTint(instant: false);
 
     private void ApplyTint(bool instant)
     {
@@ -147,7 +147,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (graphic.Alive()) graphic.enabled = value;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         if (graphic.Alive()) graphic.enabled = isOnValue;
@@ -204,7 +204,7 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IBegin
         if (changed && notify) onValueChanged.Invoke(v);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         UpdateVisuals();
