@@ -77,7 +77,9 @@ public sealed class RigidbodyTests
             child.transform.localPosition = new Vector3(2, 0, 0);
             child.AddComponent<BoxCollider>();
         });
-        Assert.Equal(2, rb.colliders.Count);
+        var parts = rb.GetComponentsInChildren<BoxCollider>();
+        Assert.Equal(2, parts.Length);
+        foreach (var c in parts) Assert.Same(rb, c.attachedRigidbody);
         Assert.True(Vector3.Distance(rb.centerOfMass, new Vector3(0.5f, 0, 0)) < 1e-4f);
         Assert.True(Vector3.Distance(rb.worldCenterOfMass, new Vector3(0.5f, 5, 0)) < 1e-4f);
         // two unit cubes 3 m apart: about the y axis 2·(m/2)·(1/6 + 1.5²) with m = 10
