@@ -183,7 +183,7 @@ internal sealed class ContactEvents
         return ref cd.Contact3;
     }
 
-    private static Collider? ColliderOf(JBody body, ulong shapeId)
+    internal static Collider? ColliderOf(JBody body, ulong shapeId)
     {
         if (body.Tag is Collider c) return c;
         if (body.Tag is not Rigidbody rb) return null;

@@ -65,11 +65,13 @@ public static class Physics
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {
         if (layer1 is < 0 or > 31 || layer2 is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer1), "layers are 0 … 31");
-        var m = World.layerCollisionMask;
+        var w = World;
+        var m = w.layerCollisionMask;
         if (ignore)
         {
             m[layer1] &= ~(1u << layer2);
             m[layer2] &= ~(1u << layer1);
+            w.DropContacts(layer1, layer2);
         }
         else
         {

@@ -445,4 +445,30 @@ internal sealed partial class PhysicsWorld
         ba.SetActivationState(true);
         bb.SetActivationState(true);
     }
+
+    /// <summary>Ends the engine contacts between colliders on two layers that no longer collide.</summary>
+    internal void DropContacts(int layer1, int layer2)
+    {
+        Flush();
+        var doomed = new List<Jitter2.Dynamics.Arbiter>();
+        foreach (var rb in bodies)
+        {
+            foreach (var arb in rb.body!.Contacts)
+            {
+                if (doomed.Contains(arb)) continue;
+                ref var cd = ref arb.Handle.Data;
+                var a = ContactEvents.ColliderOf(arb.Body1, cd.Key.Key1);
+                var b = ContactEvents.ColliderOf(arb.Body2, cd.Key.Key2);
+                if (a is null || b is null) continue;
+                int la = a.gameObject.layer, lb = b.gameObject.layer;
+                if ((la == layer1 && lb == layer2) || (la == layer2 && lb == layer1)) doomed.Add(arb);
+            }
+        }
+        foreach (var arb in doomed)
+        {
+            arb.Body1.SetActivationState(true);
+            arb.Body2.SetActivationState(true);
+            world.Remove(arb);
+        }
+    }
 }
