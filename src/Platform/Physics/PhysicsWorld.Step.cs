@@ -226,18 +226,14 @@ internal sealed partial class PhysicsWorld
         t.SetPositionAndRotation(position, rotation);
         rb.writtenPosition = t.position;
         rb.writtenRotation = t.rotation;
+        // a placed body is drawn where it lands, not swept there: its last step's motion moves with it
+        Rigidbody.ShiftPrevious(ref rb.previousPosition, ref rb.previousRotation, rb.currentPosition, rb.currentRotation, rb.writtenPosition, rb.writtenRotation);
         rb.currentPosition = rb.writtenPosition;
         rb.currentRotation = rb.writtenRotation;
         rb.stepStartRotation = rotation;
     }
 
-    private void Teleport(Rigidbody rb, Vector3 pos, Quaternion rot)
-    {
-        SetPose(rb, pos, rot, keepVelocity: true);
-        // a teleported body is drawn where it lands, not swept there
-        rb.previousPosition = rb.currentPosition;
-        rb.previousRotation = rb.currentRotation;
-    }
+    private void Teleport(Rigidbody rb, Vector3 pos, Quaternion rot) => SetPose(rb, pos, rot, keepVelocity: true);
 
     /// <summary>Every sub-step, before the solver: gravity, drag, rotation locks, then the wheels.</summary>
     private void PreSubStep(TimeStep ts)
