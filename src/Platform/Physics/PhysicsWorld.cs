@@ -345,7 +345,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
         if (rb.InertiaSet)
         {
             var d = rb.InertiaValue;
-            inertia = new JSymmetricMatrix(d.X, 0, 0, d.Y, 0, 0);
+            inertia = new JSymmetricMatrix(d.X, 0, 0, d.Y, 0, d.Z); // (M11, M12, M13, M22, M23, M33)
         }
         else if (unitMass > 0f)
         {
@@ -364,7 +364,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
         else
         {
             float i = 0.1f * rb.mass; // a solid ball of radius 0.5 m
-            inertia = new JSymmetricMatrix(i, 0, 0, i, 0, 0);
+            inertia = new JSymmetricMatrix(i, 0, 0, i, 0, i);
         }
         rb.activeInertia = new Vector3(inertia.M11, inertia.M22, inertia.M33);
 

@@ -98,6 +98,31 @@ public sealed class RigidbodyTests
         Assert.InRange(Vector3.Distance(rb.transform.position, rb.worldCenterOfMass), 1.999f, 2.001f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Angular_impulses_turn_the_body_by_its_inertia_about_its_own_axes(bool setByHand)
+    {
+        Rigidbody rb = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            rb = DynamicBox(new Vector3(0, 10, 0), new Vector3(1f, 2f, 3f), 12f);
+            rb.useGravity = false;
+            rb.angularDrag = 0f;
+            rb.transform.rotation = Quaternion.Euler(30f, 50f, 20f);
+            if (setByHand) rb.inertiaTensor = new Vector3(453f, 354f, 141f);
+        });
+        // a solid box: m·(b² + c²)/12 about each axis
+        var expected = setByHand ? new Vector3(453f, 354f, 141f) : 12f / 12f * new Vector3(4f + 9f, 1f + 9f, 1f + 4f);
+        Assert.True(Vector3.Distance(rb.inertiaTensor, expected) < expected.Length() * 1e-3f, $"{rb.inertiaTensor}");
+        var local = new Vector3(2f, -3f, 5f);
+        rb.AddRelativeTorque(local, ForceMode.Impulse);
+        f.Steps(1);
+        var spin = Quaternion.Inverse(rb.rotation) * rb.angularVelocity;
+        var want = local / expected;
+        Assert.True(Vector3.Distance(spin, want) < want.Length() * 0.02f, $"{spin} against {want}");
+    }
+
     [Theory] // 10 N for a 0.02 s step on 2 kg, each mode's velocity change
     [InlineData(ForceMode.Force, 0.1f)]
     [InlineData(ForceMode.Acceleration, 0.2f)]
