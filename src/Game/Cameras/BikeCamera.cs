@@ -75,6 +75,9 @@ public sealed class BikeCamera : Behaviour
         var options = GameOptions.Current;
         if (options.Dev) DevelopmentControls();
         bikeScript = target!.GetComponent<BikeControl>();
+        // the level loader may hand over the bike after Start
+        if (!myBody.Alive() || myBody!.gameObject != target.gameObject) myBody = target.GetComponent<Rigidbody>();
+        if (!BikerMan.Alive() && bikeScript is not null) BikerMan = bikeScript.bikeSetting.bikerMan;
         if (options.Dev && Input.GetKeyDown(KeyCode.R)) SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
         if (Input.GetKeyDown(KeyCode.E)) PoliceLightSwitch();
         PlayerKeys();

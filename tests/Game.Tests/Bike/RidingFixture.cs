@@ -15,7 +15,7 @@ public sealed class RidingFixture : IDisposable
     public BikeSpecificationAsset Catalogue { get; }
     public Rigidbody Body => Bike.myBody!;
 
-    public RidingFixture(int bikeIndex = 0, Action? world = null, Vector3? start = null, GameOptions? options = null)
+    public RidingFixture(int bikeIndex = 0, Action? world = null, Vector3? start = null, GameOptions? options = null, Action<SceneRegistry>? extraScenes = null)
     {
         Catalogue = CatalogueLoader.LoadBikes().specs;
         Game = TestGame.StartWith(_ =>
@@ -26,7 +26,7 @@ public sealed class RidingFixture : IDisposable
             model.gameObject.SetActive(false);
             Bike = BikeAssembly.Assemble(model, player: true, Catalogue.bikeSpecs[bikeIndex]);
             model.gameObject.SetActive(true);
-        }, options);
+        }, options, extraScenes);
         Game.Step(2);
     }
 
