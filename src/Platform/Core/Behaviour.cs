@@ -11,6 +11,8 @@ public abstract class Behaviour : Component
     [NonSerialized] internal bool awoken, started, registered, startQueued;
     [NonSerialized] internal readonly int[] slots = [-1, -1, -1, -1, -1];
     [NonSerialized] internal BehaviourHooks hooks;
+    // last frame (or fixed step) each loop called this behaviour: a re-enable appends it to the list again
+    [NonSerialized] internal int updatedFrame, lateUpdatedFrame, fixedUpdatedStep;
     private bool enabledFlag = true;
 
     public bool enabled

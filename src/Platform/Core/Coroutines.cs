@@ -42,6 +42,7 @@ public sealed class Coroutine : YieldInstruction
     internal IEnumerator root = null!;
     internal WaitKind wait;
     internal double resumeAt;
+    internal int yieldFrame;
     internal object? waitingOn;
     internal bool finished;
     internal Coroutine() { }
@@ -119,7 +120,7 @@ internal sealed class CoroutineScheduler
                 Phase.EndOfFrame => c.wait == WaitKind.EndOfFrame,
                 _ => c.wait switch
                 {
-                    WaitKind.NextFrame => true,
+                    WaitKind.NextFrame => c.yieldFrame < t.FrameCount,
                     WaitKind.ScaledTime => t.Time >= c.resumeAt,
                     WaitKind.RealTime => t.UnscaledTime >= c.resumeAt,
                     WaitKind.Until => ((WaitUntil)c.waitingOn!).predicate(),
@@ -153,8 +154,9 @@ internal sealed class CoroutineScheduler
             }
             catch (Exception e)
             {
-                Log.Error($"routine on '{c.owner.gameObject.name}' ({c.owner.GetType().Name}) failed: {e}");
+                // stopped first: the report may rethrow (tests)
                 Stop(c);
+                rt.Report(c.owner, "routine", e);
                 return;
             }
             if (c.finished) return; // stopped itself
@@ -168,7 +170,7 @@ internal sealed class CoroutineScheduler
             c.waitingOn = y;
             switch (y)
             {
-                case null: c.wait = WaitKind.NextFrame; return;
+                case null: c.wait = WaitKind.NextFrame; c.yieldFrame = t.FrameCount; return;
                 case WaitForSeconds w: c.wait = WaitKind.ScaledTime; c.resumeAt = t.Time + w.seconds; return;
                 case WaitForSecondsRealtime w: c.wait = WaitKind.RealTime; c.resumeAt = t.UnscaledTime + w.waitTime; return;
                 case WaitForFixedUpdate: c.wait = WaitKind.FixedStep; return;
@@ -178,7 +180,7 @@ internal sealed class CoroutineScheduler
                 case Coroutine other: if (other.finished) continue; c.wait = WaitKind.Routine; return;
                 case AsyncOperation op: if (op.isDone) continue; c.wait = WaitKind.Operation; return;
                 case IEnumerator nested: c.stack.Add(nested); continue;
-                default: c.wait = WaitKind.NextFrame; return;
+                default: c.wait = WaitKind.NextFrame; c.yieldFrame = t.FrameCount; return;
             }
         }
     }
@@ -243,7 +245,7 @@ internal sealed class InvokeScheduler
             }
             catch (Exception ex)
             {
-                Log.Error($"delayed call {e.method.Method.Name} on '{e.owner.gameObject.name}' failed: {ex}");
+                rt.Report(e.owner, $"delayed call {e.method.Method.Name}", ex);
             }
         }
         if (anyCancelled)

@@ -197,13 +197,26 @@ public sealed class GameObject : EngineObject
             {
                 if (root.name != rootName || !root.activeInHierarchy) continue;
                 if (slash < 0) return root;
-                var t = root.transform.Find(trimmed[(slash + 1)..]);
-                if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
+                var found = FindActive(root.transform, trimmed[(slash + 1)..].Split('/', StringSplitOptions.RemoveEmptyEntries), 0);
+                if (found is not null) return found;
             }
             return null;
         }
         foreach (var go in rt.EnumerateObjects(includeInactive: false))
             if (go.name == nameOrPath) return go;
+        return null;
+    }
+
+    // an inactive child may share its name with an active one: try each
+    private static GameObject? FindActive(Transform at, string[] parts, int depth)
+    {
+        if (depth == parts.Length) return at.gameObject;
+        foreach (var c in at.children)
+        {
+            if (c.gameObject.name != parts[depth] || !c.gameObject.activeInHierarchy) continue;
+            var found = FindActive(c, parts, depth + 1);
+            if (found is not null) return found;
+        }
         return null;
     }
 

@@ -56,7 +56,8 @@ internal static class ObjectCloner
             }
             rt.RecomputeActiveInHierarchy(copy);
         }
-        rt.ActivateTree(copy);
+        // inside a scene builder the clone wakes with the rest of the scene, once the builder returned
+        if (!rt.LifecycleSuspended) rt.ActivateTree(copy);
         return (T)map[original];
     }
 

@@ -31,6 +31,7 @@ public sealed partial class Runtime : IDisposable
     private readonly Scene survivors = new("DontDestroyOnLoad", -1) { isLoaded = true };
     private Scene? building;
     private int suspendDepth;
+    private int fixedStepCount;
 
     private const int UpdateList = 0, LateList = 1, FixedList = 2, GuiList = 3, AppList = 4;
     private readonly BehaviourList[] lists = [new(UpdateList), new(LateList), new(FixedList), new(GuiList), new(AppList)];
@@ -114,10 +115,11 @@ public sealed partial class Runtime : IDisposable
     {
         var t = TimeState;
         // the step that would reach past the frame's time waits for the next frame
-        while (t.FixedTime + t.FixedDeltaTime <= t.Time + 1e-7)
+        while (t.FixedTime + t.FixedDeltaTime <= t.Time + 1e-5)
         {
             t.FixedTime += t.FixedDeltaTime;
             t.InFixedStep = true;
+            fixedStepCount++;
             try
             {
                 RunPendingStarts();
@@ -125,7 +127,8 @@ public sealed partial class Runtime : IDisposable
                 for (int i = 0; i < list.count; i++)
                 {
                     var b = list.items[i];
-                    if (b is null || !b.started) continue;
+                    if (b is null || !b.started || b.fixedUpdatedStep == fixedStepCount) continue;
+                    b.fixedUpdatedStep = fixedStepCount;
                     try { b.RunFixedUpdate(); } catch (Exception e) { Report(b, "FixedUpdate", e); }
                 }
                 for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(t.FixedDeltaTime);
@@ -147,7 +150,8 @@ public sealed partial class Runtime : IDisposable
         for (int i = 0; i < list.count; i++)
         {
             var b = list.items[i];
-            if (b is null || !b.started) continue;
+            if (b is null || !b.started || b.updatedFrame == t.FrameCount) continue;
+            b.updatedFrame = t.FrameCount;
             try { b.RunUpdate(); } catch (Exception e) { Report(b, "Update", e); }
         }
         Coroutines.Tick(CoroutineScheduler.Phase.Update);
@@ -158,7 +162,8 @@ public sealed partial class Runtime : IDisposable
         for (int i = 0; i < list.count; i++)
         {
             var b = list.items[i];
-            if (b is null || !b.started) continue;
+            if (b is null || !b.started || b.lateUpdatedFrame == t.FrameCount) continue;
+            b.lateUpdatedFrame = t.FrameCount;
             try { b.RunLateUpdate(); } catch (Exception e) { Report(b, "LateUpdate", e); }
         }
         for (int i = 0; i < systems.Count; i++) systems[i].LateFrame(t.DeltaTime);
@@ -228,6 +233,8 @@ public sealed partial class Runtime : IDisposable
 
     /// <summary>Within the scope, new components and activations run no callbacks (scene building, cloning).</summary>
     internal SuspendScope SuspendLifecycle() { suspendDepth++; return new SuspendScope(this); }
+
+    internal bool LifecycleSuspended => suspendDepth > 0;
 
     internal readonly struct SuspendScope(Runtime rt) : IDisposable
     {
@@ -544,7 +551,11 @@ public sealed partial class Runtime : IDisposable
             return null;
         }
         if (op.mode == LoadSceneMode.Single)
+        {
             foreach (var s in LoadedScenes.ToArray()) UnloadScene(s, notify: true);
+            // unloading the last scene put an empty placeholder in its place
+            LoadedScenes.RemoveAll(s => s.buildIndex < 0 && s.rootCount == 0);
+        }
 
         var scene = new Scene(op.sceneName, index) { isLoaded = true };
         LoadedScenes.Add(scene);

@@ -8,15 +8,15 @@ public static class Time
 {
     internal static TimeState S => Runtime.Current?.TimeState ?? TimeState.Detached;
 
-    public static float time => S.InFixedStep ? S.FixedTime : S.Time;
+    public static float time => (float)(S.InFixedStep ? S.FixedTime : S.Time);
     public static float deltaTime => S.InFixedStep ? S.FixedDeltaTime : S.DeltaTime;
     public static float unscaledDeltaTime => S.UnscaledDeltaTime;
-    public static float unscaledTime => S.UnscaledTime;
-    public static float fixedTime => S.FixedTime;
+    public static float unscaledTime => (float)S.UnscaledTime;
+    public static float fixedTime => (float)S.FixedTime;
     public static float fixedDeltaTime { get => S.FixedDeltaTime; set => S.FixedDeltaTime = Math.Max(0.0001f, value); }
     public static float timeScale { get => S.TimeScale; set => S.TimeScale = Math.Max(0f, value); }
     public static float realtimeSinceStartup => S.RealtimeSinceStartup;
-    public static float timeSinceLevelLoad => S.Time - S.LevelLoadTime;
+    public static float timeSinceLevelLoad => (float)(S.Time - S.LevelLoadTime);
     public static int frameCount => S.FrameCount;
     public static bool inFixedTimeStep => S.InFixedStep;
     /// <summary>Largest scaled time one frame may feed to the fixed-step accumulator (avoids a spiral after a stall).</summary>
@@ -27,11 +27,12 @@ internal sealed class TimeState
 {
     internal static readonly TimeState Detached = new();
 
-    public float Time, DeltaTime, UnscaledDeltaTime, UnscaledTime, FixedTime;
+    // clocks in double: summed float frames drift off the fixed-step grid within seconds
+    public double Time, UnscaledTime, FixedTime, LevelLoadTime;
+    public float DeltaTime, UnscaledDeltaTime;
     public float FixedDeltaTime = 0.02f;
     public float TimeScale = 1f;
     public float RealtimeSinceStartup;
-    public float LevelLoadTime;
     public float MaximumDeltaTime = 1f / 3f;
     public float Accumulator;
     public int FrameCount;

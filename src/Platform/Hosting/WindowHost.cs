@@ -80,6 +80,10 @@ public sealed class WindowHost : IDisposable
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         InputSystem.Current = new InputSystem(new RaylibInput());
+        var audio = Runtime.GetSystem<AudioSystem>();
+        var output = new AudioOutput();
+        output.Start(audio.Mixer);
+        audio.Output = output;
         foreach (var d in drawers) d.Initialize(Runtime);
         Runtime.LoadSceneNow(startScene);
 
@@ -138,7 +142,7 @@ public sealed class WindowHost : IDisposable
             string full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             Rlgl.DrawRenderBatchActive();
-            Image img = Raylib.LoadImageFromScreen();
+            Raylib_cs.Image img = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(img, full);
             Raylib.UnloadImage(img);
             if (ok) Log.Info($"screenshot saved: {full}");

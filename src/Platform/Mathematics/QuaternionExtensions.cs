@@ -96,13 +96,16 @@ public static class QuaternionExtensions
                 Vector3 f = Vector3.Transform(Vector3.UnitZ, q);
                 Vector3 r = Vector3.Transform(Vector3.UnitX, q);
                 Vector3 u = Vector3.Transform(Vector3.UnitY, q);
-                float sx = Math.Clamp(-f.Y, -1f, 1f);
-                float x = MathF.Asin(sx);
+                // atan2 keeps pitch precise near ±90° where asin loses digits
+                float cosX = MathF.Sqrt(f.X * f.X + f.Z * f.Z);
+                float x = MathF.Atan2(-f.Y, cosX);
                 float y, z;
-                if (MathF.Abs(sx) < 0.99999f)
+                if (cosX > 1e-6f)
                 {
                     y = MathF.Atan2(f.X, f.Z);
-                    z = MathF.Atan2(r.Y, u.Y);
+                    // roll is what remains after yaw and pitch, so a poorly conditioned yaw still composes back exactly
+                    var rest = Quaternion.Inverse(Quaternion.CreateFromAxisAngle(Vector3.UnitY, y) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x)) * q;
+                    z = 2f * MathF.Atan2(rest.Z, rest.W);
                 }
                 else
                 {

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace MotoPursuit.Platform;
+
+/// <summary>A capsule along <see cref="direction"/>; <see cref="height"/> includes both caps.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    private Vector3 centerValue;
+    private float radiusValue = 0.5f, heightValue = 2f;
+    private CapsuleDirection directionValue = CapsuleDirection.Y;
+
+    public Vector3 center { get => centerValue; set { if (centerValue != value) { centerValue = value; Changed(); } } }
+    public float radius { get => radiusValue; set { if (radiusValue != value) { radiusValue = value; Changed(); } } }
+    public float height { get => heightValue; set { if (heightValue != value) { heightValue = value; Changed(); } } }
+    public CapsuleDirection direction { get => directionValue; set { if (directionValue != value) { directionValue = value; Changed(); } } }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
+    {
+        offset = centerValue * scale;
+        var a = Vector3.Abs(scale);
+        // Jitter's capsule runs along its local Y
+        float along, across;
+        switch (directionValue)
+        {
+            case CapsuleDirection.X:
+                rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+                along = a.X; across = MathF.Max(a.Y, a.Z);
+                break;
+            case CapsuleDirection.Z:
+                rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+                along = a.Z; across = MathF.Max(a.X, a.Y);
+                break;
+            default:
+                rotation = Quaternion.Identity;
+                along = a.Y; across = MathF.Max(a.X, a.Z);
+                break;
+        }
+        float r = SafeSize(radiusValue * across);
+        float length = MathF.Max(heightValue * along - 2f * r, 0f);
+        return length < 1e-4f ? new SphereShape(r) : new CapsuleShape(r, length);
+    }
+}

@@ -1,0 +1,329 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace MotoPursuit.Platform;
+
+/// <summary>
+/// Trigger and collision callbacks. Triggers are found by our own overlap query of each trigger's shapes
+/// every step (the engine's narrow phase skips static–kinematic pairs and sleepers), one pair per pair of
+/// colliders. Collisions are read from the engine's contacts after the step, one pair per pair of bodies
+/// (the engine keeps one contact set per pair of shapes). Enter once, Stay every step, Exit once; a
+/// removed collider or body ends its pairs with an Exit to the side that is still there.
+/// </summary>
+internal sealed class ContactEvents
+{
+    private enum Phase { Enter, Stay, Exit }
+
+    private sealed class TriggerPair
+    {
+        public Collider a = null!, b = null!;
+        public long key;
+        public int seen;
+        public bool fresh, gone;
+    }
+
+    private sealed class BodyPair
+    {
+        public EngineObject sideA = null!, sideB = null!;
+        public Collider colliderA = null!, colliderB = null!;
+        public readonly Collision forA = new(), forB = new();
+        public long key;
+        public int seen;
+        public bool fresh, gone;
+    }
+
+    private readonly PhysicsWorld owner;
+    private readonly Dictionary<long, TriggerPair> triggerPairs = new();
+    private readonly List<TriggerPair> triggerOrder = new();
+    private readonly Dictionary<long, BodyPair> bodyPairs = new();
+    private readonly List<BodyPair> bodyOrder = new();
+    private readonly Stack<TriggerPair> freeTriggerPairs = new();
+    private readonly List<IDynamicTreeProxy> hits = new(64);
+    private readonly List<Behaviour> receivers = new(8);
+    private int step;
+
+    public ContactEvents(PhysicsWorld owner) { this.owner = owner; }
+
+    internal int TriggerPairCount => triggerOrder.Count;
+    internal int BodyPairCount => bodyOrder.Count;
+
+    public void AfterStep()
+    {
+        step = owner.stepCount;
+        FindTriggerOverlaps();
+        FindBodyContacts();
+        DispatchTriggers();
+        DispatchCollisions();
+    }
+
+    // ---------------------------------------------------------------- finding
+
+    private void FindTriggerOverlaps()
+    {
+        var triggers = owner.triggers;
+        var tree = owner.world.DynamicTree;
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var trigger = triggers[i];
+            if (!trigger.built) continue;
+            foreach (var ts in trigger.shapes)
+            {
+                hits.Clear();
+                var box = ts.WorldBoundingBox;
+                tree.Query(hits, box);
+                var tb = ts.RigidBody;
+                for (int k = 0; k < hits.Count; k++)
+                {
+                    if (hits[k] is not RigidBodyShape os || os is not IColliderShape oc) continue;
+                    var other = oc.Owner;
+                    if (other == trigger || !other.inWorld) continue;
+                    var ob = os.RigidBody;
+                    if (ob == tb) continue;
+                    // something must move: a static trigger does not report static colliders
+                    if (tb.Tag is not Rigidbody && ob.Tag is not Rigidbody) continue;
+                    long key = PhysicsWorld.PairKey(trigger.instanceId, other.instanceId);
+                    if (triggerPairs.TryGetValue(key, out var existing) && existing.seen == step) continue;
+                    if (!owner.LayersCollide(trigger.gameObject.layer, other.gameObject.layer)) continue;
+                    if (owner.ignoredPairs.Count > 0 && owner.ignoredPairs.Contains(key)) continue;
+                    var oriA = tb.Orientation; var oriB = ob.Orientation; var posA = tb.Position; var posB = ob.Position;
+                    if (!NarrowPhase.Overlap(ts, os, oriA, oriB, posA, posB)) continue;
+                    if (existing is null)
+                    {
+                        existing = freeTriggerPairs.Count > 0 ? freeTriggerPairs.Pop() : new TriggerPair();
+                        existing.a = trigger; existing.b = other; existing.key = key;
+                        existing.gone = false; existing.fresh = true;
+                        triggerPairs.Add(key, existing);
+                        triggerOrder.Add(existing);
+                    }
+                    existing.seen = step;
+                }
+            }
+        }
+    }
+
+    private void FindBodyContacts()
+    {
+        var bodies = owner.bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i].body;
+            if (b is null) continue;
+            foreach (var arb in b.Contacts)
+            {
+                // a pair of two of our bodies is read once, from its first body
+                if (arb.Body1 != b && arb.Body1.Tag is Rigidbody) continue;
+                ref var cd = ref arb.Handle.Data;
+                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                var ca = ColliderOf(arb.Body1, cd.Key.Key1);
+                var cb = ColliderOf(arb.Body2, cd.Key.Key2);
+                if (ca is null || cb is null) continue;
+                EngineObject sa = (EngineObject?)ca.attached ?? ca, sb = (EngineObject?)cb.attached ?? cb;
+                long key = PhysicsWorld.PairKey(sa.instanceId, sb.instanceId);
+                if (!bodyPairs.TryGetValue(key, out var pair))
+                {
+                    pair = new BodyPair { key = key, fresh = true, seen = -1 };
+                    bodyPairs.Add(key, pair);
+                    bodyOrder.Add(pair);
+                }
+                if (pair.seen != step)
+                {
+                    pair.seen = step;
+                    // side A is the lower id, whatever the engine's order
+                    bool swap = sa.instanceId > sb.instanceId;
+                    pair.sideA = swap ? sb : sa; pair.sideB = swap ? sa : sb;
+                    pair.colliderA = swap ? cb : ca; pair.colliderB = swap ? ca : cb;
+                    pair.forA.points.Clear(); pair.forB.points.Clear();
+                    pair.forA.impulse = pair.forB.impulse = Vector3.Zero;
+                    pair.gone = false;
+                    var va = VelocityBefore(pair.sideA); var vb = VelocityBefore(pair.sideB);
+                    pair.forA.relativeVelocity = vb - va;
+                    pair.forB.relativeVelocity = va - vb;
+                    pair.forA.collider = pair.colliderB; pair.forA.rigidbody = pair.colliderB.attached;
+                    pair.forB.collider = pair.colliderA; pair.forB.rigidbody = pair.colliderA.attached;
+                }
+                bool body1IsA = (ca.attached ?? (EngineObject)ca) == pair.sideA;
+                AddPoints(pair, ref cd, arb.Body1, body1IsA, ca, cb);
+            }
+        }
+    }
+
+    private static Vector3 VelocityBefore(EngineObject side) => side is Rigidbody rb ? rb.velocityBeforeStep : Vector3.Zero;
+
+    private static void AddPoints(BodyPair pair, ref ContactData cd, JBody body1, bool body1IsA, Collider c1, Collider c2)
+    {
+        uint mask = cd.UsageMask;
+        for (int k = 0; k < 4; k++)
+        {
+            if ((mask & (1u << k)) == 0) continue;
+            ref var c = ref Slot(ref cd, k);
+            Vector3 p = (Vector3)body1.Position + (Vector3)c.RelativePosition1;
+            Vector3 n = c.Normal; // pushes body 2 away from body 1
+            Vector3 j = n * c.Impulse;
+            var onA = new ContactPoint { point = p, normal = body1IsA ? -n : n, thisCollider = body1IsA ? c1 : c2, otherCollider = body1IsA ? c2 : c1 };
+            var onB = new ContactPoint { point = p, normal = -onA.normal, thisCollider = onA.otherCollider, otherCollider = onA.thisCollider };
+            pair.forA.points.Add(onA);
+            pair.forB.points.Add(onB);
+            pair.forA.impulse += body1IsA ? -j : j;
+            pair.forB.impulse += body1IsA ? j : -j;
+        }
+    }
+
+    private static ref ContactData.Contact Slot(ref ContactData cd, int k)
+    {
+        if (k == 0) return ref cd.Contact0;
+        if (k == 1) return ref cd.Contact1;
+        if (k == 2) return ref cd.Contact2;
+        return ref cd.Contact3;
+    }
+
+    private static Collider? ColliderOf(JBody body, ulong shapeId)
+    {
+        if (body.Tag is Collider c) return c;
+        if (body.Tag is not Rigidbody rb) return null;
+        foreach (var col in rb.colliders)
+            foreach (var s in col.shapes)
+                if (s.ShapeId == shapeId) return col;
+        return null;
+    }
+
+    // ---------------------------------------------------------------- removal
+
+    public void ColliderRemoved(Collider c)
+    {
+        foreach (var p in triggerOrder)
+            if (p.a == c || p.b == c) p.gone = true;
+        foreach (var p in bodyOrder)
+            if (p.colliderA == c || p.colliderB == c || p.sideA == c || p.sideB == c) p.gone = true;
+    }
+
+    public void BodyRemoved(Rigidbody rb)
+    {
+        foreach (var p in bodyOrder)
+            if (p.sideA == rb || p.sideB == rb) p.gone = true;
+        foreach (var p in triggerOrder)
+            if (p.a.attached == rb || p.b.attached == rb) p.gone = true;
+    }
+
+    // ---------------------------------------------------------------- dispatch
+
+    private void DispatchTriggers()
+    {
+        int count = triggerOrder.Count;
+        int write = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var p = triggerOrder[i];
+            var phase = PhaseOf(ref p.fresh, p.gone, p.seen);
+            if (phase == Phase.Exit)
+            {
+                triggerPairs.Remove(p.key);
+                freeTriggerPairs.Push(p);
+            }
+            else triggerOrder[write++] = p;
+            SendTrigger(p.a, p.b, phase);
+            SendTrigger(p.b, p.a, phase);
+        }
+        triggerOrder.RemoveRange(write, count - write);
+    }
+
+    private Phase PhaseOf(ref bool fresh, bool gone, int seen)
+    {
+        if (gone || seen != step) return Phase.Exit;
+        if (!fresh) return Phase.Stay;
+        fresh = false;
+        return Phase.Enter;
+    }
+
+    private void DispatchCollisions()
+    {
+        int count = bodyOrder.Count;
+        int write = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var p = bodyOrder[i];
+            var phase = PhaseOf(ref p.fresh, p.gone, p.seen);
+            if (phase == Phase.Exit) bodyPairs.Remove(p.key);
+            else bodyOrder[write++] = p;
+            if (p.sideA is null) continue;
+            if (phase == Phase.Exit) { p.forA.points.Clear(); p.forB.points.Clear(); }
+            SendCollision(p.colliderA, p.sideA, p.forA, phase);
+            SendCollision(p.colliderB, p.sideB, p.forB, phase);
+        }
+        bodyOrder.RemoveRange(write, count - write);
+    }
+
+    private void SendTrigger(Collider self, Collider other, Phase phase)
+    {
+        if (!Reachable(self)) return;
+        Collect(self.gameObject, self.attached);
+        for (int i = 0; i < receivers.Count; i++)
+        {
+            var b = receivers[i];
+            if (b.isDestroyed || !b.gameObject.activeInHierarchy) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Enter: b.RunOnTriggerEnter(other); break;
+                    case Phase.Stay: b.RunOnTriggerStay(other); break;
+                    default: b.RunOnTriggerExit(other); break;
+                }
+            }
+            catch (CallbackException) { throw; }
+            catch (Exception e) { owner.Runtime.Report(b, "OnTrigger" + phase, e); }
+        }
+    }
+
+    private void SendCollision(Collider self, EngineObject side, Collision collision, Phase phase)
+    {
+        if (!Reachable(self) && side is not Rigidbody) return;
+        var go = side is Rigidbody rb ? rb.gameObject : self.gameObject;
+        if (go.isDestroyed || !go.activeInHierarchy) return;
+        Collect(self.isDestroyed ? go : self.gameObject, side as Rigidbody);
+        for (int i = 0; i < receivers.Count; i++)
+        {
+            var b = receivers[i];
+            if (b.isDestroyed || !b.gameObject.activeInHierarchy) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Enter: b.RunOnCollisionEnter(collision); break;
+                    case Phase.Stay: b.RunOnCollisionStay(collision); break;
+                    default: b.RunOnCollisionExit(collision); break;
+                }
+            }
+            catch (CallbackException) { throw; }
+            catch (Exception e) { owner.Runtime.Report(b, "OnCollision" + phase, e); }
+        }
+    }
+
+    private static bool Reachable(Collider c) => !c.isDestroyed && c.gameObject is { isDestroyed: false, activeInHierarchy: true };
+
+    /// <summary>Behaviours on the collider's object, then on its body's object when that is another one.</summary>
+    private void Collect(GameObject go, Rigidbody? body)
+    {
+        receivers.Clear();
+        AddFrom(go);
+        if (body is not null && !body.isDestroyed && body.gameObject != go) AddFrom(body.gameObject);
+    }
+
+    private void AddFrom(GameObject go)
+    {
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour b && !b.isDestroyed && b.awoken && b is not Collider && b is not Rigidbody && b is not WheelCollider)
+                receivers.Add(b);
+    }
+
+    internal void Dump(System.Text.StringBuilder sb)
+    {
+        foreach (var p in triggerOrder) sb.Append("  trigger pair ").Append(p.a.gameObject.name).Append(" <> ").Append(p.b.gameObject.name).AppendLine();
+        foreach (var p in bodyOrder) sb.Append("  contact pair ").Append(Name(p.sideA)).Append(" <> ").Append(Name(p.sideB)).Append(" points ").Append(p.forA.points.Count).AppendLine();
+    }
+
+    private static string Name(EngineObject o) => o is Component c ? c.gameObject.name : o.name;
+}

@@ -1,0 +1,260 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace MotoPursuit.Platform;
+
+internal sealed partial class PhysicsWorld
+{
+    private float stepDt = 0.02f;
+
+    /// <summary>
+    /// One physics step: bring code-made changes in (teleports, kinematic moves, moved static colliders),
+    /// apply pending forces, step the world (wheels, gravity and drag in each sub-step), hand the poses back
+    /// to the transforms, then send trigger and collision callbacks.
+    /// </summary>
+    protected internal override void FixedStep(float dt)
+    {
+        stepDt = dt;
+        stepCount++;
+        Flush();
+        SyncStandalone();
+        foreach (var rb in bodies) BeginBody(rb, dt);
+        foreach (var w in wheels)
+            if (w.body is { body: not null } rb && w.enabled) w.model.BeginStep(w, rb);
+
+        world.Step(dt, multiThread: false);
+
+        foreach (var rb in bodies) EndBody(rb);
+        events.AfterStep();
+    }
+
+    /// <summary>Colliders without a body follow their transforms (static colliders moved by code).</summary>
+    private void SyncStandalone()
+    {
+        for (int i = 0; i < standalone.Count; i++)
+        {
+            var c = standalone[i];
+            var t = c.transform;
+            var m = t.localToWorldMatrix;
+            if (m == c.builtMatrix) continue;
+            var old = c.builtMatrix;
+            if (ScaleOf(m) != ScaleOf(old))
+            {
+                MarkDirty(c);
+                continue;
+            }
+            c.builtMatrix = m;
+            c.ownBody!.Position = t.position;
+            c.ownBody.Orientation = t.rotation;
+        }
+        if (dirty.Count > 0) Flush();
+    }
+
+    private static Vector3 ScaleOf(in Matrix4x4 m)
+        => new(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
+
+    private void BeginBody(Rigidbody rb, float dt)
+    {
+        var b = rb.body!;
+        var t = rb.transform;
+
+        // children with colliders moved relative to the body: re-place their shapes
+        for (int i = 0; i < rb.colliders.Count; i++)
+        {
+            var c = rb.colliders[i];
+            if (c.transform == t) continue;
+            if (RelativeMatrix(t, c.transform) != c.builtMatrix) MarkDirty(c);
+        }
+        if (dirty.Count > 0) Flush();
+
+        var pos = t.position;
+        var rot = t.rotation;
+        if (pos != rb.writtenPosition || rot != rb.writtenRotation) Teleport(rb, pos, rot);
+
+        if (rb.isKinematic)
+        {
+            // a kinematic body moves to its target through velocity, so contacts feel it push
+            if (rb.movePositionPending || rb.moveRotationPending)
+            {
+                rb.BodyPose(out var p0, out var r0);
+                var p1 = rb.movePositionPending ? rb.movePositionTarget : p0;
+                var r1 = rb.moveRotationPending ? rb.moveRotationTarget : r0;
+                var com0 = p0 + r0 * rb.activeCenterOfMass;
+                var com1 = p1 + r1 * rb.activeCenterOfMass;
+                b.Velocity = (com1 - com0) / dt;
+                b.AngularVelocity = AngularVelocityBetween(r0, r1, dt);
+                b.SetActivationState(true);
+            }
+        }
+        else
+        {
+            if (rb.movePositionPending || rb.moveRotationPending)
+            {
+                rb.BodyPose(out var p0, out var r0);
+                SetPose(rb, rb.movePositionPending ? rb.movePositionTarget : p0, rb.moveRotationPending ? rb.moveRotationTarget : r0, keepVelocity: true);
+                rb.movePositionPending = rb.moveRotationPending = false;
+            }
+            if (rb.hasPending)
+            {
+                b.Velocity += (JVector)rb.pendingLinear;
+                b.AngularVelocity += (JVector)rb.FrozenFree(rb.pendingAngular);
+                rb.pendingLinear = rb.pendingAngular = Vector3.Zero;
+                rb.hasPending = false;
+            }
+        }
+        rb.velocityBeforeStep = b.Velocity;
+        rb.angularVelocityBeforeStep = b.AngularVelocity;
+        rb.previousPosition = rb.currentPosition;
+        rb.previousRotation = rb.currentRotation;
+        rb.stepStartRotation = Quaternion.Normalize(b.Orientation);
+    }
+
+    private void EndBody(Rigidbody rb)
+    {
+        var b = rb.body!;
+        if (rb.isKinematic && (rb.movePositionPending || rb.moveRotationPending))
+        {
+            // land exactly on the target and stop there
+            rb.BodyPose(out var p, out var r);
+            if (rb.movePositionPending) p = rb.movePositionTarget;
+            if (rb.moveRotationPending) r = rb.moveRotationTarget;
+            b.Position = p + r * rb.activeCenterOfMass;
+            b.Orientation = r;
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            rb.movePositionPending = rb.moveRotationPending = false;
+        }
+        else if (!rb.isKinematic && (rb.constraints & RigidbodyConstraints.FreezeRotation) != 0 && b.IsActive)
+        {
+            RemoveFrozenTwist(rb);
+        }
+
+        if (b.IsActive || rb.isKinematic)
+        {
+            rb.BodyPose(out var pos, out var rot);
+            var t = rb.transform;
+            t.SetPositionAndRotation(pos, rot);
+            rb.writtenPosition = t.position;
+            rb.writtenRotation = t.rotation;
+        }
+        rb.currentPosition = rb.writtenPosition;
+        rb.currentRotation = rb.writtenRotation;
+    }
+
+    /// <summary>
+    /// Rotation about a frozen body axis can still creep in through the integration of the other two;
+    /// take out what this step added about each frozen axis.
+    /// </summary>
+    private static void RemoveFrozenTwist(Rigidbody rb)
+    {
+        var b = rb.body!;
+        var start = rb.stepStartRotation;
+        var now = Quaternion.Normalize(b.Orientation);
+        var delta = Quaternion.Normalize(Quaternion.Inverse(start) * now); // in the body's own frame
+        var c = rb.constraints;
+        bool changed = false;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) changed |= RemoveTwist(ref delta, Vector3.UnitZ);
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) changed |= RemoveTwist(ref delta, Vector3.UnitX);
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) changed |= RemoveTwist(ref delta, Vector3.UnitY);
+        if (changed) b.Data.Orientation = Quaternion.Normalize(start * delta);
+    }
+
+    /// <summary>Swing-twist split of q about the axis; keeps the swing.</summary>
+    private static bool RemoveTwist(ref Quaternion q, Vector3 axis)
+    {
+        var v = new Vector3(q.X, q.Y, q.Z);
+        var p = axis * Vector3.Dot(v, axis);
+        var twist = new Quaternion(p, q.W);
+        float len = twist.Length();
+        if (len < 1e-9f) return false;
+        twist = Quaternion.Multiply(twist, 1f / len);
+        if (MathF.Abs(twist.W) > 0.99999999f) return false;
+        q = Quaternion.Normalize(q * Quaternion.Inverse(twist));
+        return true;
+    }
+
+    private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var d = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (d.W < 0f) d = -d;
+        var v = new Vector3(d.X, d.Y, d.Z);
+        float s = v.Length();
+        if (s < 1e-9f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(s, d.W);
+        return v / s * (angle / dt);
+    }
+
+    /// <summary>Places a body (teleport): contacts rebuilt, pending engine deltas cleared, body woken.</summary>
+    internal void SetPose(Rigidbody rb, Vector3 position, Quaternion rotation, bool keepVelocity)
+    {
+        var b = rb.body;
+        if (b is null)
+        {
+            rb.transform.SetPositionAndRotation(position, rotation);
+            return;
+        }
+        rotation = Quaternion.Normalize(rotation);
+        b.Position = position + rotation * rb.activeCenterOfMass;
+        b.Orientation = rotation;
+        ref var d = ref b.Data;
+        d.DeltaVelocity = JVector.Zero;
+        d.DeltaAngularVelocity = JVector.Zero;
+        b.Force = JVector.Zero;
+        b.Torque = JVector.Zero;
+        if (!keepVelocity) { b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero; }
+        b.SetActivationState(true);
+        var t = rb.transform;
+        t.SetPositionAndRotation(position, rotation);
+        rb.writtenPosition = t.position;
+        rb.writtenRotation = t.rotation;
+        rb.currentPosition = rb.writtenPosition;
+        rb.currentRotation = rb.writtenRotation;
+        rb.stepStartRotation = rotation;
+    }
+
+    private void Teleport(Rigidbody rb, Vector3 pos, Quaternion rot)
+    {
+        SetPose(rb, pos, rot, keepVelocity: true);
+        // a teleported body is drawn where it lands, not swept there
+        rb.previousPosition = rb.currentPosition;
+        rb.previousRotation = rb.currentRotation;
+    }
+
+    /// <summary>Every sub-step, before the solver: gravity, drag, rotation locks, then the wheels.</summary>
+    private void PreSubStep(TimeStep ts)
+    {
+        float h = ts.SubstepDt;
+        var g = (JVector)gravity;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            if (rb.isKinematic || !b.IsActive) continue;
+            ref var d = ref b.Data;
+            if (rb.useGravity) d.Velocity += g * h;
+            if (rb.drag > 0f) d.Velocity *= 1f / (1f + rb.drag * h);
+            if (rb.angularDrag > 0f) d.AngularVelocity *= 1f / (1f + rb.angularDrag * h);
+            if ((rb.constraints & RigidbodyConstraints.FreezeRotation) != 0) d.AngularVelocity = rb.FrozenFree(d.AngularVelocity);
+            float wmax = rb.maxAngularVelocity;
+            float w2 = d.AngularVelocity.LengthSquared();
+            if (w2 > wmax * wmax) d.AngularVelocity *= wmax / MathF.Sqrt(w2);
+        }
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (w.body is { body: not null, isKinematic: false } rb && w.enabled) w.model.Probe(this, w, rb, h);
+        }
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (w.body is { body: not null, isKinematic: false } rb && w.enabled) w.model.Suspension(w, rb, h);
+        }
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (w.body is { body: not null, isKinematic: false } rb && w.enabled) w.model.Tyre(w, rb, h);
+        }
+    }
+}

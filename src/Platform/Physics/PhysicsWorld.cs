@@ -1,0 +1,448 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace MotoPursuit.Platform;
+
+/// <summary>
+/// The physics system on Jitter2: registration of bodies, colliders and wheels, and the rebuilding of
+/// shapes and mass properties when they change. Stepping is in PhysicsWorld.Step.cs, queries in
+/// PhysicsQueries.cs, contact callbacks in <see cref="ContactEvents"/>.
+/// </summary>
+internal sealed partial class PhysicsWorld : RuntimeSystem
+{
+    internal const int Substeps = 4;
+
+    internal readonly World world;
+    internal readonly List<Rigidbody> bodies = new();
+    internal readonly List<Collider> standalone = new();
+    internal readonly List<Collider> triggers = new();
+    internal readonly List<WheelCollider> wheels = new();
+    private readonly List<Collider> dirty = new();
+    private readonly List<Rigidbody> dirtyBodies = new();
+    private readonly List<Collider> scratchColliders = new();
+    internal readonly ContactEvents events;
+    internal readonly uint[] layerCollisionMask = new uint[32];
+    internal readonly HashSet<long> ignoredPairs = new();
+    internal Vector3 gravity = new(0f, -9.81f, 0f);
+    internal int stepCount;
+
+    public PhysicsWorld()
+    {
+        world = new World
+        {
+            // gravity, drag and forces are applied by us each sub-step, so they act from the very first step
+            Gravity = JVector.Zero,
+            SubstepCount = Substeps,
+            SolveMode = SolveMode.Deterministic,
+        };
+        world.BroadPhaseFilter = new PairFilter(this);
+        world.PreSubStep += PreSubStep;
+        for (int i = 0; i < 32; i++) layerCollisionMask[i] = uint.MaxValue;
+        events = new ContactEvents(this);
+        InitQueries();
+    }
+
+    public override int Order => -100;
+
+    internal static PhysicsWorld Of(Runtime rt) => rt.GetSystem<PhysicsWorld>();
+
+    internal static PhysicsWorld? Current => Runtime.Current?.FindSystem<PhysicsWorld>();
+
+    public override void Dispose()
+    {
+        world.Dispose();
+    }
+
+    // ---------------------------------------------------------------- registration
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb.body is not null) return;
+        rb.world = this;
+        var t = rb.transform;
+        var b = world.CreateRigidBody();
+        b.Tag = rb;
+        b.Damping = (0f, 0f);
+        b.Friction = 0.6f;
+        b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        b.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
+        b.Position = t.position;
+        b.Orientation = t.rotation;
+        rb.body = b;
+        rb.activeCenterOfMass = Vector3.Zero;
+        rb.writtenPosition = t.position;
+        rb.writtenRotation = t.rotation;
+        rb.previousPosition = rb.currentPosition = rb.writtenPosition;
+        rb.previousRotation = rb.currentRotation = rb.writtenRotation;
+        rb.pendingLinear = rb.pendingAngular = Vector3.Zero;
+        rb.hasPending = false;
+        bodies.Add(rb);
+        MarkBodyDirty(rb);
+        // colliders and wheels below may have registered before the body: move them onto it
+        scratchColliders.Clear();
+        rb.gameObject.CollectInChildren(scratchColliders, includeInactive: false);
+        foreach (var c in scratchColliders)
+            if (c.inWorld) MarkDirty(c);
+        foreach (var w in rb.GetComponentsInChildren<WheelCollider>())
+            if (w.world is not null) AttachWheel(w);
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        var b = rb.body;
+        if (b is null) return;
+        events.BodyRemoved(rb);
+        foreach (var c in rb.colliders)
+        {
+            c.shapes.Clear(); // they go with the Jitter body
+            c.attached = null;
+            c.built = false;
+            if (c.inWorld) MarkDirty(c); // colliders left behind become static or join a body above
+        }
+        rb.colliders.Clear();
+        foreach (var w in rb.wheels) w.body = null;
+        rb.wheels.Clear();
+        world.Remove(b);
+        rb.body = null;
+        bodies.Remove(rb);
+        dirtyBodies.Remove(rb);
+        // a body above may now own the wheels
+        foreach (var w in wheels)
+            if (w.body is null) AttachWheel(w);
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.inWorld) return;
+        c.world = this;
+        c.inWorld = true;
+        if (c.isTrigger) triggers.Add(c);
+        MarkDirty(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.inWorld) return;
+        c.inWorld = false;
+        events.ColliderRemoved(c);
+        Unbuild(c);
+        triggers.Remove(c);
+        dirty.Remove(c);
+    }
+
+    internal void AddWheel(WheelCollider w)
+    {
+        w.world = this;
+        if (!wheels.Contains(w)) wheels.Add(w);
+        AttachWheel(w);
+    }
+
+    internal void RemoveWheel(WheelCollider w)
+    {
+        w.body?.wheels.Remove(w);
+        if (w.body?.body is { } b && w.body.wheels.Count == 0) b.DeactivationTime = TimeSpan.FromSeconds(1);
+        w.body = null;
+        w.world = null;
+        wheels.Remove(w);
+    }
+
+    private void AttachWheel(WheelCollider w)
+    {
+        var rb = FindBody(w.transform);
+        if (rb == w.body) return;
+        w.body?.wheels.Remove(w);
+        w.body = rb;
+        if (rb is null) return;
+        rb.wheels.Add(w);
+        // a body on wheels never sleeps
+        rb.body!.DeactivationTime = TimeSpan.MaxValue;
+        rb.body.SetActivationState(true);
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (!c.inWorld) return;
+        if (!dirty.Contains(c)) dirty.Add(c);
+        if (c.isTrigger != triggers.Contains(c))
+        {
+            if (c.isTrigger) triggers.Add(c); else triggers.Remove(c);
+        }
+    }
+
+    internal void MarkBodyDirty(Rigidbody rb)
+    {
+        rb.massDirty = true;
+        if (!dirtyBodies.Contains(rb)) dirtyBodies.Add(rb);
+    }
+
+    internal void MotionChanged(Rigidbody rb)
+    {
+        if (rb.body is null) return;
+        rb.body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        rb.body.SetActivationState(true);
+        MarkBodyDirty(rb);
+        Flush();
+    }
+
+    /// <summary>Nearest registered body at or above <paramref name="t"/>.</summary>
+    private static Rigidbody? FindBody(Transform t)
+    {
+        for (Transform? p = t; p is not null; p = p.parent)
+        {
+            var rb = p.gameObject.GetComponentNoAlloc<Rigidbody>(includeDisabled: false);
+            if (rb is not null && rb.body is not null) return rb;
+        }
+        return null;
+    }
+
+    // ---------------------------------------------------------------- building shapes
+
+    /// <summary>Brings every pending change into the engine (before a step or a query).</summary>
+    internal void Flush()
+    {
+        if (dirty.Count > 0)
+        {
+            // building may mark more colliders: index loop
+            for (int i = 0; i < dirty.Count; i++) Build(dirty[i]);
+            dirty.Clear();
+        }
+        foreach (var rb in bodies)
+            if (rb.massDirty && !dirtyBodies.Contains(rb)) dirtyBodies.Add(rb);
+        if (dirtyBodies.Count > 0)
+        {
+            for (int i = 0; i < dirtyBodies.Count; i++)
+                if (dirtyBodies[i].body is not null) RebuildMass(dirtyBodies[i]);
+            dirtyBodies.Clear();
+        }
+    }
+
+    private void Unbuild(Collider c)
+    {
+        if (c.ownBody is not null)
+        {
+            world.Remove(c.ownBody);
+            c.ownBody = null;
+            standalone.Remove(c);
+        }
+        else if (c.attached is { body: { } b } rb)
+        {
+            foreach (var s in c.shapes) b.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            rb.colliders.Remove(c);
+            MarkBodyDirty(rb);
+        }
+        c.shapes.Clear();
+        c.attached = null;
+        c.built = false;
+    }
+
+    private void Build(Collider c)
+    {
+        Unbuild(c);
+        if (!c.inWorld || c.isDestroyed) return;
+        var t = c.transform;
+        var rb = c.IsMesh ? null : FindBody(t);
+        if (rb is not null)
+        {
+            var shape = c.CreateShape(t.lossyScale, out var offset, out var rot);
+            if (shape is null) return;
+            var ps = new PrimitiveShape(shape, c);
+            RelativePose(rb.transform, t, offset, rot, out ps.rawOffset, out ps.rawRotation);
+            ps.Place(ps.rawOffset - rb.activeCenterOfMass, ps.rawRotation);
+            rb.body!.AddShape(ps, MassInertiaUpdateMode.Preserve);
+            c.shapes.Add(ps);
+            c.attached = rb;
+            rb.colliders.Add(c);
+            c.builtMatrix = RelativeMatrix(rb.transform, t);
+            MarkBodyDirty(rb);
+        }
+        else
+        {
+            var b = world.CreateRigidBody();
+            b.Tag = c;
+            b.Friction = c.Friction;
+            b.Restitution = c.Bounciness;
+            b.Position = t.position;
+            b.Orientation = t.rotation;
+            if (c is MeshCollider mc)
+            {
+                var mesh = mc.BuildMesh(t.lossyScale);
+                if (mesh is not null)
+                {
+                    int count = mesh.Indices.Length;
+                    var list = new List<RigidBodyShape>(count);
+                    for (int i = 0; i < count; i++) list.Add(new MeshTriangleShape(mesh, i, c));
+                    b.AddShapes(list, MassInertiaUpdateMode.Preserve);
+                    c.shapes.AddRange(list);
+                }
+            }
+            else
+            {
+                var shape = c.CreateShape(t.lossyScale, out var offset, out var rot);
+                if (shape is not null)
+                {
+                    var ps = new PrimitiveShape(shape, c) { rawOffset = offset, rawRotation = rot };
+                    ps.Place(offset, rot);
+                    b.AddShape(ps, MassInertiaUpdateMode.Preserve);
+                    c.shapes.Add(ps);
+                }
+            }
+            b.MotionType = MotionType.Static;
+            c.ownBody = b;
+            c.builtMatrix = t.localToWorldMatrix;
+            standalone.Add(c);
+        }
+        c.built = true;
+    }
+
+    /// <summary>Pose of a collider's shape in its body transform's frame (unscaled axes of the body).</summary>
+    private static void RelativePose(Transform bodyT, Transform colT, Vector3 offset, Quaternion rot, out Vector3 relOffset, out Quaternion relRot)
+    {
+        var inv = Quaternion.Inverse(bodyT.rotation);
+        var worldCentre = colT.position + colT.rotation * offset;
+        relOffset = inv * (worldCentre - bodyT.position);
+        relRot = Quaternion.Normalize(inv * colT.rotation * rot);
+    }
+
+    /// <summary>The collider transform's matrix in the body transform's frame, to notice when a child moves.</summary>
+    internal static Matrix4x4 RelativeMatrix(Transform bodyT, Transform colT)
+    {
+        if (bodyT == colT) return Matrix4x4.CreateScale(colT.localScale);
+        return colT.localToWorldMatrix * bodyT.worldToLocalMatrix;
+    }
+
+    /// <summary>Centre of mass, mass and inertia from the body's colliders (triggers carry no mass), and the rotation locks.</summary>
+    internal void RebuildMass(Rigidbody rb)
+    {
+        rb.massDirty = false;
+        var b = rb.body!;
+        var oldComWorld = (Vector3)b.Position;
+
+        float unitMass = 0f;
+        Vector3 weighted = Vector3.Zero;
+        foreach (var c in rb.colliders)
+        {
+            if (c.isTrigger) continue;
+            foreach (var s in c.shapes)
+            {
+                if (s is not PrimitiveShape ps) continue;
+                ps.OriginalShape.CalculateMassInertia(out _, out var shapeCom, out float m);
+                unitMass += m;
+                weighted += (ps.rawOffset + Vector3.Transform(shapeCom, ps.rawRotation)) * m;
+            }
+        }
+        var com = rb.CenterOfMassSet ? rb.CenterOfMassValue : unitMass > 0f ? weighted / unitMass : Vector3.Zero;
+        rb.activeCenterOfMass = com;
+        foreach (var c in rb.colliders)
+            foreach (var s in c.shapes)
+                if (s is PrimitiveShape ps) ps.Place(ps.rawOffset - com, ps.rawRotation);
+
+        JSymmetricMatrix inertia;
+        if (rb.InertiaSet)
+        {
+            var d = rb.InertiaValue;
+            inertia = new JSymmetricMatrix(d.X, 0, 0, d.Y, 0, 0);
+        }
+        else if (unitMass > 0f)
+        {
+            inertia = new JSymmetricMatrix(0, 0, 0, 0, 0, 0);
+            foreach (var c in rb.colliders)
+            {
+                if (c.isTrigger) continue;
+                foreach (var s in c.shapes)
+                {
+                    s.CalculateMassInertia(out var si, out _, out _);
+                    inertia = JSymmetricMatrix.Add(inertia, si);
+                }
+            }
+            inertia = JSymmetricMatrix.Multiply(inertia, rb.mass / unitMass);
+        }
+        else
+        {
+            float i = 0.1f * rb.mass; // a solid ball of radius 0.5 m
+            inertia = new JSymmetricMatrix(i, 0, 0, i, 0, 0);
+        }
+        rb.activeInertia = new Vector3(inertia.M11, inertia.M22, inertia.M33);
+
+        JSymmetricMatrix.Inverse(inertia, out var inv);
+        // freezing rotation about a body axis: no impulse may turn the body about it
+        var fr = rb.constraints;
+        bool fx = (fr & RigidbodyConstraints.FreezeRotationX) != 0, fy = (fr & RigidbodyConstraints.FreezeRotationY) != 0, fz = (fr & RigidbodyConstraints.FreezeRotationZ) != 0;
+        inv = new JSymmetricMatrix(
+            fx ? 0 : inv.M11, fx || fy ? 0 : inv.M12, fx || fz ? 0 : inv.M13,
+            fy ? 0 : inv.M22, fy || fz ? 0 : inv.M23, fz ? 0 : inv.M33);
+        b.SetMassInertia(inv, 1f / rb.mass, setAsInverse: true);
+
+        var motion = MotionAxes.Angular;
+        if ((fr & RigidbodyConstraints.FreezePositionX) == 0) motion |= MotionAxes.LinearX;
+        if ((fr & RigidbodyConstraints.FreezePositionY) == 0) motion |= MotionAxes.LinearY;
+        if ((fr & RigidbodyConstraints.FreezePositionZ) == 0) motion |= MotionAxes.LinearZ;
+        if (b.AllowedMotion != motion) b.AllowedMotion = motion;
+
+        float friction = 0.6f, bounce = 0f;
+        foreach (var c in rb.colliders)
+            if (!c.isTrigger) { friction = c.Friction; bounce = c.Bounciness; break; }
+        b.Friction = friction;
+        b.Restitution = bounce;
+
+        // the engine's origin is the centre of mass: keep the transform where it is
+        var rot = Quaternion.Normalize(b.Orientation);
+        var newComWorld = rb.writtenPosition + rot * com;
+        if (newComWorld != oldComWorld)
+        {
+            var v = (Vector3)b.Velocity + Vector3.Cross(b.AngularVelocity, newComWorld - oldComWorld);
+            b.Position = newComWorld;
+            if (!rb.isKinematic) b.Velocity = v;
+        }
+        if (!rb.isKinematic) b.AngularVelocity = rb.FrozenFree(b.AngularVelocity);
+    }
+
+    // ---------------------------------------------------------------- scene changes
+
+    protected internal override void SceneUnloaded(Scene scene)
+    {
+        // components removed themselves in OnDisable; drop what a half-built scene may have left behind
+        Flush();
+    }
+
+    /// <summary>Both colliders' keys, order-free.</summary>
+    internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    internal bool LayersCollide(int a, int b) => (layerCollisionMask[a & 31] & (1u << (b & 31))) != 0;
+
+    /// <summary>Rejects pairs before the narrow phase: triggers (found by our own overlap query), ignored layers and pairs.</summary>
+    private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
+            var a = sa.Owner;
+            var b = sb.Owner;
+            if (a.isTrigger || b.isTrigger) return false;
+            if (!owner.LayersCollide(a.gameObject.layer, b.gameObject.layer)) return false;
+            return owner.ignoredPairs.Count == 0 || !owner.ignoredPairs.Contains(PairKey(a.instanceId, b.instanceId));
+        }
+    }
+}
+
+internal sealed partial class PhysicsWorld
+{
+    /// <summary>Ends the engine contacts between two colliders (after they were told to ignore each other).</summary>
+    internal void DropContacts(Collider a, Collider b)
+    {
+        Flush();
+        var ba = a.ownBody ?? a.attached?.body;
+        var bb = b.ownBody ?? b.attached?.body;
+        if (ba is null || bb is null) return;
+        var doomed = new List<Jitter2.Dynamics.Arbiter>();
+        foreach (var arb in ba.Contacts)
+            if (arb.Body1 == bb || arb.Body2 == bb) doomed.Add(arb);
+        foreach (var arb in doomed) world.Remove(arb);
+        ba.SetActivationState(true);
+        bb.SetActivationState(true);
+    }
+}

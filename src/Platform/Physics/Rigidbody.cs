@@ -1,0 +1,275 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace MotoPursuit.Platform;
+
+/// <summary>
+/// A simulated body. Its colliders are those on its object and below (up to another body). The body's
+/// origin in the physics engine is its centre of mass; the transform is kept at <c>body − rotation·centerOfMass</c>.
+/// Drag is ours: v ← v / (1 + drag·h) each sub-step. Setting the transform teleports the body.
+/// </summary>
+public sealed class Rigidbody : Behaviour
+{
+    private float massValue = 1f;
+    private float dragValue;
+    private float angularDragValue = 0.05f;
+    private bool gravityValue = true;
+    private bool kinematicValue;
+    private RigidbodyConstraints constraintsValue;
+    private Vector3 centerOfMassValue;
+    private bool centerOfMassSet;
+    private Vector3 inertiaValue;
+    private bool inertiaSet;
+    private CollisionDetectionMode detectionValue;
+    private float maxAngularVelocityValue = 50f;
+    public RigidbodyInterpolation interpolation;
+
+    [NonSerialized] internal PhysicsWorld? world;
+    [NonSerialized] internal JBody? body;
+    [NonSerialized] internal readonly List<Collider> colliders = new(2);
+    [NonSerialized] internal readonly List<WheelCollider> wheels = new(2);
+    [NonSerialized] internal bool massDirty;
+    [NonSerialized] internal Vector3 writtenPosition;
+    [NonSerialized] internal Quaternion writtenRotation = Quaternion.Identity;
+    [NonSerialized] internal Vector3 pendingLinear, pendingAngular;
+    [NonSerialized] internal bool hasPending;
+    [NonSerialized] internal bool movePositionPending, moveRotationPending;
+    [NonSerialized] internal Vector3 movePositionTarget;
+    [NonSerialized] internal Quaternion moveRotationTarget = Quaternion.Identity;
+    [NonSerialized] internal Vector3 previousPosition, currentPosition;
+    [NonSerialized] internal Quaternion previousRotation = Quaternion.Identity, currentRotation = Quaternion.Identity;
+    [NonSerialized] internal Vector3 velocityBeforeStep, angularVelocityBeforeStep;
+    [NonSerialized] internal Quaternion stepStartRotation = Quaternion.Identity;
+    /// <summary>Centre of mass in use (local, unscaled): the set one or the one computed from the colliders.</summary>
+    [NonSerialized] internal Vector3 activeCenterOfMass;
+    [NonSerialized] internal Vector3 activeInertia = Vector3.One;
+
+    public float mass
+    {
+        get => massValue;
+        set { value = MathF.Max(value, 1e-7f); if (massValue != value) { massValue = value; MassChanged(); } }
+    }
+
+    public float drag { get => dragValue; set => dragValue = MathF.Max(0f, value); }
+    public float angularDrag { get => angularDragValue; set => angularDragValue = MathF.Max(0f, value); }
+    public float maxAngularVelocity { get => maxAngularVelocityValue; set => maxAngularVelocityValue = MathF.Max(0f, value); }
+
+    public bool useGravity
+    {
+        get => gravityValue;
+        set { if (gravityValue != value) { gravityValue = value; WakeUp(); } }
+    }
+
+    public bool isKinematic
+    {
+        get => kinematicValue;
+        set { if (kinematicValue != value) { kinematicValue = value; world?.MotionChanged(this); } }
+    }
+
+    public RigidbodyConstraints constraints
+    {
+        get => constraintsValue;
+        set { if (constraintsValue != value) { constraintsValue = value; MassChanged(); } }
+    }
+
+    public bool freezeRotation
+    {
+        get => (constraintsValue & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
+        set => constraints = value ? constraintsValue | RigidbodyConstraints.FreezeRotation : constraintsValue & ~RigidbodyConstraints.FreezeRotation;
+    }
+
+    public CollisionDetectionMode collisionDetectionMode
+    {
+        get => detectionValue;
+        set { if (detectionValue != value) { detectionValue = value; if (body is not null) body.EnableCcd = value != CollisionDetectionMode.Discrete; } }
+    }
+
+    /// <summary>Centre of mass relative to the transform, in its (unscaled) local axes. Computed from the colliders until set.</summary>
+    public Vector3 centerOfMass
+    {
+        get { world?.Flush(); return centerOfMassSet ? centerOfMassValue : activeCenterOfMass; }
+        set
+        {
+            if (centerOfMassSet && centerOfMassValue == value) return;
+            centerOfMassValue = value;
+            centerOfMassSet = true;
+            MassChanged(immediate: true);
+        }
+    }
+
+    public void ResetCenterOfMass() { centerOfMassSet = false; MassChanged(immediate: true); }
+
+    public Vector3 worldCenterOfMass => body is null ? transform.TransformPoint(centerOfMass) : (Vector3)body.Position;
+
+    /// <summary>Principal moments (kg·m²) about the body's own axes. Computed from the colliders until set.</summary>
+    public Vector3 inertiaTensor
+    {
+        get { world?.Flush(); return inertiaSet ? inertiaValue : activeInertia; }
+        set { inertiaValue = Vector3.Max(value, new Vector3(1e-6f)); inertiaSet = true; MassChanged(immediate: true); }
+    }
+
+    public void ResetInertiaTensor() { inertiaSet = false; MassChanged(immediate: true); }
+
+    internal bool CenterOfMassSet => centerOfMassSet;
+    internal Vector3 CenterOfMassValue => centerOfMassValue;
+    internal bool InertiaSet => inertiaSet;
+    internal Vector3 InertiaValue => inertiaValue;
+
+    /// <summary>World velocity of the centre of mass, m/s.</summary>
+    public Vector3 velocity
+    {
+        get => body is null ? Vector3.Zero : body.Velocity;
+        set
+        {
+            if (body is null || kinematicValue) return;
+            body.Velocity = value;
+            body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>World angular velocity, rad/s.</summary>
+    public Vector3 angularVelocity
+    {
+        get => body is null ? Vector3.Zero : body.AngularVelocity;
+        set
+        {
+            if (body is null || kinematicValue) return;
+            body.AngularVelocity = value;
+            body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Position of the transform the body drives (not of the centre of mass).</summary>
+    public Vector3 position
+    {
+        get => body is null ? transform.position : (Vector3)body.Position - rotation * activeCenterOfMass;
+        set => world?.SetPose(this, value, rotation, keepVelocity: true);
+    }
+
+    public Quaternion rotation
+    {
+        get => body is null ? transform.rotation : Quaternion.Normalize(body.Orientation);
+        set => world?.SetPose(this, position, value, keepVelocity: true);
+    }
+
+    /// <summary>Kinematic: moves there during the next step, pushing what is in the way. Dynamic: placed there, velocity kept.</summary>
+    public void MovePosition(Vector3 target) { movePositionTarget = target; movePositionPending = true; }
+
+    public void MoveRotation(Quaternion target) { moveRotationTarget = Quaternion.Normalize(target); moveRotationPending = true; }
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!CanPush()) return;
+        pendingLinear += LinearChange(force, mode);
+        Touch();
+    }
+
+    public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
+
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(rotation * force, mode);
+
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (!CanPush()) return;
+        pendingAngular += AngularChange(torque, mode);
+        Touch();
+    }
+
+    public void AddTorque(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddTorque(new Vector3(x, y, z), mode);
+
+    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(rotation * torque, mode);
+
+    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
+    {
+        if (!CanPush()) return;
+        pendingLinear += LinearChange(force, mode);
+        pendingAngular += AngularChange(Vector3.Cross(worldPoint - (Vector3)body!.Position, force), mode);
+        Touch();
+    }
+
+    /// <summary>World velocity of a point moving with the body.</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint)
+        => body is null ? Vector3.Zero : (Vector3)body.Velocity + Vector3.Cross(body.AngularVelocity, worldPoint - (Vector3)body.Position);
+
+    public Vector3 GetRelativePointVelocity(Vector3 localPoint) => GetPointVelocity(transform.TransformPoint(localPoint));
+
+    public bool IsSleeping() => body is not null && !body.IsActive;
+    public void Sleep() { if (body is not null && wheels.Count == 0) body.SetActivationState(false); }
+    public void WakeUp() => body?.SetActivationState(true);
+
+    protected override void OnEnable() => PhysicsWorld.Of(Runtime.Require()).AddBody(this);
+    protected override void OnDisable() => world?.RemoveBody(this);
+
+    private bool CanPush() => body is not null && !kinematicValue;
+
+    private void Touch()
+    {
+        hasPending = true;
+        body!.SetActivationState(true);
+    }
+
+    private void MassChanged(bool immediate = false)
+    {
+        massDirty = true;
+        if (immediate) world?.Flush();
+    }
+
+    private Vector3 LinearChange(Vector3 f, ForceMode mode) => mode switch
+    {
+        ForceMode.Force => f * (Time.fixedDeltaTime / massValue),
+        ForceMode.Acceleration => f * Time.fixedDeltaTime,
+        ForceMode.Impulse => f / massValue,
+        _ => f,
+    };
+
+    private Vector3 AngularChange(Vector3 torque, ForceMode mode)
+    {
+        // torques go through the world inverse inertia; the two mass-free modes are accelerations already
+        return mode switch
+        {
+            ForceMode.Force => InverseInertiaWorld(torque) * Time.fixedDeltaTime,
+            ForceMode.Impulse => InverseInertiaWorld(torque),
+            ForceMode.Acceleration => FrozenFree(torque) * Time.fixedDeltaTime,
+            _ => FrozenFree(torque),
+        };
+    }
+
+    internal Vector3 InverseInertiaWorld(Vector3 v)
+    {
+        ref var m = ref body!.Data.InverseInertiaWorld;
+        return new Vector3(
+            m.M11 * v.X + m.M12 * v.Y + m.M13 * v.Z,
+            m.M12 * v.X + m.M22 * v.Y + m.M23 * v.Z,
+            m.M13 * v.X + m.M23 * v.Y + m.M33 * v.Z);
+    }
+
+    /// <summary>Removes the parts of an angular change about frozen body axes.</summary>
+    internal Vector3 FrozenFree(Vector3 w)
+    {
+        var c = constraintsValue;
+        if ((c & RigidbodyConstraints.FreezeRotation) == 0 || body is null) return w;
+        var q = (Quaternion)body.Orientation;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) { var a = q * Vector3.UnitX; w -= a * Vector3.Dot(w, a); }
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) { var a = q * Vector3.UnitY; w -= a * Vector3.Dot(w, a); }
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) { var a = q * Vector3.UnitZ; w -= a * Vector3.Dot(w, a); }
+        return w;
+    }
+
+    internal float InverseMass => body is null || kinematicValue ? 0f : 1f / massValue;
+
+    /// <summary>Pose of the transform from the body's state.</summary>
+    internal void BodyPose(out Vector3 pos, out Quaternion rot)
+    {
+        rot = Quaternion.Normalize(body!.Orientation);
+        pos = (Vector3)body.Position - rot * activeCenterOfMass;
+    }
+
+    /// <summary>Previous and current step poses for drawing at <c>Lerp(previous, current, alpha)</c>.</summary>
+    internal void GetInterpolationPoses(out Vector3 prevPos, out Quaternion prevRot, out Vector3 curPos, out Quaternion curRot)
+    {
+        prevPos = previousPosition; prevRot = previousRotation; curPos = currentPosition; curRot = currentRotation;
+    }
+
+    internal JVector ComWorld => body!.Position;
+}

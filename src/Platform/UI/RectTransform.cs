@@ -1,0 +1,189 @@
+using System.Numerics;
+
+namespace MotoPursuit.Platform;
+
+/// <summary>
+/// The rectangle of a UI object, carried next to its <see cref="Transform"/>. UI space is y-up: anchor (0, 0)
+/// is the parent's bottom-left corner, (1, 1) its top-right. Under a canvas, world positions are screen pixels
+/// measured from the screen's bottom-left corner. The rectangle drives the transform's local x and y; moving
+/// the transform directly (a tween of <c>transform.position</c>) shifts <see cref="anchoredPosition"/> to match.
+/// </summary>
+public sealed class RectTransform : Behaviour
+{
+    private Vector2 anchorMinValue = new(0.5f, 0.5f), anchorMaxValue = new(0.5f, 0.5f), pivotValue = new(0.5f, 0.5f);
+    private Vector2 anchoredPositionValue, sizeDeltaValue = new(100f, 100f);
+    [NonSerialized] private Vector2 lastWritten;
+    [NonSerialized] private bool written;
+
+    /// <summary>The object's rectangle, creating it if the object has none yet.</summary>
+    public static RectTransform Of(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+
+    /// <summary>A new UI object under <paramref name="parent"/> (keeps its local pose), with a rectangle.</summary>
+    public static RectTransform Create(string name, Transform? parent)
+    {
+        var go = new GameObject(name);
+        if (parent is not null) go.transform.SetParent(parent, false);
+        return go.AddComponent<RectTransform>();
+    }
+
+    /// <summary>A rectangle stands for its object's transform wherever a parent is asked for.</summary>
+    public static implicit operator Transform(RectTransform rt) => rt.transform;
+
+    public Vector2 anchorMin { get => anchorMinValue; set { if (anchorMinValue == value) return; Sync(); anchorMinValue = value; Apply(); } }
+    public Vector2 anchorMax { get => anchorMaxValue; set { if (anchorMaxValue == value) return; Sync(); anchorMaxValue = value; Apply(); } }
+    public Vector2 pivot { get => pivotValue; set { if (pivotValue == value) return; Sync(); pivotValue = value; Apply(); } }
+
+    /// <summary>Position of the pivot relative to the anchors' reference point, in parent units.</summary>
+    public Vector2 anchoredPosition
+    {
+        get { Sync(); return anchoredPositionValue; }
+        set { Sync(); if (anchoredPositionValue == value) return; anchoredPositionValue = value; Apply(); }
+    }
+
+    /// <summary>Size beyond the distance between the anchors (the plain size when the anchors meet).</summary>
+    public Vector2 sizeDelta { get => sizeDeltaValue; set { if (sizeDeltaValue == value) return; Sync(); sizeDeltaValue = value; Apply(); } }
+
+    /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
+    public Vector2 offsetMin
+    {
+        get { Sync(); return anchoredPositionValue - sizeDeltaValue * pivotValue; }
+        set
+        {
+            Sync();
+            Vector2 d = value - (anchoredPositionValue - sizeDeltaValue * pivotValue);
+            if (d == Vector2.Zero) return;
+            sizeDeltaValue -= d;
+            anchoredPositionValue += d * (Vector2.One - pivotValue);
+            Apply();
+        }
+    }
+
+    /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
+    public Vector2 offsetMax
+    {
+        get { Sync(); return anchoredPositionValue + sizeDeltaValue * (Vector2.One - pivotValue); }
+        set
+        {
+            Sync();
+            Vector2 d = value - (anchoredPositionValue + sizeDeltaValue * (Vector2.One - pivotValue));
+            if (d == Vector2.Zero) return;
+            sizeDeltaValue += d;
+            anchoredPositionValue += d * pivotValue;
+            Apply();
+        }
+    }
+
+    /// <summary>The rectangle in the object's own units, relative to its pivot.</summary>
+    public Rect rect
+    {
+        get
+        {
+            Vector2 size = ParentSize() * (anchorMaxValue - anchorMinValue) + sizeDeltaValue;
+            return new Rect(-pivotValue.X * size.X, -pivotValue.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    public Vector2 size => rect.size;
+
+    public RectTransform? parentRect => transform.parent is { } p ? p.gameObject.GetComponentNoAlloc<RectTransform>(true) : null;
+
+    /// <summary>Anchors and offsets in one call: the rectangle spans the parent's area from min to max.</summary>
+    public void SetAnchors(Vector2 min, Vector2 max, Vector2 offsetMinValue, Vector2 offsetMaxValue)
+    {
+        Sync();
+        anchorMinValue = min;
+        anchorMaxValue = max;
+        // offsets fix both the size delta and the anchored position for the current pivot
+        sizeDeltaValue = offsetMaxValue - offsetMinValue;
+        anchoredPositionValue = offsetMinValue + sizeDeltaValue * pivotValue;
+        Apply();
+    }
+
+    /// <summary>Fills the parent, inset by <paramref name="inset"/> on every side.</summary>
+    public void Stretch(float inset = 0f) => SetAnchors(Vector2.Zero, Vector2.One, new Vector2(inset, inset), new Vector2(-inset, -inset));
+
+    /// <summary>Sets the size along one axis (0 = x, 1 = y) keeping anchors and pivot.</summary>
+    public void SetSizeWithCurrentAnchors(int axis, float value)
+    {
+        Vector2 parentSize = ParentSize();
+        Vector2 sd = sizeDeltaValue;
+        if (axis == 0) sd.X = value - parentSize.X * (anchorMaxValue.X - anchorMinValue.X);
+        else sd.Y = value - parentSize.Y * (anchorMaxValue.Y - anchorMinValue.Y);
+        sizeDelta = sd;
+    }
+
+    /// <summary>World corners, counter-clockwise from the bottom-left: bottom-left, top-left, top-right, bottom-right.</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        if (corners.Length < 4) throw new ArgumentException("needs room for four corners", nameof(corners));
+        Rect r = rect;
+        Matrix4x4 m = transform.localToWorldMatrix;
+        corners[0] = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0), m);
+        corners[1] = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0), m);
+        corners[2] = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0), m);
+        corners[3] = Vector3.Transform(new Vector3(r.xMax, r.yMin, 0), m);
+    }
+
+    public Vector3[] GetWorldCorners()
+    {
+        var c = new Vector3[4];
+        GetWorldCorners(c);
+        return c;
+    }
+
+    /// <summary>Axis-aligned bounds of the world corners (screen pixels, y-up, under a canvas).</summary>
+    public Rect GetWorldRect()
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        GetWorldCorners(c);
+        float x0 = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
+        float x1 = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
+        float y0 = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));
+        float y1 = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
+        return Rect.MinMax(x0, y0, x1, y1);
+    }
+
+    /// <summary>Whether a world point (screen pixels, y-up) falls inside the rectangle.</summary>
+    public bool ContainsWorldPoint(Vector2 worldPoint)
+    {
+        Vector3 local = transform.InverseTransformPoint(new Vector3(worldPoint, transform.position.Z));
+        Rect r = rect;
+        return local.X >= r.xMin && local.X <= r.xMax && local.Y >= r.yMin && local.Y <= r.yMax;
+    }
+
+    private Vector2 ParentSize() => parentRect is { } p ? p.rect.size : Vector2.Zero;
+
+    // A direct move of the transform since the last layout write is taken as a move of the anchored position.
+    private void Sync()
+    {
+        if (!written || isDestroyed) return;
+        Vector3 lp = transform.localPosition;
+        if (lp.X == lastWritten.X && lp.Y == lastWritten.Y) return;
+        anchoredPositionValue += new Vector2(lp.X, lp.Y) - lastWritten;
+        lastWritten = new Vector2(lp.X, lp.Y);
+    }
+
+    /// <summary>Writes the local position from the parent's rectangle, then lays out the children.</summary>
+    internal void Apply()
+    {
+        if (isDestroyed) return;
+        Sync();
+        Vector2 reference = Vector2.Zero;
+        if (parentRect is { } p)
+        {
+            Rect pr = p.rect;
+            Vector2 anchorPoint = anchorMinValue + (anchorMaxValue - anchorMinValue) * pivotValue;
+            reference = pr.min + pr.size * anchorPoint;
+        }
+        Vector2 pos = reference + anchoredPositionValue;
+        Vector3 lp = transform.localPosition;
+        if (lp.X != pos.X || lp.Y != pos.Y) transform.localPosition = new Vector3(pos.X, pos.Y, lp.Z);
+        lastWritten = pos;
+        written = true;
+        var children = transform.children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].gameObject.GetComponentNoAlloc<RectTransform>(true)?.Apply();
+    }
+
+    protected override void Awake() => Apply();
+}

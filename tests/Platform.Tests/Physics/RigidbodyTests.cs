@@ -1,0 +1,200 @@
+using System.Numerics;
+using MotoPursuit.Platform;
+using static MotoPursuit.Platform.Tests.Physics.PhysicsFixture;
+
+namespace MotoPursuit.Platform.Tests.Physics;
+
+public sealed class RigidbodyTests
+{
+    [Theory]
+    [InlineData(60f, "road")]
+    [InlineData(185f, "road")]
+    [InlineData(185f, "mesh road")]
+    [InlineData(60f, "wall")]
+    [InlineData(185f, "wall")]
+    public void Fast_bodies_never_pass_through_a_thin_road_or_wall(float speed, string target)
+    {
+        Rigidbody box = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            switch (target)
+            {
+                case "road": BoxGround(0f, 200f, 0.5f); break;
+                case "mesh road": MeshGround(20, 5f); break;
+                default: Wall(new Vector3(0, 2f, 30f), new Vector3(20f, 10f, 0.5f)); break;
+            }
+            box = DynamicBox(target == "wall" ? new Vector3(0, 2f, 0f) : new Vector3(0, 30f, 0), new Vector3(0.5f, 0.5f, 0.5f), 100f);
+            box.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        });
+        if (target == "wall") { box.useGravity = false; box.velocity = new Vector3(0, 0, speed); }
+        else box.velocity = new Vector3(0, -speed, 0);
+        for (int i = 0; i < 100; i++)
+        {
+            f.Steps(1);
+            AssertFinite(box);
+            if (target == "wall") Assert.True(box.position.Z < 30f - 0.25f + 0.05f, $"through the wall at step {i}: {box.position}");
+            else Assert.True(box.position.Y > -0.05f + 0.25f - (target == "mesh road" ? 0f : 0f), $"through the road at step {i}: {box.position}");
+        }
+    }
+
+    [Fact]
+    public void Same_inputs_give_the_same_positions()
+    {
+        Vector3[] Run()
+        {
+            var bodies = new List<Rigidbody>();
+            using var f = new PhysicsFixture(() =>
+            {
+                MeshGround(20, 2f);
+                for (int i = 0; i < 6; i++) bodies.Add(DynamicBox(new Vector3(i * 0.3f, 1f + i * 0.8f, i * 0.2f), new Vector3(0.5f, 0.4f, 0.6f), 5f));
+                var (bike, w) = TwoWheeler(new Vector3(3f, 0.5f, 0));
+                w[1].motorTorque = 600f; w[0].steerAngle = 10f;
+                bodies.Add(bike);
+            });
+            f.Seconds(4f);
+            return bodies.Select(b => b.position).ToArray();
+        }
+        var a = Run();
+        var b = Run();
+        Assert.Equal(a, b);
+    }
+
+    [Fact]
+    public void Centre_of_mass_comes_from_the_colliders_and_moves_when_set()
+    {
+        Rigidbody rb = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            var go = new GameObject("Dumbbell");
+            go.transform.position = new Vector3(0, 5, 0);
+            rb = go.AddComponent<Rigidbody>();
+            rb.useGravity = false;
+            rb.mass = 10f;
+            // a child collider added after the body belongs to it, and so does one on the body's own object
+            go.AddComponent<BoxCollider>().center = new Vector3(-1, 0, 0);
+            var child = new GameObject("Weight");
+            child.transform.SetParent(go.transform, false);
+            child.transform.localPosition = new Vector3(2, 0, 0);
+            child.AddComponent<BoxCollider>();
+        });
+        Assert.Equal(2, rb.colliders.Count);
+        Assert.True(Vector3.Distance(rb.centerOfMass, new Vector3(0.5f, 0, 0)) < 1e-4f);
+        Assert.True(Vector3.Distance(rb.worldCenterOfMass, new Vector3(0.5f, 5, 0)) < 1e-4f);
+        // two unit cubes 3 m apart: about the y axis 2·(m/2)·(1/6 + 1.5²) with m = 10
+        Assert.InRange(rb.inertiaTensor.Y, 10f * (1f / 6f + 2.25f) * 0.99f, 10f * (1f / 6f + 2.25f) * 1.01f);
+
+        // moved onto the weight: the transform stays, and the body now turns about the weight
+        rb.centerOfMass = new Vector3(2, 0, 0);
+        Assert.Equal(new Vector3(0, 5, 0), rb.transform.position);
+        Assert.True(Vector3.Distance(rb.worldCenterOfMass, new Vector3(2, 5, 0)) < 1e-4f);
+        rb.AddTorque(new Vector3(0, 20f, 0), ForceMode.Impulse);
+        f.Steps(40);
+        Assert.True(rb.angularVelocity.Y > 0.1f);
+        Assert.True(Vector3.Distance(rb.worldCenterOfMass, new Vector3(2, 5, 0)) < 1e-3f, $"{rb.worldCenterOfMass}");
+        Assert.True(Vector3.Distance(rb.transform.position, new Vector3(0, 5, 0)) > 0.5f);
+        Assert.InRange(Vector3.Distance(rb.transform.position, rb.worldCenterOfMass), 1.999f, 2.001f);
+    }
+
+    [Theory] // 10 N for a 0.02 s step on 2 kg, each mode's velocity change
+    [InlineData(ForceMode.Force, 0.1f)]
+    [InlineData(ForceMode.Acceleration, 0.2f)]
+    [InlineData(ForceMode.Impulse, 5f)]
+    [InlineData(ForceMode.VelocityChange, 10f)]
+    public void Force_modes_change_velocity_in_the_next_step(ForceMode mode, float expected)
+    {
+        Rigidbody rb = null!;
+        using var f = new PhysicsFixture(() => { rb = DynamicBox(new Vector3(0, 10, 0), Vector3.One, 2f); rb.useGravity = false; });
+        f.Steps(1);
+        rb.AddForce(new Vector3(10f, 0, 0), mode);
+        Assert.Equal(0f, rb.velocity.X);
+        f.Steps(1);
+        Assert.Equal(expected, rb.velocity.X, 4);
+        Assert.Equal(0f, rb.angularVelocity.Length(), 5);
+        // off-centre: the same push also turns it
+        rb.AddForceAtPosition(new Vector3(0, 0, 10f), rb.worldCenterOfMass + new Vector3(0.5f, 0, 0), mode);
+        f.Steps(1);
+        Assert.True(rb.angularVelocity.Y < 0f); // left-handed world: +X arm, +Z push turns towards −Y about up
+    }
+
+    [Fact]
+    public void Gravity_acts_from_the_first_step_and_drag_slows()
+    {
+        Rigidbody a = null!, b = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            a = DynamicBox(new Vector3(0, 100, 0), Vector3.One, 1f, "A");
+            b = DynamicBox(new Vector3(5, 100, 0), Vector3.One, 1f, "B");
+            b.drag = 1f;
+        });
+        f.Steps(1);
+        Assert.Equal(-9.81f * 0.02f, a.velocity.Y, 4);
+        f.Seconds(1f);
+        Assert.Equal(-9.81f * 1.02f, a.velocity.Y, 2);
+        Assert.True(b.velocity.Y > a.velocity.Y * 0.7f && b.velocity.Y < 0f);
+    }
+
+    [Fact]
+    public void Freezing_rotation_about_z_holds_the_body_axis_after_it_turns()
+    {
+        Rigidbody rb = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            rb = DynamicBox(new Vector3(0, 10, 0), new Vector3(0.5f, 1f, 2f), 100f);
+            rb.useGravity = false;
+            rb.transform.rotation = Quaternion.Euler(0, 60f, 0);
+            rb.constraints = RigidbodyConstraints.FreezeRotationZ;
+        });
+        f.Steps(1);
+        // a torque about the body's own forward axis does nothing; about its up axis it turns it
+        rb.AddTorque(rb.transform.forward * 500f, ForceMode.Impulse);
+        f.Steps(20);
+        Assert.Equal(0f, rb.angularVelocity.Length(), 4);
+        rb.AddTorque(Vector3.UnitY * 50f + rb.transform.right * 30f, ForceMode.Impulse);
+        f.Steps(100);
+        float roll = MathF.Atan2(rb.transform.right.Y, rb.transform.up.Y) * 180f / MathF.PI;
+        Assert.True(Vector3.Dot(rb.angularVelocity, rb.transform.forward) is > -1e-3f and < 1e-3f);
+        Assert.True(Quaternion.Angle(Quaternion.Euler(0, 60f, 0), rb.rotation) > 10f);
+        Assert.InRange(roll, -0.5f, 0.5f);
+    }
+
+    [Fact]
+    public void Setting_the_transform_teleports_without_an_explosion()
+    {
+        Rigidbody rb = null!;
+        using var f = new PhysicsFixture(() => { BoxGround(); rb = DynamicBox(new Vector3(0, 3, 0), Vector3.One, 10f); });
+        f.Seconds(2f);
+        Assert.True(rb.IsSleeping() || rb.velocity.Length() < 0.01f);
+        rb.AddForce(new Vector3(0, 0, 5000f)); // pending when the teleport happens, still applies once
+        rb.transform.position = new Vector3(20, 0.3f, 0); // 0.2 m into the ground
+        f.Steps(1);
+        Assert.False(rb.IsSleeping());
+        float maxSpeed = 0f;
+        for (int i = 0; i < 100; i++) { f.Steps(1); maxSpeed = MathF.Max(maxSpeed, MathF.Abs(rb.velocity.Y)); }
+        Assert.True(maxSpeed < 3f, $"popped out at {maxSpeed} m/s");
+        Assert.InRange(rb.position.Y, 0.45f, 0.55f);
+        Assert.InRange(rb.position.X, 19f, 21f);
+        AssertFinite(rb);
+    }
+
+    [Fact]
+    public void Kinematic_body_moved_by_MovePosition_pushes_a_dynamic_one()
+    {
+        Rigidbody pusher = null!, box = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            BoxGround();
+            pusher = DynamicBox(new Vector3(-3, 0.5f, 0), Vector3.One, 1f, "Pusher");
+            pusher.isKinematic = true;
+            box = DynamicBox(new Vector3(0, 0.5f, 0), Vector3.One, 1f);
+        });
+        f.Seconds(0.5f);
+        for (int i = 0; i < 150; i++)
+        {
+            pusher.MovePosition(pusher.position + new Vector3(0.04f, 0, 0));
+            f.Steps(1);
+        }
+        Assert.Equal(-3f + 150 * 0.04f, pusher.position.X, 3);
+        Assert.True(box.position.X > pusher.position.X + 0.9f, $"box {box.position} pusher {pusher.position}");
+        Assert.Equal(0f, pusher.velocity.Length(), 4);
+    }
+}

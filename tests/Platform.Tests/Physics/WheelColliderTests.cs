@@ -1,0 +1,195 @@
+using System.Numerics;
+using MotoPursuit.Platform;
+using static MotoPursuit.Platform.Tests.Physics.PhysicsFixture;
+
+namespace MotoPursuit.Platform.Tests.Physics;
+
+public sealed class WheelColliderTests
+{
+    [Theory]
+    [InlineData("cart", false)]
+    [InlineData("cart", true)]
+    [InlineData("two-wheeler", false)]
+    [InlineData("two-wheeler", true)]
+    public void Rests_at_suspension_equilibrium_without_drift(string kind, bool meshGround)
+    {
+        Rigidbody body = null!;
+        WheelCollider[] wheels = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            if (meshGround) MeshGround(); else BoxGround();
+            (body, wheels) = kind == "cart" ? Cart(new Vector3(0.3f, 0.45f, 0.7f)) : TwoWheeler(new Vector3(0.3f, 0.45f, 0.7f));
+        });
+        f.Seconds(3f);
+        var settled = body.position;
+        var settledRot = body.rotation;
+        f.Seconds(10f);
+        AssertFinite(body);
+        Assert.True((body.position - settled).Length() < 0.001f, $"drifted {(body.position - settled).Length() * 1000f:0.###} mm");
+        Assert.True(Quaternion.Angle(settledRot, body.rotation) < 0.05f);
+        // the load shares the weight: k·x per wheel = m·g / n
+        float expected = 1000f * 9.81f / wheels.Length / 35000f;
+        foreach (var w in wheels)
+        {
+            Assert.True(w.isGrounded);
+            Assert.True(w.GetGroundHit(out var hit));
+            Assert.InRange(w.model.compression, expected * 0.8f, expected * 1.2f);
+            Assert.InRange(hit.force, 9810f / wheels.Length * 0.8f, 9810f / wheels.Length * 1.2f);
+            Assert.InRange(hit.normal.Y, 0.99f, 1.01f);
+        }
+    }
+
+    private static float ForwardSpeed(Rigidbody rb) => Vector3.Dot(rb.velocity, rb.transform.forward);
+
+    [Fact]
+    public void Motor_torque_accelerates_at_the_rate_the_masses_allow_and_drag_bounds_the_speed()
+    {
+        Rigidbody body = null!;
+        WheelCollider[] wheels = null!;
+        using var f = new PhysicsFixture(() => { BoxGround(); (body, wheels) = TwoWheeler(new Vector3(0, 0.4f, 0)); });
+        f.Seconds(1f);
+        wheels[1].motorTorque = 1000f;
+        f.Seconds(4f);
+        // 1000 N·m at 0.3 m drives the body plus two wheels of inertia ½·1000·0.3² (500 kg each at the rim)
+        float expected = 1000f / 0.3f / (1000f + 2f * 500f) * 4f;
+        Assert.InRange(ForwardSpeed(body), expected * 0.9f, expected * 1.05f);
+        Assert.InRange(MathF.Abs(body.velocity.X), 0f, 0.05f);
+
+        body.drag = 0.5f; // terminal speed where drag takes the whole drive: (T / r) / (m · drag)
+        f.Seconds(20f);
+        float v1 = ForwardSpeed(body);
+        f.Seconds(5f);
+        float v2 = ForwardSpeed(body);
+        float terminal = 1000f / 0.3f / (1000f * 0.5f);
+        Assert.InRange(v2, terminal * 0.9f, terminal * 1.05f);
+        Assert.True(MathF.Abs(v2 - v1) < 0.05f, $"still changing: {v1} -> {v2}");
+        AssertFinite(body);
+    }
+
+    [Fact]
+    public void Brake_torque_stops_a_coasting_body_and_never_reverses_it()
+    {
+        Rigidbody body = null!;
+        WheelCollider[] wheels = null!;
+        using var f = new PhysicsFixture(() => { BoxGround(); (body, wheels) = TwoWheeler(new Vector3(0, 0.4f, 0)); });
+        f.Seconds(1f);
+        wheels[1].motorTorque = 3000f;
+        f.Host.RunUntil(() => ForwardSpeed(body) > 10f, 20f);
+        wheels[1].motorTorque = 0f;
+        foreach (var w in wheels) w.brakeTorque = 3000f;
+        float minSpeed = float.MaxValue;
+        int stopStep = -1;
+        for (int i = 0; i < 250; i++)
+        {
+            f.Steps(1);
+            minSpeed = MathF.Min(minSpeed, ForwardSpeed(body));
+            if (stopStep < 0 && body.velocity.Length() < 0.02f) stopStep = i;
+        }
+        Assert.InRange(stopStep, 20, 150); // about 1 g with both wheels braking: 10 m/s in about a second
+        Assert.True(minSpeed > -0.02f, $"rolled backwards at {minSpeed}");
+        Assert.True(body.velocity.Length() < 0.02f);
+        foreach (var w in wheels) Assert.InRange(MathF.Abs(w.rpm), 0f, 0.5f);
+        AssertFinite(body);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Rolling_wheels_turn_at_the_ground_speed(bool meshGround)
+    {
+        Rigidbody body = null!;
+        WheelCollider[] wheels = null!;
+        using var f = new PhysicsFixture(() => { if (meshGround) MeshGround(60, 3f); else BoxGround(); (body, wheels) = TwoWheeler(new Vector3(0.1f, 0.4f, -40f)); });
+        f.Seconds(1f);
+        wheels[1].motorTorque = 800f;
+        f.Seconds(4f);
+        wheels[1].motorTorque = 0f;
+        f.Seconds(1f);
+        float v = ForwardSpeed(body);
+        Assert.True(v > 3f);
+        foreach (var w in wheels)
+        {
+            float rim = w.rpm * 2f * MathF.PI / 60f * w.radius;
+            Assert.InRange(rim, v * 0.98f, v * 1.02f);
+            Assert.True(w.GetGroundHit(out var hit));
+            Assert.InRange(hit.forwardSlip, -0.02f, 0.02f);
+        }
+    }
+
+    [Fact]
+    public void Lower_sideways_stiffness_lets_a_turning_body_slide_wider()
+    {
+        (float slip, float radius) Turn(float stiffness)
+        {
+            Rigidbody body = null!;
+            WheelCollider[] wheels = null!;
+            using var f = new PhysicsFixture(() => { BoxGround(size: 400f); (body, wheels) = Cart(new Vector3(0, 0.45f, 0)); });
+            foreach (var w in wheels)
+            {
+                var c = w.sidewaysFriction;
+                c.stiffness = stiffness;
+                w.sidewaysFriction = c;
+            }
+            f.Seconds(1f);
+            body.velocity = body.transform.forward * 12f;
+            foreach (var w in wheels) w.model.angularVelocity = 12f / 0.3f;
+            wheels[0].steerAngle = wheels[1].steerAngle = 10f;
+            wheels[2].motorTorque = wheels[3].motorTorque = 200f;
+            f.Seconds(2f);
+            float slip = 0f;
+            foreach (var w in wheels) { w.GetGroundHit(out var h); slip += MathF.Abs(h.sidewaysSlip); }
+            float speed = body.velocity.Length();
+            float radius = speed / MathF.Max(MathF.Abs(body.angularVelocity.Y), 1e-3f);
+            AssertFinite(body);
+            return (slip / wheels.Length, radius);
+        }
+
+        var grip = Turn(1f);
+        var loose = Turn(1f / 3f);
+        // a third of the grip needs about three times the slip angle for the same turn (less the
+        // sub-step's own lag, which both share)
+        Assert.True(loose.slip > 1.8f * grip.slip && loose.slip > 1f, $"slip {grip.slip:0.###} -> {loose.slip:0.###} degrees");
+        Assert.InRange(grip.radius, 8f, 12f);
+    }
+
+    [Fact]
+    public void Cart_climbs_a_ramp()
+    {
+        Rigidbody body = null!;
+        WheelCollider[] wheels = null!;
+        using var f = new PhysicsFixture(() => { BoxGround(); Ramp(15f, 6f); (body, wheels) = Cart(new Vector3(0, 0.45f, -4f)); });
+        f.Seconds(1f);
+        wheels[2].motorTorque = wheels[3].motorTorque = 1500f;
+        bool climbed = f.Host.RunUntil(() => body.position.Y > 3f, 15f);
+        Assert.True(climbed, PhysicsDebug.Dump());
+        // on the slope: pitched up about 15 degrees, all wheels on the ramp
+        float pitch = MathF.Asin(body.transform.forward.Y) * 180f / MathF.PI;
+        Assert.InRange(pitch, 12f, 18f);
+        foreach (var w in wheels) Assert.True(w.isGrounded);
+        AssertFinite(body);
+    }
+
+    [Fact]
+    public void World_pose_follows_compression_steer_and_spin()
+    {
+        Rigidbody body = null!;
+        WheelCollider[] wheels = null!;
+        using var f = new PhysicsFixture(() => { BoxGround(); (body, wheels) = TwoWheeler(new Vector3(0, 0.4f, 0)); });
+        f.Seconds(2f);
+        var front = wheels[0];
+        front.GetWorldPose(out var pos, out _);
+        // wheel centre = mount − up·(travel − compression), resting one radius above the ground
+        Assert.InRange(pos.Y, 0.3f - 0.005f, 0.3f + 0.005f);
+        front.steerAngle = 20f;
+        f.Steps(1);
+        front.GetWorldPose(out _, out var rot);
+        var axle = rot * Vector3.UnitZ;
+        Assert.InRange(MathF.Atan2(axle.X, axle.Z) * 180f / MathF.PI, 19.5f, 20.5f);
+
+        body.transform.position += new Vector3(0, 3f, 0); // lift it clear: full extension
+        f.Steps(1);
+        front.GetWorldPose(out pos, out _);
+        Assert.False(front.isGrounded);
+        Assert.InRange(front.transform.position.Y - pos.Y, 0.199f, 0.201f);
+    }
+}
