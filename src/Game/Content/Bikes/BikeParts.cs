@@ -254,7 +254,7 @@ internal static class BikeParts
         // sport and street: seat, rising tail section with the tail lamp at its end, plate hugger
         bool sport = Sporty(s);
         t.BevelledBox(mid, new(sport ? 0.22f : 0.26f, 0.075f, seatLen), 0.03f, seat);
-        Vector3 ta = new(0, sy - 0.05f, L.SeatBackZ + 0.04f);
+        Vector3 ta = new(0, sy - 0.06f, L.SeatBackZ + 0.12f);
         Vector3 tb = L.TailEnd + new Vector3(0, -0.02f, 0);
         p.Paint(Ink.Decal, b => b.Box((ta + tb) * 0.5f, new(sport ? 0.2f : 0.22f, 0.1f, (tb - ta).Length() + 0.06f), Color.white, Quaternion.LookRotation(tb - ta)));
         if (sport) p.Paint(Ink.Secondary, b => b.BevelledBox(new(0, sy + 0.03f, L.SeatBackZ - 0.08f), new(0.18f, 0.07f, 0.16f), 0.03f, Color.white, Quaternion.Euler(-14, 0, 0)));
@@ -322,13 +322,15 @@ internal static class BikeParts
             case FairingKind.Hyper:
             {
                 bool hyper = s.Fairing == FairingKind.Hyper;
-                Vector3 nose = L.Head + L.SteerForward * 0.2f - L.SteerUp * 0.12f;
-                p.Paint(Ink.Decal, b => b.BevelledBox(nose, new(0.36f, 0.28f, 0.3f), hyper ? 0.02f : 0.08f, Color.white, Quaternion.Euler(-s.Rake - 12, 0, 0)));
+                Vector3 nose = L.Head + L.SteerForward * 0.2f - L.SteerUp * 0.16f;
+                p.Paint(Ink.Decal, b => b.BevelledBox(nose, new(0.38f, 0.36f, 0.36f), hyper ? 0.02f : 0.08f, Color.white, Quaternion.Euler(-s.Rake - 12, 0, 0)));
                 p.Paint(Ink.Base, b => b.Wedge(nose + new Vector3(0, -0.02f, 0.19f), new(0.3f, 0.16f, 0.14f), Color.white, Quaternion.Euler(180 - 20, 0, 0) * Quaternion.Identity));
                 for (int side = -1; side <= 1; side += 2)
                 {
                     int k = side;
-                    p.Paint(Ink.Decal, b => b.BevelledBox(new(0.18f * k, 0.5f, L.Engine.Z + 0.12f), new(0.05f, 0.34f, 0.6f), 0.02f, Color.white, Quaternion.Euler(-8, -6 * k, 0)));
+                    // side panel from under the nose back over the engine, leaning with the fork
+                    Vector3 panel = new(0.18f * k, (nose.Y + 0.24f) * 0.5f + 0.02f, (nose.Z + L.Engine.Z) * 0.5f - 0.02f);
+                    p.Paint(Ink.Decal, b => b.BevelledBox(panel, new(0.05f, nose.Y - 0.18f, 0.62f), 0.02f, Color.white, Quaternion.Euler(-12, -6 * k, 0)));
                     p.Use(BikeMaterials.Headlight).Box(nose + new Vector3(0.08f * k, -0.02f, 0.16f), new(0.1f, 0.04f, 0.02f), Color.white, Quaternion.Euler(-10, 0, 0));
                     t.Box(nose + new Vector3(0.21f * k, 0.06f, -0.05f), new(0.1f, 0.04f, 0.06f), Black);
                 }

@@ -24,15 +24,16 @@ internal static class BikeRider
         Vector3 hips = L.Seat + new Vector3(0, 0.02f, 0);
         Vector3 gripR = L.GripRight - new Vector3(0.03f, 0, 0);
         Vector3 gripL = gripR.MirrorX();
+        float reach = s.Bars switch { BarKind.ClipOn => 0.8f, BarKind.Ape or BarKind.Pullback => 0.97f, _ => 0.9f };
         // lean the torso forward until the hands reach the grips with the elbows slightly bent
         Vector3 shoulders = hips;
         Vector3 up = Vector3.UnitY;
-        for (float lean = 0f; lean <= 75f; lean += 2.5f)
+        for (float lean = s.Bars == BarKind.ClipOn ? 30f : s.Bars is BarKind.Ape or BarKind.Pullback ? 0f : 8f; lean <= 75f; lean += 2.5f)
         {
             float a = lean * MathF.PI / 180f;
             up = new Vector3(0, MathF.Cos(a), MathF.Sin(a));
             shoulders = hips + up * Torso;
-            if (Vector3.Distance(shoulders + new Vector3(ShoulderHalf, 0, 0), gripR) <= (UpperArm + LowerArm) * 0.93f) break;
+            if (Vector3.Distance(shoulders + new Vector3(ShoulderHalf, 0, 0), gripR) <= (UpperArm + LowerArm) * reach) break;
         }
         Vector3 shoulderR = shoulders + new Vector3(ShoulderHalf, -0.03f, 0), shoulderL = shoulderR.MirrorX();
         Vector3 neck = shoulders + up * 0.04f;
@@ -147,7 +148,7 @@ internal static class BikeRider
         var m = p.Use(BikeMaterials.RiderCloth);
         var look = Quaternion.LookRotation(new Vector3(0, -0.25f, 1f));
         m.Sphere(head, 0.145f, suit.Helmet, null, 1, smooth: false);
-        m.Box(head + new Vector3(0, 0.02f, 0), new(0.03f, 0.2f, 0.27f), suit.HelmetStripe, Quaternion.Euler(-10, 0, 0));
+        m.Box(head + new Vector3(0, 0.035f, -0.01f), new(0.034f, 0.13f, 0.2f), suit.HelmetStripe, Quaternion.Euler(-10, 0, 0));
         m.BevelledBox(head + look * new Vector3(0, -0.06f, 0.1f), new(0.16f, 0.07f, 0.08f), 0.02f, suit.Helmet, look);
         p.Use(BikeMaterials.Trim).BevelledBox(head + look * new Vector3(0, 0.015f, 0.11f), new(0.2f, 0.07f, 0.06f), 0.02f, suit.Visor, look);
     }
