@@ -11,6 +11,7 @@ public static class BikeMaterials
 {
     private static readonly Lock Gate = new();
     private static readonly Material?[] Paints = new Material?[BikeModelBuilder.Count];
+    private static readonly Material?[] Neons = new Material?[BikeModelBuilder.Count];
     private static Material? rubber, chrome, trim, riderCloth, glass, headlight, tailLight, indicator, policeRed, policeBlue;
 
     /// <summary>Tyres and grips.</summary>
@@ -38,6 +39,13 @@ public static class BikeMaterials
         {
             return Paints[bikeIndex] ??= new Material(MaterialKind.Lit, Color.white, PaintTexture.Create(BikeStyles.Get(bikeIndex)), $"Bike Paint {bikeIndex}");
         }
+    }
+
+    /// <summary>A glowing accent in the bike's second colour (electric bike trim, thruster rings).</summary>
+    public static Material Neon(int bikeIndex)
+    {
+        var style = BikeStyles.Get(bikeIndex);
+        lock (Gate) return Neons[bikeIndex] ??= Glow($"Bike Neon {bikeIndex}", style.Palette.Secondary);
     }
 
     private static Material Glow(string name, Color c) => new(MaterialKind.Emissive, c, null, name) { emissionColor = c, castShadows = false };
@@ -84,6 +92,7 @@ internal static class PaintTexture
         var tex = new Texture2D(Width, Height, p.Base) { name = $"Bike Paint {style.Index}" };
         // flat patches
         FillRect(tex, 128, 0, 64, 128, p.Base);
+        if (style.Vip) VipCoat(tex, style);
         FillRect(tex, 192, 0, 64, 64, p.Secondary);
         FillRect(tex, 192, 64, 64, 64, p.Accent);
 
@@ -109,6 +118,30 @@ internal static class PaintTexture
         }
         tex.Apply();
         return tex;
+    }
+
+    // VIP bikes get a patterned base coat: a woven carbon look with a gold pinstripe, or a flowing metal flake.
+    private static void VipCoat(Texture2D tex, BikeStyle style)
+    {
+        var p = style.Palette;
+        if (style.Engine != EngineKind.Electric)
+        {
+            for (int y = 0; y < 128; y++)
+                for (int x = 128; x < 192; x++)
+                {
+                    bool weave = ((x / 4) + (y / 4)) % 2 == 0;
+                    tex.SetPixel(x, y, weave ? p.Base * 0.82f + new Color(0, 0, 0, 0.18f) : p.Base);
+                    if (y % 32 == 15) tex.SetPixel(x, y, p.Accent);
+                }
+            return;
+        }
+        var flake = TextureGenerator.NoiseField(64, 128, 11, 6f);
+        for (int y = 0; y < 128; y++)
+            for (int x = 128; x < 192; x++)
+            {
+                float t = flake[y * 64 + (x - 128)];
+                tex.SetPixel(x, y, Color.Lerp(p.Base, p.Accent * 0.6f + new Color(0, 0, 0, 0.4f), t * t * 0.7f));
+            }
     }
 
     private static void FillRect(Texture2D tex, int x0, int y0, int w, int h, Color c)
