@@ -15,13 +15,19 @@ public sealed class RidingFixture : IDisposable
     public BikeSpecificationAsset Catalogue { get; }
     public Rigidbody Body => Bike.myBody!;
 
-    public RidingFixture(int bikeIndex = 0, Action? world = null, Vector3? start = null, GameOptions? options = null, Action<SceneRegistry>? extraScenes = null)
+    public RidingFixture(int bikeIndex = 0, Action? world = null, Vector3? start = null, GameOptions? options = null, Action<SceneRegistry>? extraScenes = null, bool builtModel = false)
     {
         Catalogue = CatalogueLoader.LoadBikes().specs;
         Game = TestGame.StartWith(_ =>
         {
             Road();
             world?.Invoke();
+            if (builtModel)
+            {
+                Bike = BikeAssembly.Build(bikeIndex, null, player: true, Catalogue.bikeSpecs[bikeIndex]);
+                Bike.transform.position = start ?? new Vector3(0f, 0.05f, 0f);
+                return;
+            }
             var model = Rig(start ?? new Vector3(0f, 0.05f, 0f));
             model.gameObject.SetActive(false);
             Bike = BikeAssembly.Assemble(model, player: true, Catalogue.bikeSpecs[bikeIndex]);

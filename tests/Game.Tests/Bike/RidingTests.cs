@@ -50,6 +50,24 @@ public sealed class RidingTests(ITestOutputHelper output)
 
 public sealed class RidingFeatsTests(ITestOutputHelper output)
 {
+    public static TheoryData<int> AllBikes => new(Enumerable.Range(0, 12));
+
+    [Theory]
+    [MemberData(nameof(AllBikes))]
+    public void Every_built_bike_sits_on_its_wheels_and_rides_off(int bikeIndex)
+    {
+        using var f = new RidingFixture(bikeIndex, builtModel: true);
+        f.Game.RunFor(1f);
+        var w = f.Bike.wheels;
+        Assert.True(w[0].collider.isGrounded && w[1].collider.isGrounded, "not on both wheels at rest");
+        f.Throttle(1f);
+        f.Game.RunFor(3f);
+        output.WriteLine($"bike {bikeIndex}: {f.Speed:F1} after 3 s at {f.Body.position}");
+        Assert.True(f.Speed > 40f, $"only {f.Speed:F1} after 3 s");
+        Assert.True(MathF.Abs(f.Body.position.X) < 1f, "pulled to one side");
+        f.AssertFinite();
+    }
+
     /// <summary>A 12° take-off ramp ending 1.5 m up, a 12 m gap over the road, and a landing ramp back down.</summary>
     private static void JumpWorld()
     {
