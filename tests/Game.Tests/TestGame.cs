@@ -24,6 +24,7 @@ public sealed class TestGame : IDisposable
         Store = KeyValueStore.InMemory();
         KeyValueStore.Current = Store;
         SaveFile.Current = SaveFile.InMemory();
+        AdService.Current = null;
         Log.ToConsole = false;
         Host = new HeadlessHost(registry, 1f / 60f);
         Host.Runtime.RethrowExceptions = true;

@@ -45,6 +45,20 @@ public sealed class RenderSystem : RuntimeSystem
     internal void Register(ParticleSystem p) { if (!particleSystems.Contains(p)) particleSystems.Add(p); }
     internal void Unregister(ParticleSystem p) => particleSystems.Remove(p);
 
+    /// <summary>Fills <paramref name="result"/> with the enabled cameras in drawing order: ascending depth, then the order they were enabled.</summary>
+    public void GetCamerasInDrawOrder(List<Camera> result)
+    {
+        result.Clear();
+        result.AddRange(cameras);
+        result.Sort(CameraOrder);
+    }
+
+    private static readonly Comparison<Camera> CameraOrder = static (a, b) =>
+    {
+        int c = a.depth.CompareTo(b.depth);
+        return c != 0 ? c : a.registrationIndex.CompareTo(b.registrationIndex);
+    };
+
     internal uint NextParticleSeed() => unchecked(++seeds * 0x9E3779B1u);
 
     protected internal override void LateFrame(float deltaTime)
