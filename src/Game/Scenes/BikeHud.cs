@@ -78,7 +78,7 @@ public static class BikeHud
         fill.color = UiKit.Secondary;
         fill.raycastTarget = false;
         cam.BikeUI.barShiftGUI = fill;
-        var boostIcon = UiKit.IconImage(p, "boost", 26, UiKit.Secondary, "BoostIcon");
+        var boostIcon = UiKit.IconImage(p, "flame", 26, UiKit.Secondary, "BoostIcon");
         Place(boostIcon.rectTransform, new Vector2(1, 0), new Vector2(-166, 20));
     }
 
@@ -110,7 +110,7 @@ public static class BikeHud
         Place(column, new Vector2(1, 0), new Vector2(-24, 236));
         column.sizeDelta = new Vector2(96, 440);
 
-        var boost = UiKit.IconButton(column.transform, "boost", ButtonStyle.Secondary, 92, "Boost");
+        var boost = UiKit.IconButton(column.transform, "flame", ButtonStyle.Secondary, 92, "Boost");
         Place(boost.GetComponent<RectTransform>()!, new Vector2(1, 0), new Vector2(0, 0));
         var boostHold = boost.gameObject.AddComponent<HoldRelay>();
         boostHold.onPress.AddListener(() => cam.BikeShift(true));
@@ -133,7 +133,7 @@ public static class BikeHud
         var police = UiKit.IconButton(root, "bell", ButtonStyle.Neutral, 64, "PoliceLights");
         Place(police.GetComponent<RectTransform>()!, new Vector2(1, 1), new Vector2(-100, -24));
         police.onClick.AddListener(cam.PoliceLightSwitch);
-        var reset = UiKit.IconButton(root, "arrow", ButtonStyle.Neutral, 64, "ResetBike");
+        var reset = UiKit.IconButton(root, "restart", ButtonStyle.Neutral, 64, "ResetBike");
         Place(reset.GetComponent<RectTransform>()!, new Vector2(1, 1), new Vector2(-176, -24));
         reset.onClick.AddListener(cam.RestBike);
 
@@ -151,18 +151,17 @@ public static class BikeHud
 
     private static void TouchControls(Transform root, BikeCamera cam)
     {
-        var left = UiKit.IconButton(root, "arrow", ButtonStyle.Neutral, 120, "SteerLeft");
+        var left = UiKit.IconButton(root, "arrow_left", ButtonStyle.Neutral, 120, "SteerLeft");
         Place(left.GetComponent<RectTransform>()!, new Vector2(0, 0), new Vector2(32, 32));
-        left.transform.localEulerAngles = new Vector3(0, 0, 180);
         Hold(left.gameObject, () => cam.BikeSteer(-1f), () => cam.BikeSteer(0f));
-        var right = UiKit.IconButton(root, "arrow", ButtonStyle.Neutral, 120, "SteerRight");
+        var right = UiKit.IconButton(root, "arrow_right", ButtonStyle.Neutral, 120, "SteerRight");
         Place(right.GetComponent<RectTransform>()!, new Vector2(0, 0), new Vector2(172, 32));
         Hold(right.gameObject, () => cam.BikeSteer(1f), () => cam.BikeSteer(0f));
 
-        var gas = UiKit.IconButton(root, "pedals", ButtonStyle.Success, 120, "Accelerate");
+        var gas = UiKit.IconButton(root, "pedal_accelerator", ButtonStyle.Success, 120, "Accelerate");
         Place(gas.GetComponent<RectTransform>()!, new Vector2(1, 0), new Vector2(-380, 32));
         Hold(gas.gameObject, () => cam.BikeAccelForward(1f), () => cam.BikeAccelForward(0f));
-        var brake = UiKit.IconButton(root, "pedals", ButtonStyle.Danger, 100, "Brake");
+        var brake = UiKit.IconButton(root, "pedal_brake", ButtonStyle.Danger, 100, "Brake");
         Place(brake.GetComponent<RectTransform>()!, new Vector2(1, 0), new Vector2(-516, 32));
         Hold(brake.gameObject, () => cam.BikeAccelBack(-1f), () => cam.BikeAccelBack(0f));
     }
