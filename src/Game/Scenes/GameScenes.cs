@@ -16,5 +16,8 @@ public static class GameScenes
     {
         registry.Register(0, SceneNames.Splash, SplashScene.Build);
         registry.Register(8, SceneNames.BikePlay, BikePlayScene.Build);
+
+        // development scenes follow the build list
+        registry.Register(SceneNames.BuildList.Length, TestTrackScene.Name, TestTrackScene.Build);
     }
 }
