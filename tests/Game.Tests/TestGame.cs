@@ -20,6 +20,7 @@ public sealed class TestGame : IDisposable
     private TestGame(SceneRegistry registry, GameOptions? options)
     {
         ResetGameStatics();
+        GameConstants.Reset(); // also clears the bike-stop switch a finished ride leaves set
         GameOptions.Current = options ?? new GameOptions();
         Store = KeyValueStore.InMemory();
         KeyValueStore.Current = Store;
