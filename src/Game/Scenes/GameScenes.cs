@@ -15,5 +15,8 @@ public static class GameScenes
     public static void Register(SceneRegistry registry)
     {
         registry.Register(0, SceneNames.Splash, SplashScene.Build);
+
+        // development scenes, after the build list
+        registry.Register(UiGalleryScene.Name, UiGalleryScene.Build);
     }
 }
