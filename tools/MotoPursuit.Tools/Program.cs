@@ -6,6 +6,7 @@ internal static class Program
     {
         ["store-kill-test"] = StoreKillTest.Run,
         ["core-bench"] = CoreBenchmark.Run,
+        ["ui-bench"] = UiBenchmark.Run,
     };
 
     private static int Main(string[] args)
