@@ -289,3 +289,57 @@ public sealed class EventTests : IDisposable
         Assert.Null(h.Driver.TopmostAt(far));
     }
 }
+
+public sealed class EventShapeTests
+{
+    public static TheoryData<string, Vector3, float, Vector2, bool> Footprints => new()
+    {
+        // a 300×60 button at the screen centre (640, 360); points in screen pixels from the top-left
+        { "flattened along z, inside", new Vector3(1, 1, 0), 0f, new Vector2(760, 360), true },
+        { "flattened along z, outside", new Vector3(1, 1, 0), 0f, new Vector2(640, 420), false },
+        { "turned upright, along its length", Vector3.One, 90f, new Vector2(640, 480), true },
+        { "turned upright, where it used to reach", Vector3.One, 90f, new Vector2(760, 360), false },
+        { "shrunk to half, outside the half", new Vector3(0.5f, 0.5f, 1), 0f, new Vector2(760, 360), false },
+        { "squashed flat along y", new Vector3(1, 0, 1), 0f, new Vector2(640, 360), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Footprints))]
+    public void A_button_is_hit_where_it_is_drawn_whatever_its_scale_and_rotation(string name, Vector3 scale, float degrees, Vector2 point, bool hit)
+    {
+        Button button = null!;
+        using var h = new UiHarness(_ => button = UiHarness.Button("B", UiHarness.Canvas().transform, Vector2.Zero, new Vector2(300, 60)));
+        button.transform.localScale = scale;
+        button.transform.localRotation = Quaternion.Euler(0, 0, degrees);
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        h.Driver.ClickAt(point);
+        Assert.True((clicks == 1) == hit, name);
+    }
+
+    [Fact]
+    public void An_event_trigger_hands_each_pointer_event_to_its_list()
+    {
+        EventTrigger trigger = null!;
+        using var h = new UiHarness(_ =>
+        {
+            var star = UiHarness.Box("Star", UiHarness.Canvas().transform, Vector2.Zero, new Vector2(100, 100));
+            star.gameObject.AddComponent<Image>();
+            trigger = star.gameObject.AddComponent<EventTrigger>();
+        });
+        var seen = new List<string>();
+        GameObject? entered = null;
+        trigger.onPointerEnter.AddListener(e => { seen.Add("enter"); entered = e.pointerEnter; });
+        trigger.onPointerDown.AddListener(_ => seen.Add("down"));
+        trigger.onPointerUp.AddListener(_ => seen.Add("up"));
+        trigger.onPointerClick.AddListener(_ => seen.Add("click"));
+        trigger.onPointerExit.AddListener(_ => seen.Add("exit"));
+
+        h.Driver.Click(trigger.gameObject);
+        h.Host.Input.SetMousePosition(new Vector2(5, 5));
+        h.Step();
+
+        Assert.Equal(["enter", "down", "up", "click", "exit"], seen);
+        Assert.Equal(trigger.gameObject, entered);
+    }
+}
