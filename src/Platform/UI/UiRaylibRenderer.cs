@@ -59,8 +59,39 @@ public sealed class UiRaylibRenderer : IDisposable
         }
     }
 
-    /// <summary>The first font file found in the usual system locations.</summary>
-    public static string? FindFont(bool bold)
+    /// <summary>The first font file found in the usual system locations, else the one fontconfig picks for sans-serif.</summary>
+    public static string? FindFont(bool bold) => FindKnownFont(bold) ?? AskFontconfig(bold);
+
+    // fontconfig knows fonts kept in places we do not look (Nix, Flatpak, custom dirs); raylib reads TrueType only
+    private static string? AskFontconfig(bool bold)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        try
+        {
+            var info = new System.Diagnostics.ProcessStartInfo("fc-match", ["-f", "%{file}", bold ? "sans-serif:weight=bold" : "sans-serif"])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var process = System.Diagnostics.Process.Start(info);
+            if (process is null) return null;
+            var output = process.StandardOutput.ReadToEndAsync();
+            if (!process.WaitForExit(2000))
+            {
+                process.Kill();
+                return null;
+            }
+            string path = output.Result.Trim();
+            return path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(path) ? path : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null; // no fontconfig here
+        }
+    }
+
+    private static string? FindKnownFont(bool bold)
     {
         string[] names = bold
             ? ["DejaVuSans-Bold.ttf", "LiberationSans-Bold.ttf", "NotoSans-Bold.ttf", "OpenSans-Bold.ttf", "Roboto-Bold.ttf", "arialbd.ttf", "Arial Bold.ttf"]
