@@ -16,7 +16,8 @@ namespace MotoPursuit.Platform;
 /// </summary>
 public sealed class UiRaylibRenderer : IDisposable
 {
-    private static readonly int[] Buckets = [16, 24, 32, 48, 64, 96];
+    // close sizes: a glyph drawn from an atlas near its size stays sharp
+    private static readonly int[] Buckets = [14, 16, 20, 24, 28, 32, 36, 40, 48, 56, 64, 80, 96, 128];
     private const string ExtraGlyphs = "€£¥₹→←↑↓✓✔✗✕×•…★☆–—‘’“”«»°±";
 
     private readonly UiSystem ui;

@@ -343,3 +343,57 @@ public sealed class EventShapeTests
         Assert.Equal(trigger.gameObject, entered);
     }
 }
+
+/// <summary>Eases a strip towards a target every frame, as the weapon strip does.</summary>
+public sealed class StripFollower : Behaviour
+{
+    public ScrollRect? scroll;
+    public float target;
+    protected override void Update() => scroll!.horizontalNormalizedPosition = Mathf.Lerp(scroll.horizontalNormalizedPosition, target, 0.1f);
+}
+
+public sealed class ScrollFollowTests
+{
+    [Theory]
+    [InlineData(MovementType.Elastic)]
+    [InlineData(MovementType.Clamped)]
+    public void A_strip_sized_by_its_layout_follows_a_normalized_position_set_every_frame(MovementType movement)
+    {
+        StripFollower follower = null!;
+        ScrollRect scroll = null!;
+        using var h = new UiHarness(_ =>
+        {
+            var view = UiHarness.Box("Guns", UiHarness.Canvas().transform, Vector2.Zero, new Vector2(500, 120));
+            view.gameObject.AddComponent<Image>();
+            view.gameObject.AddComponent<RectMask>();
+            scroll = view.gameObject.AddComponent<ScrollRect>();
+            scroll.vertical = false;
+            scroll.movementType = movement;
+            var content = RectTransform.Create("Content", view.transform);
+            content.anchorMin = Vector2.Zero;
+            content.anchorMax = new Vector2(0, 1);
+            content.pivot = new Vector2(0, 0.5f);
+            content.sizeDelta = Vector2.Zero;
+            var row = content.gameObject.AddComponent<HorizontalLayoutGroup>();
+            row.spacing = 20;
+            content.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = FitMode.PreferredSize;
+            for (int i = 0; i < 8; i++) UiHarness.Box("Card" + i, content.transform, Vector2.Zero, new Vector2(180, 100)).gameObject.AddComponent<Image>();
+            scroll.content = content;
+            follower = new GameObject("Follower").AddComponent<StripFollower>();
+            follower.scroll = scroll;
+        });
+        h.Step();
+        // 8 cards of 180 with 20 between: 1580 wide, 1080 of travel
+        Assert.Equal(1580f, scroll.content!.rect.width, 1);
+
+        follower.target = 1f;
+        h.Step(120);
+        Assert.Equal(1f, scroll.horizontalNormalizedPosition, 3);
+        Assert.Equal(-1080f, scroll.content.anchoredPosition.X, 0);
+
+        follower.target = 0.5f;
+        h.Step(120);
+        Assert.Equal(0.5f, scroll.horizontalNormalizedPosition, 3);
+        Assert.Equal(-540f, scroll.content.anchoredPosition.X, 0);
+    }
+}
