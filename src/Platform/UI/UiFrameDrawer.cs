@@ -13,7 +13,10 @@ public sealed class UiFrameDrawer : IFrameDrawer
 
     public void Initialize(Runtime runtime)
     {
-        renderer = new UiRaylibRenderer(runtime.GetSystem<UiSystem>());
+        var ui = runtime.GetSystem<UiSystem>();
+        // scenes built before the first frame lay out for the real window
+        ui.screenSize = new System.Numerics.Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        renderer = new UiRaylibRenderer(ui);
         Log.Info(renderer.RegularFontPath is { } path ? $"UI font: {path}" : "UI font: raylib's built-in font (no system TTF found)");
     }
 

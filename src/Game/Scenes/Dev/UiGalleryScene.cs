@@ -222,6 +222,9 @@ public static class UiGalleryScene
             card.interactable = open;
             var num = UiKit.Label(card.transform, i.ToString(System.Globalization.CultureInfo.InvariantCulture), 40, bold: true, name: "Number");
             num.rectTransform.anchoredPosition = new Vector2(0, 16);
+            num.effect = TextEffect.Outline;
+            num.effectColor = new Color(0.03f, 0.12f, 0.16f, 0.85f);
+            num.effectDistance = new Vector2(2f, 2f);
             if (open)
             {
                 for (int s = 0; s < 3; s++)
