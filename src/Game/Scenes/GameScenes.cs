@@ -16,7 +16,7 @@ public static class GameScenes
     {
         registry.Register(0, SceneNames.Splash, SplashScene.Build);
 
-        // development scenes, after the build list
-        registry.Register(UiGalleryScene.Name, UiGalleryScene.Build);
+        // development scenes, after the build list (0 "Splash" … 10 "ShopScene")
+        registry.Register(11, UiGalleryScene.Name, UiGalleryScene.Build);
     }
 }
