@@ -21,7 +21,13 @@ public sealed class UiRaylibRenderer : IDisposable
     private const string ExtraGlyphs = "€£¥₹→←↑↓✓✔✗✕×•…★☆–—‘’“”«»°±";
 
     private readonly UiSystem ui;
-    private readonly Dictionary<Sprite, (RlTexture texture, int version)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Sprite, (RlTexture texture, int version, int lastUsed)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Sprite> unused = new();
+    private int frame;
+
+    // Pictures made at run time (GIF frames, generated cards) come and go; a texture not drawn for this many
+    // frames is released, and uploaded again should its sprite come back.
+    private const int EvictAfterFrames = 600;
     private readonly Dictionary<(bool bold, int bucket), RlFont> atlases = new();
     private readonly byte[]?[] ttf = new byte[]?[2];
     private readonly int[] codepoints;
@@ -172,11 +178,15 @@ public sealed class UiRaylibRenderer : IDisposable
             {
                 if (textures.TryGetValue(s, out var e))
                 {
-                    if (e.version == s.version) return e.texture.Id;
+                    if (e.version == s.version)
+                    {
+                        if (e.lastUsed != frame) textures[s] = (e.texture, e.version, frame);
+                        return e.texture.Id;
+                    }
                     fixed (Color32* p = s.pixels) Raylib.UpdateTexture(e.texture, p);
                     var t = e.texture;
                     Raylib.GenTextureMipmaps(ref t);
-                    textures[s] = (t, s.version);
+                    textures[s] = (t, s.version, frame);
                     return t.Id;
                 }
                 RlTexture tex;
@@ -188,7 +198,7 @@ public sealed class UiRaylibRenderer : IDisposable
                 Raylib.GenTextureMipmaps(ref tex);
                 Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
                 Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-                textures[s] = (tex, s.version);
+                textures[s] = (tex, s.version, frame);
                 return tex.Id;
             }
             case RlTexture t:
@@ -198,10 +208,28 @@ public sealed class UiRaylibRenderer : IDisposable
         }
     }
 
+    /// <summary>Sprites uploaded to the GPU right now.</summary>
+    public int TextureCount => textures.Count;
+
+    private void EvictUnused()
+    {
+        unused.Clear();
+        foreach (var (sprite, e) in textures)
+            if (frame - e.lastUsed > EvictAfterFrames) unused.Add(sprite);
+        foreach (var sprite in unused)
+        {
+            Raylib.UnloadTexture(textures[sprite].texture);
+            textures.Remove(sprite);
+        }
+        unused.Clear();
+    }
+
     /// <summary>Lays out and draws every canvas for a screen of this size (pixels).</summary>
     public void Draw(int screenWidth, int screenHeight)
     {
         if (disposed) return;
+        frame++;
+        if (frame % 120 == 0) EvictUnused();
         ui.screenSize = new Vector2(screenWidth, screenHeight);
         ui.UpdateLayout();
         var list = ui.BuildDrawList();
@@ -306,7 +334,7 @@ public sealed class UiRaylibRenderer : IDisposable
         disposed = true;
         if (ReferenceEquals(ui.font, metrics)) ui.font = ApproximateFont.Instance;
         if (!Raylib.IsWindowReady()) return;
-        foreach (var (t, _) in textures.Values) Raylib.UnloadTexture(t);
+        foreach (var (t, _, _) in textures.Values) Raylib.UnloadTexture(t);
         textures.Clear();
         var def = Raylib.GetFontDefault();
         foreach (var f in atlases.Values)
