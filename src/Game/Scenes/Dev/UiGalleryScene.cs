@@ -58,6 +58,11 @@ public static class UiGalleryScene
         bell.rectTransform.anchorMin = bell.rectTransform.anchorMax = new Vector2(1, 0.5f);
         bell.rectTransform.anchoredPosition = new Vector2(-190, 0);
         bell.transform.GetChild(0).TweenRotate(new Vector3(0, 0, 14), 0.18f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        var badge = UiKit.IconImage(bell.transform, "circle", 24, UiKit.Danger, "Badge");
+        badge.rectTransform.anchorMin = badge.rectTransform.anchorMax = new Vector2(1, 1);
+        badge.rectTransform.anchoredPosition = new Vector2(-6, -6);
+        var unread = UiKit.Label(badge.transform, "3", 16, bold: true, name: "Count");
+        unread.effect = TextEffect.None;
         var settings = UiKit.IconButton(bar.transform, "gear", ButtonStyle.Neutral, 56, "Settings");
         settings.rectTransform.anchorMin = settings.rectTransform.anchorMax = new Vector2(1, 0.5f);
         settings.rectTransform.anchoredPosition = new Vector2(-118, 0);
