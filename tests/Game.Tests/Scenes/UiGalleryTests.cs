@@ -1,5 +1,6 @@
 using MotoPursuit.Platform;
-using Raylib_cs;
+using Raylib = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace MotoPursuit.Game.Tests.Scenes;
 
@@ -73,5 +74,46 @@ public sealed class UiGalleryWindowTests
         Assert.True(probe.changedShare > 0.95, $"only {probe.changedShare:P0} of the frame differs from the clear colour");
         Assert.True(probe.distinctColours > 500, $"only {probe.distinctColours} colours in the frame");
         Assert.True(probe.brightInTitle > 300, $"the title shows only {probe.brightInTitle} white pixels");
+    }
+}
+
+public sealed class UiGalleryTests
+{
+    [Fact]
+    public void The_gallery_buttons_slider_dialog_strip_and_ring_all_work_headless()
+    {
+        using var game = TestGame.Start(UiGalleryScene.Name);
+        var ui = new UiTestDriver(game.Host);
+        game.Step();
+        var counter = ui.Find("Gallery/ButtonsPanel/List/Counter").GetComponent<Text>()!;
+
+        ui.Click("Gallery/ButtonsPanel/List/Play");
+        ui.Click("Gallery/ButtonsPanel/List/Garage"); // shares the play button's click list
+        ui.Click("Gallery/ButtonsPanel/List/Locked");
+        Assert.Equal("Clicks: 2", counter.text);
+
+        ui.Click("Gallery/ButtonsPanel/List/ShowDialog");
+        game.RunFor(0.5f);
+        Assert.NotNull(GameObject.Find("Overlay/Dialog"));
+        // the dialog covers the gallery: a click on the play button now lands on the dim layer
+        Assert.Equal("Dialog", ui.TopmostAt(ui.Find("Gallery/ButtonsPanel/List/Play"))!.name);
+        ui.Click("Overlay/Dialog/Panel/Buttons/NEXT");
+        Assert.Equal("Clicks: 3", counter.text);
+        Assert.Null(GameObject.Find("Overlay/Dialog"));
+
+        var volume = ui.Find("Gallery/ControlsPanel/Volume").GetComponent<Slider>()!;
+        ui.Drag(volume.handleRect!.gameObject, new System.Numerics.Vector2(60, 0), steps: 4);
+        Assert.InRange(volume.value, 65, 75); // 60 px along a 278-unit track from the middle
+        Assert.Equal($"Volume {volume.value:0}%", ui.Find("Gallery/ControlsPanel/VolumeLabel").GetComponent<Text>()!.text);
+
+        var strip = ui.Find("Gallery/Levels").GetComponent<ScrollRect>()!;
+        ui.Drag(ui.Find("Gallery/Levels/Viewport/Content/Level3"), new System.Numerics.Vector2(-300, 0), steps: 5);
+        game.RunFor(1f);
+        Assert.True(strip.horizontalNormalizedPosition > 0.2f, $"the strip sits at {strip.horizontalNormalizedPosition}");
+
+        var ring = ui.Find("Gallery/ControlsPanel/Timer/Fill").GetComponent<Image>()!;
+        float before = ring.fillAmount;
+        game.RunFor(2f);
+        Assert.True(ring.fillAmount < before - 0.1f || ring.fillAmount > 0.95f, "the ring empties (and starts over when empty)");
     }
 }
