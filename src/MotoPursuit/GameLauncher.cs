@@ -57,6 +57,7 @@ internal static class GameLauncher
         };
         using var host = new WindowHost(registry, window);
         host.AddDrawer(new SceneRenderer());
+        host.AddDrawer(new UiFrameDrawer());
         return host.Run(scene);
     }
 

@@ -8,6 +8,7 @@ internal static class Program
         ["core-bench"] = CoreBenchmark.Run,
         ["physics-bench"] = PhysicsBenchmark.Run,
         ["bike-bench"] = BikeBenchmark.Run,
+        ["ui-bench"] = UiBenchmark.Run,
     };
 
     private static int Main(string[] args)

@@ -19,5 +19,6 @@ public static class GameScenes
 
         // development scenes follow the build list
         registry.Register(SceneNames.BuildList.Length, TestTrackScene.Name, TestTrackScene.Build);
+        registry.Register(UiGalleryScene.Name, UiGalleryScene.Build);
     }
 }
