@@ -119,9 +119,10 @@ public static class BikeAssembly
         bike.pushDownForce = specs.PushDownForce;
     }
 
-    /// <summary>The wheel's own collider; the bike's step keeps it off while riding.</summary>
+    /// <summary>The wheel's own collider (the model's, if it brought one); the bike's step keeps it off while riding.</summary>
     private static void AddWheelCollider(Transform wheel)
     {
+        if (wheel.GetComponent<Collider>() is not null) return;
         var c = wheel.gameObject.AddComponent<SphereCollider>();
         c.radius = BikeModel.WheelRadius;
     }

@@ -217,8 +217,10 @@ public sealed class GroundRaycasters : Behaviour
             bool allHit = true;
             if (raycasters.Alive())
             {
-                foreach (var probe in raycasters)
+                // by index: enumerating a transform allocates, and this runs all ride long
+                for (int i = 0; i < raycasters!.childCount; i++)
                 {
+                    var probe = raycasters.GetChild(i);
                     if (!Physics.Raycast(probe.position, -probe.up, out _, float.PositiveInfinity)) { allHit = false; break; }
                     candidate = probe.position;
                 }

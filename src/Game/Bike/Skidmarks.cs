@@ -44,6 +44,8 @@ public sealed class Skidmarks : Behaviour
         filter.sharedMesh ??= new Mesh { name = "Skidmarks" };
         mesh = filter.sharedMesh;
         mesh.MarkDynamic();
+        // the mesh gets its full size now, so the first skid of a ride allocates nothing
+        Rebuild();
     }
 
     protected override void Start() => transform.position = Vector3.Zero;
@@ -93,14 +95,15 @@ public sealed class Skidmarks : Behaviour
         Rebuild();
     }
 
-    /// <summary>Segments drawn now: sections that continue a trail whose previous mark is still in the buffer.</summary>
+    /// <summary>
+    /// Segments drawn now: sections that continue a trail whose previous mark is still in the buffer. The mesh
+    /// always holds room for the whole ring; unused segments collapse to a point, so its size never changes
+    /// and rebuilding it every frame allocates nothing.
+    /// </summary>
     private void Rebuild()
     {
         int count = Math.Min(numMarks, maxMarks);
-        int segments = 0;
-        for (int i = 0; i < count; i++)
-            if (Drawn(skidmarks[i])) segments++;
-        EnsureCapacity(segments);
+        EnsureCapacity(maxMarks);
         int s = 0;
         for (int i = 0; i < count; i++)
         {
@@ -119,14 +122,28 @@ public sealed class Skidmarks : Behaviour
             triangles[t + 3] = v + 2; triangles[t + 4] = v + 3; triangles[t + 5] = v + 1;
             s++;
         }
+        drawnSegments = s;
+        // segments used last time and not now collapse
+        for (int k = s; k < usedSegments; k++)
+        {
+            int t = k * 6;
+            for (int j = 0; j < 6; j++) triangles[t + j] = 0;
+        }
+        usedSegments = s;
+        int vc = maxMarks * 4;
         var m = mesh!;
         m.Clear();
-        m.SetVertices(vertices.AsSpan(0, segments * 4));
-        m.SetNormals(normals.AsSpan(0, segments * 4));
-        m.SetColors(colors.AsSpan(0, segments * 4));
-        m.SetUVs(uvs.AsSpan(0, segments * 4));
-        m.SetTriangles(triangles.AsSpan(0, segments * 6), 0);
+        m.SetVertices(vertices.AsSpan(0, vc));
+        m.SetNormals(normals.AsSpan(0, vc));
+        m.SetColors(colors.AsSpan(0, vc));
+        m.SetUVs(uvs.AsSpan(0, vc));
+        m.SetTriangles(triangles.AsSpan(0, maxMarks * 6), 0);
     }
+
+    [NonSerialized] private int usedSegments, drawnSegments;
+
+    /// <summary>Segments the last rebuild drew.</summary>
+    public int DrawnSegments => drawnSegments;
 
     private bool Drawn(markSection c) => c.lastIndex != -1 && c.lastIndex > numMarks - maxMarks;
 

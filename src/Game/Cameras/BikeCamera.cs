@@ -143,7 +143,7 @@ public sealed class BikeCamera : Behaviour
         int speedShown = (int)bike.speed;
         if (BikeUI.speedText.Alive() && speedShown != shownSpeed)
         {
-            BikeUI.speedText!.text = speedShown.ToString(CultureInfo.InvariantCulture);
+            BikeUI.speedText!.text = Number(speedShown);
             shownSpeed = speedShown;
         }
         if (BikeUI.GearText.Alive())
@@ -164,6 +164,14 @@ public sealed class BikeCamera : Behaviour
     }
 
     private static readonly string[] GearNumbers = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+    private static readonly string?[] SpeedNumbers = new string?[1000];
+
+    /// <summary>Speeds as text, made once each: the gauge changes every frame and must not allocate.</summary>
+    private static string Number(int value)
+    {
+        if (value < 0 || value >= SpeedNumbers.Length) return value.ToString(CultureInfo.InvariantCulture);
+        return SpeedNumbers[value] ??= value.ToString(CultureInfo.InvariantCulture);
+    }
 
     /// <summary>What the gear display shows for the bike's gearbox state.</summary>
     public static (string label, Color colour) GearDisplay(BikeControl bike)

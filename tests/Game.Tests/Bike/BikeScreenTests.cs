@@ -152,7 +152,10 @@ public sealed class BikeScreenTests
         // mark is newer than numMarks − maxMarks (6), so 6 and 7 draw nothing
         Assert.Equal(1030, marks.numMarks);
         Assert.Equal(1022, marks.SegmentCount);
-        var mesh = marks.GetComponent<MeshFilter>()!.sharedMesh!;
-        Assert.Equal(marks.SegmentCount * 4, mesh.vertexCount);
+        Assert.Equal(1022, marks.DrawnSegments);
+        var tris = marks.GetComponent<MeshFilter>()!.sharedMesh!.triangles;
+        int drawn = 0;
+        for (int t = 0; t < tris.Length; t += 3) if (tris[t] != tris[t + 1]) drawn++;
+        Assert.Equal(1022 * 2, drawn);
     }
 }
