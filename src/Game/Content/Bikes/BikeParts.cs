@@ -160,7 +160,7 @@ internal static class BikeParts
         }
     }
 
-    private static void Radiator(MeshBuilder t, BikeLayout L, float width)
+    private static void Radiator(Pen t, BikeLayout L, float width)
     {
         var tilt = Quaternion.Euler(-L.S.Rake * 0.6f, 0, 0);
         Vector3 at = new(0, L.Engine.Y + 0.2f, L.Engine.Z + 0.26f);
@@ -266,7 +266,7 @@ internal static class BikeParts
         p.Use(BikeMaterials.Indicator).Box(hug + new Vector3(0.12f, -0.02f, -0.05f), new(0.03f, 0.025f, 0.04f), Color.white);
     }
 
-    private static void Plate(MeshBuilder t, BikeLayout L, Vector3 at)
+    private static void Plate(Pen t, BikeLayout L, Vector3 at)
     {
         _ = L;
         t.Box(at, new(0.17f, 0.11f, 0.012f), Color.Hex(0xE9E4C8), Quaternion.Euler(-10, 0, 0));
@@ -328,9 +328,11 @@ internal static class BikeParts
                 for (int side = -1; side <= 1; side += 2)
                 {
                     int k = side;
-                    // side panel from under the nose back over the engine, leaning with the fork
-                    Vector3 panel = new(0.18f * k, (nose.Y + 0.24f) * 0.5f + 0.02f, (nose.Z + L.Engine.Z) * 0.5f - 0.02f);
-                    p.Paint(Ink.Decal, b => b.BevelledBox(panel, new(0.05f, nose.Y - 0.18f, 0.62f), 0.02f, Color.white, Quaternion.Euler(-12, -6 * k, 0)));
+                    // side panels: a long upper one carrying the number, a shorter lower one tucked in over the engine
+                    Vector3 upperPanel = new(0.18f * k, nose.Y - 0.12f, (nose.Z + L.Engine.Z) * 0.5f);
+                    p.Paint(Ink.Decal, b => b.BevelledBox(upperPanel, new(0.05f, 0.34f, 0.66f), 0.02f, Color.white, Quaternion.Euler(-8, -7 * k, 0)));
+                    Vector3 lowerPanel = new(0.16f * k, nose.Y - 0.4f, L.Engine.Z + 0.12f);
+                    p.Paint(Ink.Secondary, b => b.BevelledBox(lowerPanel, new(0.04f, 0.24f, 0.44f), 0.02f, Color.white, Quaternion.Euler(-20, -4 * k, 10 * k)));
                     p.Use(BikeMaterials.Headlight).Box(nose + new Vector3(0.08f * k, -0.02f, 0.16f), new(0.1f, 0.04f, 0.02f), Color.white, Quaternion.Euler(-10, 0, 0));
                     t.Box(nose + new Vector3(0.21f * k, 0.06f, -0.05f), new(0.1f, 0.04f, 0.06f), Black);
                 }
@@ -596,7 +598,7 @@ internal static class BikeParts
             if (s.OffRoad)
             {
                 // number plate with a small lamp in it
-                p.Paint(Ink.Accent, b => b.BevelledBox(lamp + new Vector3(0, 0.04f, 0.02f), new(0.26f, 0.28f, 0.03f), 0.03f, Color.white, Quaternion.Euler(-s.Rake + 5, 0, 0)));
+                p.Paint(s.Police ? Ink.Base : Ink.Accent, b => b.BevelledBox(lamp + new Vector3(0, 0.04f, 0.02f), new(0.26f, 0.28f, 0.03f), 0.03f, Color.white, Quaternion.Euler(-s.Rake + 5, 0, 0)));
                 p.Use(BikeMaterials.Headlight).Box(lamp + new Vector3(0, -0.02f, 0.045f), new(0.12f, 0.07f, 0.02f), Color.white, Quaternion.Euler(-s.Rake + 5, 0, 0));
                 if (s.Police) p.Use(BikeMaterials.Glass).Box(lamp + L.SteerUp * 0.28f - L.SteerForward * 0.02f, new(0.3f, 0.22f, 0.01f), Color.white, Quaternion.Euler(-s.Rake - 5, 0, 0));
             }
