@@ -298,9 +298,12 @@ internal static class BikeParts
         var t = p.Use(BikeMaterials.Trim);
         // floorboard, leg shield, the rounded rear body with the seat on top
         t.Box(new(0, 0.27f, L.Seat.Z + 0.4f), new(0.32f, 0.04f, 0.5f), Dark);
-        Vector3 shieldTop = L.Head - L.SteerUp * 0.08f + new Vector3(0, 0, 0.02f);
-        Vector3 shieldBottom = new(0, 0.3f, L.Head.Z - 0.12f);
-        p.Paint(Ink.Base, b => b.BevelledBox((shieldTop + shieldBottom) * 0.5f + new Vector3(0, 0, 0.02f), new(0.42f, (shieldTop - shieldBottom).Length(), 0.07f), 0.03f, Color.white, Quaternion.FromToRotation(Vector3.UnitY, shieldTop - shieldBottom)));
+        // leg shield just behind the steering column, following its rake down to the floorboard, and the horn cover ahead of it
+        Vector3 shieldTop = L.Head - L.SteerUp * 0.06f - L.SteerForward * 0.07f;
+        Vector3 shieldBottom = new(0, 0.28f, L.Seat.Z + 0.66f);
+        var shieldRot = Quaternion.LookRotation(Vector3.Cross(Vector3.UnitX, shieldTop - shieldBottom), shieldTop - shieldBottom);
+        p.Paint(Ink.Base, b => b.BevelledBox((shieldTop + shieldBottom) * 0.5f, new(0.5f, (shieldTop - shieldBottom).Length() + 0.04f, 0.06f), 0.025f, Color.white, shieldRot));
+        p.Paint(Ink.Base, b => b.BevelledBox(L.Head - L.SteerUp * 0.16f + L.SteerForward * 0.04f, new(0.2f, 0.22f, 0.12f), 0.04f, Color.white, L.SteerRotation));
         p.Paint(Ink.Secondary, b => b.BevelledBox(new(0, 0.36f, L.Seat.Z + 0.62f), new(0.3f, 0.14f, 0.08f), 0.02f, Color.white));
         p.PushTransform(new(0, L.SeatHeight - 0.16f, L.Seat.Z - 0.08f), Quaternion.Identity, new(0.2f, 0.18f, 0.42f));
         p.Paint(Ink.Decal, b => b.Sphere(Vector3.Zero, 1f, Color.white, null, 1, smooth: false));

@@ -228,7 +228,7 @@ public static class TestTrackBuilder
     // ---------------------------------------------------------------- ground with the pit under the gap
 
     private const float PitDepth = 20f;
-    private static readonly Vector2 WorldMin = new(-420f, -350f), WorldMax = new(580f, 650f);
+    private static readonly Vector2 WorldMin = new(-1400f, -1300f), WorldMax = new(1560f, 1600f);
 
     private static (Vector2 Min, Vector2 Max) Ground(Transform parent, TrackPath path)
     {
@@ -249,7 +249,7 @@ public static class TestTrackBuilder
         foreach (var (a, b) in rects)
         {
             Vector2 size = b - a, mid = (a + b) * 0.5f;
-            mb.Plane(new Vector3(mid.X, 0f, mid.Y), size, Color.white, null, Math.Max(1, (int)(size.X / 50f)), Math.Max(1, (int)(size.Y / 50f)));
+            mb.Plane(new Vector3(mid.X, 0f, mid.Y), size, Color.white, null, Math.Max(1, (int)(size.X / 100f)), Math.Max(1, (int)(size.Y / 100f)));
             var box = go.AddComponent<BoxCollider>();
             box.center = new Vector3(mid.X, -1f, mid.Y);
             box.size = new Vector3(size.X, 2f, size.Y);

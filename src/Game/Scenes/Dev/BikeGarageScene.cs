@@ -82,7 +82,10 @@ public static class BikeGarageScene
         Daylight(new Color(0.4f, 0.42f, 0.48f), 50f);
         RenderSettings.fog = true;
         RenderSettings.fogMode = FogMode.Exponential;
-        RenderSettings.fogDensity = 0.0025f;
+        RenderSettings.fogDensity = 0.004f;
+        RenderSettings.fogColor = Color.Hex(0xB9CCDB);
+        RenderSettings.skyHorizonColor = Color.Hex(0xB9CCDB);
+        RenderSettings.skyGroundColor = Color.Hex(0x6E8A5A);
         var layout = TestTrackBuilder.Build();
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         var camera = cam.AddComponent<Camera>();
