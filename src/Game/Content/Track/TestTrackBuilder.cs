@@ -213,16 +213,21 @@ public static class TestTrackBuilder
         float depth = -PitDepth;
         mb.AddQuad(lip - r * edge + new Vector3(0, -lip.Y + depth, 0), lip + r * edge + new Vector3(0, -lip.Y + depth, 0), lip + r * edge, lip - r * edge, concrete);
         mb.AddQuad(land + r * edge + new Vector3(0, -land.Y + depth, 0), land - r * edge + new Vector3(0, -land.Y + depth, 0), land - r * edge, land + r * edge, concrete);
-        // warning stripes along both edges of the gap
-        mb.Box(lip + new Vector3(0, 0.02f, 0) - lf * 0.3f, new Vector3(RoadWidth, 0.04f, 0.6f), stripe, Quaternion.LookRotation(lf));
-        mb.Box(land + new Vector3(0, 0.02f, 0) + lf * 0.3f, new Vector3(RoadWidth, 0.04f, 0.6f), stripe, Quaternion.LookRotation(lf));
-
         var mesh = mb.ToMesh("Ramp Walls");
         var go = new GameObject("RampWalls");
         go.transform.SetParent(parent, false);
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
         go.AddComponent<MeshRenderer>().sharedMaterial = TrackMaterials.Props;
         go.AddComponent<MeshCollider>().SetMesh(mesh.vertices, mesh.triangles);
+
+        // warning stripes along both edges of the gap: paint only, a step on the riding surface would catch the bike
+        var paint = new MeshBuilder();
+        paint.Box(lip + new Vector3(0, 0.02f, 0) - lf * 0.3f, new Vector3(RoadWidth, 0.04f, 0.6f), stripe, Quaternion.LookRotation(lf));
+        paint.Box(land + new Vector3(0, 0.02f, 0) + lf * 0.3f, new Vector3(RoadWidth, 0.04f, 0.6f), stripe, Quaternion.LookRotation(lf));
+        var stripes = new GameObject("GapStripes");
+        stripes.transform.SetParent(parent, false);
+        stripes.AddComponent<MeshFilter>().sharedMesh = paint.ToMesh("Gap Stripes");
+        stripes.AddComponent<MeshRenderer>().sharedMaterial = TrackMaterials.Props;
     }
 
     // ---------------------------------------------------------------- ground with the pit under the gap
