@@ -35,7 +35,7 @@ public static class BikeGarageScene
 
         var floor = new GameObject("Floor");
         var mb = new MeshBuilder();
-        mb.Plane(new Vector3(0, 0, 1f), new Vector2(40f, 16f), Color.white);
+        mb.Plane(new Vector3(0, 0, 8f), new Vector2(44f, 30f), Color.white);
         for (int i = 0; i < BikeModelBuilder.Count; i++)
         {
             // a painted bay under each bike
@@ -45,15 +45,17 @@ public static class BikeGarageScene
         var floorMesh = mb.ToMesh("Garage Floor");
         var tiles = TextureGenerator.Checker(64, 64, 16, Color.Hex(0x8C9096), Color.Hex(0x7A7E84));
         floor.AddComponent<MeshFilter>().sharedMesh = floorMesh;
-        floor.AddComponent<MeshRenderer>().sharedMaterial = new Material(MaterialKind.Lit, Color.white, tiles, "Garage Tiles") { mainTextureScale = new Vector2(20f, 8f) };
-        floor.AddComponent<BoxCollider>().size = new Vector3(40f, 0.1f, 16f);
+        floor.AddComponent<MeshRenderer>().sharedMaterial = new Material(MaterialKind.Lit, Color.white, tiles, "Garage Tiles") { mainTextureScale = new Vector2(22f, 15f) };
+        var floorBox = floor.AddComponent<BoxCollider>();
+        floorBox.center = new Vector3(0, -0.05f, 8f);
+        floorBox.size = new Vector3(44f, 0.1f, 30f);
 
         var walls = new GameObject("Walls");
         var wb = new MeshBuilder();
-        wb.Box(new Vector3(0, 2.5f, -7f), new Vector3(40f, 5f, 0.3f), Color.Hex(0xD9D4CC));
+        wb.Box(new Vector3(0, 5f, -7f), new Vector3(44f, 10f, 0.3f), Color.Hex(0xD9D4CC));
         wb.Box(new Vector3(0, 0.15f, -6.8f), new Vector3(40f, 0.3f, 0.1f), Color.Hex(0x3A3F47));
         wb.Box(new Vector3(0, 1.4f, -6.82f), new Vector3(40f, 0.14f, 0.06f), Color.Hex(0xC62828));
-        for (int i = 0; i < 7; i++) wb.Box(new Vector3(-15f + i * 5f, 4.6f, -5.5f), new Vector3(0.4f, 0.12f, 3f), Color.white);
+        for (int i = 0; i < 9; i++) wb.Box(new Vector3(-20f + i * 5f, 6.5f, -6.6f), new Vector3(3f, 0.5f, 0.3f), Color.white);
         walls.AddComponent<MeshFilter>().sharedMesh = wb.ToMesh("Garage Walls");
         walls.AddComponent<MeshRenderer>().sharedMaterial = new Material(MaterialKind.Lit, Color.white, null, "Garage Walls");
 
@@ -69,7 +71,7 @@ public static class BikeGarageScene
 
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         var camera = cam.AddComponent<Camera>();
-        camera.fieldOfView = 42f;
+        camera.fieldOfView = 60f;
         camera.nearClipPlane = 0.1f;
         camera.farClipPlane = 200f;
         var walker = cam.AddComponent<GarageCamera>();
@@ -147,8 +149,8 @@ public sealed class GarageCamera : Behaviour
     {
         if (Focus < 0 || Bikes.Length == 0)
         {
-            p = new Vector3(0f, 4.4f, 17.5f);
-            r = Quaternion.LookRotation(new Vector3(0, 0.55f, 0) - p);
+            p = new Vector3(0f, 2.0f, 11.5f);
+            r = Quaternion.LookRotation(new Vector3(0, 1.1f, 0) - p);
             return;
         }
         Vector3 bike = Bikes[Focus].transform.position + new Vector3(0, 0.7f, 0);
