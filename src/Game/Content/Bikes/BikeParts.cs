@@ -560,9 +560,12 @@ internal static class BikeParts
         var L = c.L;
         var t = p.Use(BikeMaterials.Trim);
         t.Box(at + new Vector3(0, -0.01f, 0), new(0.32f, 0.04f, 0.07f), Black);
-        t.Tube(new(0, L.TailEnd.Y - 0.02f, at.Z + 0.02f), at + new Vector3(0, -0.03f, 0), 0.014f, Dark, 5);
+        t.Tube(new(0, L.TailEnd.Y + 0.2f, at.Z + 0.02f), at + new Vector3(0, -0.03f, 0), 0.014f, Dark, 5);
         // rack and top box under the mast
-        p.Paint(Ink.Base, b => b.BevelledBox(new(0, L.TailEnd.Y + 0.1f, at.Z - 0.02f), new(0.32f, 0.2f, 0.28f), 0.04f, Color.white));
+        p.Paint(Ink.Base, b => b.BevelledBox(new(0, L.TailEnd.Y + 0.1f, at.Z + 0.02f), new(0.34f, 0.22f, 0.32f), 0.04f, Color.white));
+        p.Paint(Ink.Secondary, b => b.Box(new(0, L.TailEnd.Y + 0.1f, at.Z + 0.02f), new(0.345f, 0.05f, 0.325f), Color.white));
+        t.Tube(new(-0.08f, L.TailEnd.Y - 0.02f, L.SeatBackZ + 0.02f), new(-0.08f, L.TailEnd.Y, at.Z + 0.1f), 0.012f, Dark, 4);
+        t.Tube(new(0.08f, L.TailEnd.Y - 0.02f, L.SeatBackZ + 0.02f), new(0.08f, L.TailEnd.Y, at.Z + 0.1f), 0.012f, Dark, 4);
     }
 
     public static void Lamp(PartMesh p, Material glow, Vector3 at, float width)

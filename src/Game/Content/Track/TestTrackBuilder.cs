@@ -34,7 +34,7 @@ public static class TestTrackBuilder
             Road(rt, path, "Road_3", path.DirtEnd, path.Length, Surface.Asphalt),
         };
         RampWalls(rt, path);
-        var (gapTop, gapBottom) = Ground(rt, path);
+        Ground(rt, path);
         StartLine(rt, path);
         var hurdles = Hurdles(rt, path);
         Scenery(rt, path);
@@ -55,8 +55,6 @@ public static class TestTrackBuilder
         var stuntCam = new TrackPose(camAt, Quaternion.LookRotation(gapMid + new Vector3(0, 2.5f, 0) - camAt));
 
         var fall = Volume(rt, "FallZone", new TrackPose(new Vector3(80f, -60f, 150f), Quaternion.Identity), new Vector3(3000f, 80f, 3000f));
-        _ = gapTop;
-        _ = gapBottom;
 
         var (startAt, startFwd) = path.At(10f);
         return new TestTrackLayout
@@ -235,7 +233,7 @@ public static class TestTrackBuilder
     private const float PitDepth = 20f;
     private static readonly Vector2 WorldMin = new(-1400f, -1300f), WorldMax = new(1560f, 1600f);
 
-    private static (Vector2 Min, Vector2 Max) Ground(Transform parent, TrackPath path)
+    private static void Ground(Transform parent, TrackPath path)
     {
         var (lip, _) = path.At(path.TakeoffEnd - 1e-3f);
         var (land, _) = path.At(path.LandingStart);
@@ -279,7 +277,6 @@ public static class TestTrackBuilder
         walls.transform.SetParent(parent, false);
         walls.AddComponent<MeshFilter>().sharedMesh = pit.ToMesh("Pit Walls");
         walls.AddComponent<MeshRenderer>().sharedMaterial = TrackMaterials.Rock;
-        return (hMin, hMax);
     }
 
     // ---------------------------------------------------------------- start line, gantry
