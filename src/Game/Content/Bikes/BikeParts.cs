@@ -618,9 +618,8 @@ internal static class BikeParts
             }
             if (s.Fairing == FairingKind.Cowl)
             {
-                p.PushTransform(lamp + facing * new Vector3(0, -0.02f, 0) + new Vector3(0, 0.03f, 0), facing, new(1.5f, 1f, 1.4f));
-                p.Paint(Ink.Base, b => b.Sphere(Vector3.Zero, 0.1f, Color.white, null, 1, smooth: false));
-                p.PopTransform();
+                // a round bikini shell flaring back from the lamp, rising into the little screen
+                p.Paint(Ink.Base, b => b.Frustum(lamp + facing * new Vector3(0, -0.03f, 0) + new Vector3(0, 0.025f, 0), 0.15f, 0.1f, 0.1f, 10, Color.white, facing));
                 p.Use(BikeMaterials.Glass).Box(lamp + new Vector3(0, 0.16f, -0.03f), new(0.2f, 0.1f, 0.01f), Color.white, Quaternion.Euler(-s.Rake - 25, 0, 0));
             }
         }

@@ -186,7 +186,7 @@ public static class TestTrackBuilder
     private static void RampWalls(Transform parent, TrackPath path)
     {
         var mb = new MeshBuilder();
-        Color concrete = Color.Hex(0x9A9690), stripe = Color.Hex(0xE0B020);
+        Color concrete = Color.Hex(0xC9C4BA), stripe = Color.Hex(0xE0B020);
         float edge = HalfWidth + 0.8f;
         foreach (var (a, b) in new[] { (path.TakeoffStart, path.TakeoffEnd), (path.LandingStart, path.LandingEnd), (path.TableStart, path.TableStart + 30f) })
         {
