@@ -55,7 +55,8 @@ public static class BikeHud
         cam.BikeUI.GearText = gear;
 
         var speed = UiKit.Label(p, "0", 64, TextAnchor.MiddleRight, bold: true, name: "Speed");
-        speed.rectTransform.sizeDelta = new Vector2(140, 72);
+        speed.rectTransform.sizeDelta = new Vector2(150, 84);
+        speed.verticalOverflow = VerticalWrapMode.Overflow;
         Place(speed.rectTransform, new Vector2(1, 1), new Vector2(-20, -22));
         cam.BikeUI.speedText = speed;
         var unit = UiKit.Label(p, "KM/H", 20, TextAnchor.MiddleRight, UiKit.TextMuted, name: "Unit");
@@ -78,7 +79,7 @@ public static class BikeHud
         fill.color = UiKit.Secondary;
         fill.raycastTarget = false;
         cam.BikeUI.barShiftGUI = fill;
-        var boostIcon = UiKit.IconImage(p, "flame", 26, UiKit.Secondary, "BoostIcon");
+        var boostIcon = UiKit.IconImage(p, "boost", 26, UiKit.Secondary, "BoostIcon");
         Place(boostIcon.rectTransform, new Vector2(1, 0), new Vector2(-166, 20));
     }
 
@@ -110,7 +111,7 @@ public static class BikeHud
         Place(column, new Vector2(1, 0), new Vector2(-24, 236));
         column.sizeDelta = new Vector2(96, 440);
 
-        var boost = UiKit.IconButton(column.transform, "flame", ButtonStyle.Secondary, 92, "Boost");
+        var boost = UiKit.IconButton(column.transform, "boost", ButtonStyle.Secondary, 92, "Boost");
         Place(boost.GetComponent<RectTransform>()!, new Vector2(1, 0), new Vector2(0, 0));
         var boostHold = boost.gameObject.AddComponent<HoldRelay>();
         boostHold.onPress.AddListener(() => cam.BikeShift(true));
