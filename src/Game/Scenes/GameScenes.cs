@@ -20,5 +20,6 @@ public static class GameScenes
         // development scenes follow the build list
         registry.Register(SceneNames.BuildList.Length, TestTrackScene.Name, TestTrackScene.Build);
         registry.Register(UiGalleryScene.Name, UiGalleryScene.Build);
+        BikeGarageScene.Register(registry);
     }
 }

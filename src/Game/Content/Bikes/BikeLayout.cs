@@ -92,7 +92,4 @@ internal sealed class BikeLayout
         };
         TailEnd = new(0, s.SeatHeight + (sport ? 0.08f : 0.02f), SeatBackZ - (sport ? 0.22f : 0.12f));
     }
-
-    /// <summary>Bike space point expressed in the Steering frame.</summary>
-    public Vector3 ToSteering(Vector3 p) => Quaternion.Inverse(SteerRotation) * (p - Head);
 }

@@ -134,7 +134,7 @@ public static class BikeModelBuilder
     private static void PoliceBar(BuildContext c, BikeModel m)
     {
         var L = c.L;
-        var at = new Vector3(0, L.TailEnd.Y + 0.42f, L.SeatBackZ - 0.02f);
+        var at = new Vector3(0, L.TailEnd.Y + 0.36f, L.SeatBackZ - 0.3f);
         var bar = Node("PoliceLights", m.MainBody, at);
         m.PoliceLights = bar;
         Part(c, bar, "PoliceBar", p => BikeParts.PoliceMast(p, c, at));

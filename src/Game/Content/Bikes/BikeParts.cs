@@ -160,7 +160,7 @@ internal static class BikeParts
         }
     }
 
-    private static void Radiator(MeshBuilder t, BikeLayout L, float width)
+    private static void Radiator(Pen t, BikeLayout L, float width)
     {
         var tilt = Quaternion.Euler(-L.S.Rake * 0.6f, 0, 0);
         Vector3 at = new(0, L.Engine.Y + 0.2f, L.Engine.Z + 0.26f);
@@ -266,7 +266,7 @@ internal static class BikeParts
         p.Use(BikeMaterials.Indicator).Box(hug + new Vector3(0.12f, -0.02f, -0.05f), new(0.03f, 0.025f, 0.04f), Color.white);
     }
 
-    private static void Plate(MeshBuilder t, BikeLayout L, Vector3 at)
+    private static void Plate(Pen t, BikeLayout L, Vector3 at)
     {
         _ = L;
         t.Box(at, new(0.17f, 0.11f, 0.012f), Color.Hex(0xE9E4C8), Quaternion.Euler(-10, 0, 0));
@@ -298,9 +298,12 @@ internal static class BikeParts
         var t = p.Use(BikeMaterials.Trim);
         // floorboard, leg shield, the rounded rear body with the seat on top
         t.Box(new(0, 0.27f, L.Seat.Z + 0.4f), new(0.32f, 0.04f, 0.5f), Dark);
-        Vector3 shieldTop = L.Head - L.SteerUp * 0.08f + new Vector3(0, 0, 0.02f);
-        Vector3 shieldBottom = new(0, 0.3f, L.Head.Z - 0.12f);
-        p.Paint(Ink.Base, b => b.BevelledBox((shieldTop + shieldBottom) * 0.5f + new Vector3(0, 0, 0.02f), new(0.42f, (shieldTop - shieldBottom).Length(), 0.07f), 0.03f, Color.white, Quaternion.FromToRotation(Vector3.UnitY, shieldTop - shieldBottom)));
+        // leg shield just behind the steering column, following its rake down to the floorboard, and the horn cover ahead of it
+        Vector3 shieldTop = L.Head - L.SteerUp * 0.06f - L.SteerForward * 0.07f;
+        Vector3 shieldBottom = new(0, 0.28f, L.Seat.Z + 0.66f);
+        var shieldRot = Quaternion.LookRotation(Vector3.Cross(Vector3.UnitX, shieldTop - shieldBottom), shieldTop - shieldBottom);
+        p.Paint(Ink.Base, b => b.BevelledBox((shieldTop + shieldBottom) * 0.5f, new(0.5f, (shieldTop - shieldBottom).Length() + 0.04f, 0.06f), 0.025f, Color.white, shieldRot));
+        p.Paint(Ink.Base, b => b.BevelledBox(L.Head - L.SteerUp * 0.16f + L.SteerForward * 0.04f, new(0.2f, 0.22f, 0.12f), 0.04f, Color.white, L.SteerRotation));
         p.Paint(Ink.Secondary, b => b.BevelledBox(new(0, 0.36f, L.Seat.Z + 0.62f), new(0.3f, 0.14f, 0.08f), 0.02f, Color.white));
         p.PushTransform(new(0, L.SeatHeight - 0.16f, L.Seat.Z - 0.08f), Quaternion.Identity, new(0.2f, 0.18f, 0.42f));
         p.Paint(Ink.Decal, b => b.Sphere(Vector3.Zero, 1f, Color.white, null, 1, smooth: false));
@@ -328,9 +331,11 @@ internal static class BikeParts
                 for (int side = -1; side <= 1; side += 2)
                 {
                     int k = side;
-                    // side panel from under the nose back over the engine, leaning with the fork
-                    Vector3 panel = new(0.18f * k, (nose.Y + 0.24f) * 0.5f + 0.02f, (nose.Z + L.Engine.Z) * 0.5f - 0.02f);
-                    p.Paint(Ink.Decal, b => b.BevelledBox(panel, new(0.05f, nose.Y - 0.18f, 0.62f), 0.02f, Color.white, Quaternion.Euler(-12, -6 * k, 0)));
+                    // side panels: a long upper one carrying the number, a shorter lower one tucked in over the engine
+                    Vector3 upperPanel = new(0.18f * k, nose.Y - 0.12f, (nose.Z + L.Engine.Z) * 0.5f);
+                    p.Paint(Ink.Decal, b => b.BevelledBox(upperPanel, new(0.05f, 0.34f, 0.66f), 0.02f, Color.white, Quaternion.Euler(-8, -7 * k, 0)));
+                    Vector3 lowerPanel = new(0.16f * k, nose.Y - 0.4f, L.Engine.Z + 0.12f);
+                    p.Paint(Ink.Secondary, b => b.BevelledBox(lowerPanel, new(0.04f, 0.24f, 0.44f), 0.02f, Color.white, Quaternion.Euler(-20, -4 * k, 10 * k)));
                     p.Use(BikeMaterials.Headlight).Box(nose + new Vector3(0.08f * k, -0.02f, 0.16f), new(0.1f, 0.04f, 0.02f), Color.white, Quaternion.Euler(-10, 0, 0));
                     t.Box(nose + new Vector3(0.21f * k, 0.06f, -0.05f), new(0.1f, 0.04f, 0.06f), Black);
                 }
@@ -555,9 +560,12 @@ internal static class BikeParts
         var L = c.L;
         var t = p.Use(BikeMaterials.Trim);
         t.Box(at + new Vector3(0, -0.01f, 0), new(0.32f, 0.04f, 0.07f), Black);
-        t.Tube(new(0, L.TailEnd.Y - 0.02f, at.Z + 0.02f), at + new Vector3(0, -0.03f, 0), 0.014f, Dark, 5);
+        t.Tube(new(0, L.TailEnd.Y + 0.2f, at.Z + 0.02f), at + new Vector3(0, -0.03f, 0), 0.014f, Dark, 5);
         // rack and top box under the mast
-        p.Paint(Ink.Base, b => b.BevelledBox(new(0, L.TailEnd.Y + 0.1f, at.Z - 0.02f), new(0.32f, 0.2f, 0.28f), 0.04f, Color.white));
+        p.Paint(Ink.Base, b => b.BevelledBox(new(0, L.TailEnd.Y + 0.1f, at.Z + 0.02f), new(0.34f, 0.22f, 0.32f), 0.04f, Color.white));
+        p.Paint(Ink.Secondary, b => b.Box(new(0, L.TailEnd.Y + 0.1f, at.Z + 0.02f), new(0.345f, 0.05f, 0.325f), Color.white));
+        t.Tube(new(-0.08f, L.TailEnd.Y - 0.02f, L.SeatBackZ + 0.02f), new(-0.08f, L.TailEnd.Y, at.Z + 0.1f), 0.012f, Dark, 4);
+        t.Tube(new(0.08f, L.TailEnd.Y - 0.02f, L.SeatBackZ + 0.02f), new(0.08f, L.TailEnd.Y, at.Z + 0.1f), 0.012f, Dark, 4);
     }
 
     public static void Lamp(PartMesh p, Material glow, Vector3 at, float width)
@@ -596,7 +604,7 @@ internal static class BikeParts
             if (s.OffRoad)
             {
                 // number plate with a small lamp in it
-                p.Paint(Ink.Accent, b => b.BevelledBox(lamp + new Vector3(0, 0.04f, 0.02f), new(0.26f, 0.28f, 0.03f), 0.03f, Color.white, Quaternion.Euler(-s.Rake + 5, 0, 0)));
+                p.Paint(s.Police ? Ink.Base : Ink.Accent, b => b.BevelledBox(lamp + new Vector3(0, 0.04f, 0.02f), new(0.26f, 0.28f, 0.03f), 0.03f, Color.white, Quaternion.Euler(-s.Rake + 5, 0, 0)));
                 p.Use(BikeMaterials.Headlight).Box(lamp + new Vector3(0, -0.02f, 0.045f), new(0.12f, 0.07f, 0.02f), Color.white, Quaternion.Euler(-s.Rake + 5, 0, 0));
                 if (s.Police) p.Use(BikeMaterials.Glass).Box(lamp + L.SteerUp * 0.28f - L.SteerForward * 0.02f, new(0.3f, 0.22f, 0.01f), Color.white, Quaternion.Euler(-s.Rake - 5, 0, 0));
             }
@@ -610,9 +618,8 @@ internal static class BikeParts
             }
             if (s.Fairing == FairingKind.Cowl)
             {
-                p.PushTransform(lamp + facing * new Vector3(0, -0.02f, 0) + new Vector3(0, 0.03f, 0), facing, new(1.5f, 1f, 1.4f));
-                p.Paint(Ink.Base, b => b.Sphere(Vector3.Zero, 0.1f, Color.white, null, 1, smooth: false));
-                p.PopTransform();
+                // a round bikini shell flaring back from the lamp, rising into the little screen
+                p.Paint(Ink.Base, b => b.Frustum(lamp + facing * new Vector3(0, -0.03f, 0) + new Vector3(0, 0.025f, 0), 0.15f, 0.1f, 0.1f, 10, Color.white, facing));
                 p.Use(BikeMaterials.Glass).Box(lamp + new Vector3(0, 0.16f, -0.03f), new(0.2f, 0.1f, 0.01f), Color.white, Quaternion.Euler(-s.Rake - 25, 0, 0));
             }
         }

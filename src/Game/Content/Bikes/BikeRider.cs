@@ -106,6 +106,10 @@ internal static class BikeRider
         if (s.Police) return new(Color.Hex(0x1A2A5A), Color.Hex(0xF2F2F2), Color.Hex(0x1A2238), Color.Hex(0x111111), Color.Hex(0x111111), Color.Hex(0xF4F6F8), Color.Hex(0x1736A0), Color.Hex(0x20262E));
         if (s.Bars is BarKind.Ape or BarKind.Pullback)
             return new(Color.Hex(0x2B1F18), p.Accent, Color.Hex(0x2C3A55), Color.Hex(0x2A1A10), Color.Hex(0x2A1A10), p.Base, p.Secondary, Color.Hex(0x15181C));
+        if (s.Fairing == FairingKind.Scooter)
+            return new(p.Accent, p.Secondary, Color.Hex(0x34486B), Color.Hex(0x5A3A22), Color.Hex(0x3B2A1E), p.Secondary, p.Base, Color.Hex(0x1B2733));
+        if (s.Engine == EngineKind.Electric)
+            return new(Color.Hex(0x16161E), p.Secondary, Color.Hex(0x101016), Color.Hex(0x0C0C10), p.Accent, p.Base, p.Secondary, Color.Hex(0x0F2A33));
         Color jacket = Luma(p.Base) > 0.85f ? p.Secondary : p.Base;
         return new(jacket, p.Accent == jacket ? p.Secondary : p.Accent, Color.Hex(0x1E1F24), Color.Hex(0x18181A), Color.Hex(0x1F1F22), p.Base, p.Secondary, Color.Hex(0x1B2733));
     }

@@ -27,18 +27,18 @@ internal sealed class PartMesh
 
     public int TriangleCount => mb.triangleCount;
 
-    public MeshBuilder Use(Material material)
+    /// <summary>A pen that draws in <paramref name="material"/>'s sub-mesh, whatever other pens drew in between.</summary>
+    public Pen Use(Material material)
     {
         int i = materials.IndexOf(material);
         if (i < 0) { materials.Add(material); i = materials.Count - 1; }
-        mb.subMesh = i;
-        return mb;
+        return new Pen(mb, i);
     }
 
     /// <summary>Paints what <paramref name="draw"/> adds with the bike's paint, sampling <paramref name="ink"/>.</summary>
     public void Paint(Ink ink, Action<MeshBuilder> draw)
     {
-        var b = Use(paint ?? throw new InvalidOperationException("This part has no paint."));
+        var b = Use(paint ?? throw new InvalidOperationException("This part has no paint.")).Builder;
         int first = b.vertexCount;
         draw(b);
         inks.Add((first, b.vertexCount, ink));
@@ -118,6 +118,25 @@ internal sealed class PartMesh
         float f = x - MathF.Floor(x);
         return 0.15f + 0.7f * f;
     }
+}
+
+/// <summary>Draws into one material's sub-mesh of a part: each call selects the sub-mesh first.</summary>
+internal sealed class Pen(MeshBuilder mb, int subMesh)
+{
+    public MeshBuilder Builder { get { mb.subMesh = subMesh; return mb; } }
+
+    public void Box(Vector3 c, Vector3 size, Color color, Quaternion? rotation = null) => Builder.Box(c, size, color, rotation);
+    public void BevelledBox(Vector3 c, Vector3 size, float bevel, Color color, Quaternion? rotation = null) => Builder.BevelledBox(c, size, bevel, color, rotation);
+    public void Wedge(Vector3 c, Vector3 size, Color color, Quaternion? rotation = null) => Builder.Wedge(c, size, color, rotation);
+    public void Cylinder(Vector3 c, float radius, float height, int segments, Color color, Quaternion? rotation = null, bool caps = true) => Builder.Cylinder(c, radius, height, segments, color, rotation, caps);
+    public void Frustum(Vector3 c, float bottom, float top, float height, int segments, Color color, Quaternion? rotation = null) => Builder.Frustum(c, bottom, top, height, segments, color, rotation);
+    public void Cone(Vector3 c, float radius, float height, int segments, Color color, Quaternion? rotation = null) => Builder.Cone(c, radius, height, segments, color, rotation);
+    public void Sphere(Vector3 c, float radius, Color color, Quaternion? rotation = null, int subdivisions = 1, bool smooth = true) => Builder.Sphere(c, radius, color, rotation, subdivisions, smooth);
+    public void Torus(Vector3 c, float major, float minor, Color color, Quaternion? rotation = null, int majorSegments = 16, int minorSegments = 8, bool smooth = true) => Builder.Torus(c, major, minor, color, rotation, majorSegments, minorSegments, smooth);
+    public void Tube(Vector3 a, Vector3 b, float radius, Color color, int segments = 6, bool caps = true) => Builder.Tube(a, b, radius, color, segments, caps);
+    public void Taper(Vector3 a, Vector3 b, float ra, float rb, Color color, int segments = 8) => Builder.Taper(a, b, ra, rb, color, segments);
+    public void Pipe(ReadOnlySpan<Vector3> points, float radius, Color color, int segments = 6) => Builder.Pipe(points, radius, color, segments);
+    public void PipePair(ReadOnlySpan<Vector3> points, float radius, Color color, int segments = 6) => Builder.PipePair(points, radius, color, segments);
 }
 
 /// <summary>Shape helpers over <see cref="MeshBuilder"/> for tubes and bent pipes.</summary>

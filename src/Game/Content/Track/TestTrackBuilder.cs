@@ -34,7 +34,7 @@ public static class TestTrackBuilder
             Road(rt, path, "Road_3", path.DirtEnd, path.Length, Surface.Asphalt),
         };
         RampWalls(rt, path);
-        var (gapTop, gapBottom) = Ground(rt, path);
+        Ground(rt, path);
         StartLine(rt, path);
         var hurdles = Hurdles(rt, path);
         Scenery(rt, path);
@@ -55,8 +55,6 @@ public static class TestTrackBuilder
         var stuntCam = new TrackPose(camAt, Quaternion.LookRotation(gapMid + new Vector3(0, 2.5f, 0) - camAt));
 
         var fall = Volume(rt, "FallZone", new TrackPose(new Vector3(80f, -60f, 150f), Quaternion.Identity), new Vector3(3000f, 80f, 3000f));
-        _ = gapTop;
-        _ = gapBottom;
 
         var (startAt, startFwd) = path.At(10f);
         return new TestTrackLayout
@@ -188,7 +186,7 @@ public static class TestTrackBuilder
     private static void RampWalls(Transform parent, TrackPath path)
     {
         var mb = new MeshBuilder();
-        Color concrete = Color.Hex(0x9A9690), stripe = Color.Hex(0xE0B020);
+        Color concrete = Color.Hex(0xC9C4BA), stripe = Color.Hex(0xE0B020);
         float edge = HalfWidth + 0.8f;
         foreach (var (a, b) in new[] { (path.TakeoffStart, path.TakeoffEnd), (path.LandingStart, path.LandingEnd), (path.TableStart, path.TableStart + 30f) })
         {
@@ -233,9 +231,9 @@ public static class TestTrackBuilder
     // ---------------------------------------------------------------- ground with the pit under the gap
 
     private const float PitDepth = 20f;
-    private static readonly Vector2 WorldMin = new(-420f, -350f), WorldMax = new(580f, 650f);
+    private static readonly Vector2 WorldMin = new(-1400f, -1300f), WorldMax = new(1560f, 1600f);
 
-    private static (Vector2 Min, Vector2 Max) Ground(Transform parent, TrackPath path)
+    private static void Ground(Transform parent, TrackPath path)
     {
         var (lip, _) = path.At(path.TakeoffEnd - 1e-3f);
         var (land, _) = path.At(path.LandingStart);
@@ -254,7 +252,7 @@ public static class TestTrackBuilder
         foreach (var (a, b) in rects)
         {
             Vector2 size = b - a, mid = (a + b) * 0.5f;
-            mb.Plane(new Vector3(mid.X, 0f, mid.Y), size, Color.white, null, Math.Max(1, (int)(size.X / 50f)), Math.Max(1, (int)(size.Y / 50f)));
+            mb.Plane(new Vector3(mid.X, 0f, mid.Y), size, Color.white, null, Math.Max(1, (int)(size.X / 100f)), Math.Max(1, (int)(size.Y / 100f)));
             var box = go.AddComponent<BoxCollider>();
             box.center = new Vector3(mid.X, -1f, mid.Y);
             box.size = new Vector3(size.X, 2f, size.Y);
@@ -279,7 +277,6 @@ public static class TestTrackBuilder
         walls.transform.SetParent(parent, false);
         walls.AddComponent<MeshFilter>().sharedMesh = pit.ToMesh("Pit Walls");
         walls.AddComponent<MeshRenderer>().sharedMaterial = TrackMaterials.Rock;
-        return (hMin, hMax);
     }
 
     // ---------------------------------------------------------------- start line, gantry

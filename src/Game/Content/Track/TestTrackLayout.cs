@@ -9,7 +9,7 @@ public readonly record struct TrackPose(Vector3 Position, Quaternion Rotation)
     public Vector3 Forward => Rotation * Vector3.UnitZ;
 }
 
-/// <summary>A point of the driving route on the road's centre line, with the speed to ride it at.</summary>
+/// <summary>A point of the driving route on the road's centre line, the speed to ride it at (km/h) and its distance along the lap (m).</summary>
 public readonly record struct TrackWaypoint(Vector3 Position, float SpeedKmh, float Distance);
 
 /// <summary>A trigger volume of the track: its object (with a trigger <see cref="BoxCollider"/>), pose and size.</summary>

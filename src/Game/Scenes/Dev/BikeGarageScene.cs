@@ -1,0 +1,189 @@
+using System.Numerics;
+using MotoPursuit.Game.Content.Bikes;
+using MotoPursuit.Game.Content.Track;
+using MotoPursuit.Platform;
+
+namespace MotoPursuit.Game;
+
+/// <summary>
+/// Development scenes for looking at content: "BikeGarage" parks the twelve bikes in a row on a showroom
+/// floor (←/→ walks the camera from bike to bike, ↑/↓ back to the overview, W shows the next weapon), and
+/// "TrackView" shows the test track from above (Space flies the camera along the route).
+/// </summary>
+public static class BikeGarageScene
+{
+    public const string Name = "BikeGarage";
+    public const string TrackViewName = "TrackView";
+
+    public static void Register(SceneRegistry registry)
+    {
+        registry.Register(Name, Build);
+        registry.Register(TrackViewName, BuildTrackView);
+    }
+
+    public const float Spacing = 1.9f;
+
+    /// <summary>Bike 0 on the left as the camera sees the row.</summary>
+    private static float SlotX(int i) => ((BikeModelBuilder.Count - 1) * 0.5f - i) * Spacing;
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        Daylight(new Color(0.42f, 0.44f, 0.5f), 25f);
+        RenderSettings.skyTopColor = Color.Hex(0x3C5A80);
+        RenderSettings.skyHorizonColor = Color.Hex(0xBFD3E6);
+
+        var floor = new GameObject("Floor");
+        var mb = new MeshBuilder();
+        mb.Plane(new Vector3(0, 0, 8f), new Vector2(44f, 30f), Color.white);
+        for (int i = 0; i < BikeModelBuilder.Count; i++)
+        {
+            // a painted bay under each bike
+            float x = SlotX(i);
+            mb.Box(new Vector3(x, 0.005f, 0), new Vector3(1.6f, 0.01f, 3.2f), i == BikeModelBuilder.PoliceBike ? Color.Hex(0x1736A0) : Color.Hex(0x4A4F57), Quaternion.Euler(0, -35, 0));
+        }
+        var floorMesh = mb.ToMesh("Garage Floor");
+        var tiles = TextureGenerator.Checker(64, 64, 16, Color.Hex(0x8C9096), Color.Hex(0x7A7E84));
+        floor.AddComponent<MeshFilter>().sharedMesh = floorMesh;
+        floor.AddComponent<MeshRenderer>().sharedMaterial = new Material(MaterialKind.Lit, Color.white, tiles, "Garage Tiles") { mainTextureScale = new Vector2(22f, 15f) };
+        var floorBox = floor.AddComponent<BoxCollider>();
+        floorBox.center = new Vector3(0, -0.05f, 8f);
+        floorBox.size = new Vector3(44f, 0.1f, 30f);
+
+        var walls = new GameObject("Walls");
+        var wb = new MeshBuilder();
+        wb.Box(new Vector3(0, 5f, -7f), new Vector3(44f, 10f, 0.3f), Color.Hex(0xD9D4CC));
+        wb.Box(new Vector3(0, 0.15f, -6.8f), new Vector3(40f, 0.3f, 0.1f), Color.Hex(0x3A3F47));
+        wb.Box(new Vector3(0, 1.4f, -6.82f), new Vector3(40f, 0.14f, 0.06f), Color.Hex(0xC62828));
+        for (int i = 0; i < 9; i++) wb.Box(new Vector3(-20f + i * 5f, 6.5f, -6.6f), new Vector3(3f, 0.5f, 0.3f), Color.white);
+        walls.AddComponent<MeshFilter>().sharedMesh = wb.ToMesh("Garage Walls");
+        walls.AddComponent<MeshRenderer>().sharedMaterial = new Material(MaterialKind.Lit, Color.white, null, "Garage Walls");
+
+        var row = new GameObject("Bikes").transform;
+        var models = new BikeModel[BikeModelBuilder.Count];
+        for (int i = 0; i < BikeModelBuilder.Count; i++)
+        {
+            var bike = BikeModelBuilder.Build(i, row);
+            float x = SlotX(i);
+            bike.transform.SetPositionAndRotation(new Vector3(x, 0, 0), Quaternion.Euler(0, -35, 0));
+            models[i] = bike.GetComponent<BikeModel>()!;
+        }
+
+        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        camera.nearClipPlane = 0.1f;
+        camera.farClipPlane = 200f;
+        var walker = cam.AddComponent<GarageCamera>();
+        walker.Bikes = models;
+    }
+
+    public static void BuildTrackView(Scene scene)
+    {
+        _ = scene;
+        Daylight(new Color(0.4f, 0.42f, 0.48f), 50f);
+        RenderSettings.fog = true;
+        RenderSettings.fogMode = FogMode.Exponential;
+        RenderSettings.fogDensity = 0.004f;
+        RenderSettings.fogColor = Color.Hex(0xB9CCDB);
+        RenderSettings.skyHorizonColor = Color.Hex(0xB9CCDB);
+        RenderSettings.skyGroundColor = Color.Hex(0x6E8A5A);
+        var layout = TestTrackBuilder.Build();
+        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = 55f;
+        camera.farClipPlane = 1500f;
+        cam.AddComponent<TrackFlyCamera>().Layout = layout;
+    }
+
+    private static void Daylight(Color ambient, float sunPitch)
+    {
+        RenderSettings.ambientLight = ambient;
+        var sun = new GameObject("Sun");
+        sun.transform.rotation = Quaternion.Euler(sunPitch + 20f, -35f, 0);
+        var light = sun.AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.intensity = 1.1f;
+        light.color = new Color(1f, 0.97f, 0.9f);
+        light.shadows = LightShadows.Soft;
+        RenderSettings.sun = light;
+    }
+}
+
+/// <summary>Walks the garage camera between the parked bikes; W cycles the weapon shown on the bike in view.</summary>
+public sealed class GarageCamera : Behaviour
+{
+    public BikeModel[] Bikes = [];
+    /// <summary>-1 shows the whole row.</summary>
+    public int Focus = -1;
+    private int weapon;
+    private Vector3 position;
+    private Quaternion rotation;
+
+    protected override void Start()
+    {
+        Target(out position, out rotation);
+        transform.SetPositionAndRotation(position, rotation);
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.RightArrow)) Focus = Math.Min(Bikes.Length - 1, Focus + 1);
+        if (Input.GetKeyDown(KeyCode.LeftArrow)) Focus = Math.Max(0, Focus - 1);
+        if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.DownArrow)) Focus = -1;
+        if (Input.GetKeyDown(KeyCode.W) && Focus >= 0)
+        {
+            var m = Bikes[Focus];
+            m.Weapons[weapon].SetActive(false);
+            weapon = (weapon + 1) % m.Weapons.Length;
+            m.Weapons[weapon].SetActive(true);
+        }
+        Target(out var p, out var r);
+        float k = 1f - MathF.Exp(-6f * Time.unscaledDeltaTime);
+        position = Vector3.Lerp(position, p, k);
+        rotation = Quaternion.Slerp(rotation, r, k);
+        transform.SetPositionAndRotation(position, rotation);
+    }
+
+    private void Target(out Vector3 p, out Quaternion r)
+    {
+        if (Focus < 0 || Bikes.Length == 0)
+        {
+            p = new Vector3(0f, 2.0f, 11.5f);
+            r = Quaternion.LookRotation(new Vector3(0, 1.1f, 0) - p);
+            return;
+        }
+        Vector3 bike = Bikes[Focus].transform.position + new Vector3(0, 0.7f, 0);
+        p = bike + new Vector3(1.2f, 0.9f, 3.6f);
+        r = Quaternion.LookRotation(bike - p);
+    }
+}
+
+/// <summary>Shows the track from above; Space flies along the route at its suggested speeds.</summary>
+public sealed class TrackFlyCamera : Behaviour
+{
+    public TestTrackLayout? Layout;
+    private bool flying;
+    private float distance;
+
+    protected override void Update()
+    {
+        if (Layout is null) return;
+        if (Input.GetKeyDown(KeyCode.Space)) flying = !flying;
+        if (!flying)
+        {
+            var p = new Vector3(-70f, 150f, -120f);
+            transform.SetPositionAndRotation(p, Quaternion.LookRotation(new Vector3(85f, 0, 150f) - p));
+            return;
+        }
+        var route = Layout.Route;
+        int i = 0;
+        while (i + 1 < route.Count && route[i + 1].Distance <= distance) i++;
+        distance += route[i].SpeedKmh / 3.6f * Time.deltaTime;
+        if (distance >= Layout.LapLength) distance -= Layout.LapLength;
+        var here = route[i].Position;
+        var ahead = route[(i + 3) % route.Count].Position;
+        var pos = here + new Vector3(0, 3f, 0) - Vector3.Normalize(ahead - here) * 6f;
+        transform.SetPositionAndRotation(pos, Quaternion.LookRotation(ahead + new Vector3(0, 1f, 0) - pos));
+    }
+}
