@@ -151,7 +151,7 @@ public static class BikeAssembly
         return l;
     }
 
-    /// <summary>Inactive template the bike clones per wheel on first ground contact.</summary>
+    /// <summary>The dust the bike clones per wheel on its first ground contact.</summary>
     private static ParticleSystem DustTemplate(Transform bike)
     {
         var go = new GameObject("DustTemplate");
@@ -165,7 +165,7 @@ public static class BikeAssembly
         p.gravityModifier = -0.05f;
         p.maxParticles = 120;
         p.startColor = new Color(0.7f, 0.7f, 0.7f, 0.6f);
-        go.SetActive(false);
+        // left active (clones of an inactive object stay inactive); with emission off it shows nothing
         return p;
     }
 
