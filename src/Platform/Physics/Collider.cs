@@ -20,6 +20,8 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal Jitter2.Dynamics.RigidBody? ownBody;
     [NonSerialized] internal readonly List<RigidBodyShape> shapes = new(1);
     [NonSerialized] internal Matrix4x4 builtMatrix;
+    /// <summary>The transform's parent when the shapes were built: a new parent may mean another body.</summary>
+    [NonSerialized] internal Transform? builtParent;
     [NonSerialized] internal bool built;
     [NonSerialized] internal int registrationIndex = -1;
 

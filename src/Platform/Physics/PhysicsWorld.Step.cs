@@ -37,6 +37,7 @@ internal sealed partial class PhysicsWorld
         {
             var c = standalone[i];
             var t = c.transform;
+            if (t.parent != c.builtParent) { MarkDirty(c); continue; }
             var m = t.localToWorldMatrix;
             if (m == c.builtMatrix) continue;
             var old = c.builtMatrix;
@@ -65,7 +66,7 @@ internal sealed partial class PhysicsWorld
         {
             var c = rb.colliders[i];
             if (c.transform == t) continue;
-            if (RelativeMatrix(t, c.transform) != c.builtMatrix) MarkDirty(c);
+            if (c.transform.parent != c.builtParent || RelativeMatrix(t, c.transform) != c.builtMatrix) MarkDirty(c);
         }
         if (dirty.Count > 0) Flush();
 

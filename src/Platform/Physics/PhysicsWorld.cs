@@ -245,6 +245,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
         Unbuild(c);
         if (!c.inWorld || c.isDestroyed) return;
         var t = c.transform;
+        c.builtParent = t.parent;
         var rb = c.IsMesh ? null : FindBody(t);
         if (rb is not null)
         {
@@ -399,6 +400,8 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
             if (!rb.isKinematic) b.Velocity = v;
         }
         if (!rb.isKinematic) b.AngularVelocity = rb.FrozenFree(b.AngularVelocity);
+        // new mass, centre or shapes may leave a resting body unsupported
+        b.SetActivationState(true);
     }
 
     // ---------------------------------------------------------------- scene changes

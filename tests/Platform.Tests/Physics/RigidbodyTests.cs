@@ -86,6 +86,19 @@ public sealed class RigidbodyTests
         // two unit cubes 3 m apart: about the y axis 2·(m/2)·(1/6 + 1.5²) with m = 10
         Assert.InRange(rb.inertiaTensor.Y, 10f * (1f / 6f + 2.25f) * 0.99f, 10f * (1f / 6f + 2.25f) * 1.01f);
 
+        // a loose collider parented under the body joins it at the next step, and leaves it again
+        var loose = Wall(new Vector3(0, 5, 3), Vector3.One, "Loose").GetComponent<BoxCollider>()!;
+        f.Steps(1);
+        Assert.Null(loose.attachedRigidbody);
+        loose.transform.SetParent(rb.transform, true);
+        f.Steps(1);
+        Assert.Same(rb, loose.attachedRigidbody);
+        Assert.True(rb.centerOfMass.Z > 0.5f);
+        loose.transform.SetParent(null, true);
+        f.Steps(1);
+        Assert.Null(loose.attachedRigidbody);
+        Assert.True(Vector3.Distance(rb.centerOfMass, new Vector3(0.5f, 0, 0)) < 1e-4f);
+
         // moved onto the weight: the transform stays, and the body now turns about the weight
         rb.centerOfMass = new Vector3(2, 0, 0);
         Assert.Equal(new Vector3(0, 5, 0), rb.transform.position);
@@ -201,6 +214,40 @@ public sealed class RigidbodyTests
         Assert.True(maxSpeed < 3f, $"popped out at {maxSpeed} m/s");
         Assert.InRange(rb.position.Y, 0.45f, 0.55f);
         Assert.InRange(rb.position.X, 19f, 21f);
+        AssertFinite(rb);
+    }
+
+    [Theory]
+    [InlineData("AddForce")]
+    [InlineData("AddTorque")]
+    [InlineData("velocity")]
+    [InlineData("MovePosition")]
+    [InlineData("transform")]
+    [InlineData("centre of mass")]
+    [InlineData("gravity")]
+    [InlineData("support removed")]
+    public void A_sleeping_body_wakes_when_code_moves_or_pushes_it(string how)
+    {
+        Rigidbody rb = null!;
+        GameObject ground = null!;
+        using var f = new PhysicsFixture(() => { ground = BoxGround(); rb = DynamicBox(new Vector3(0, 0.6f, 0), Vector3.One, 10f); });
+        f.Seconds(3f);
+        Assert.True(rb.IsSleeping());
+        var start = rb.position;
+        switch (how)
+        {
+            case "AddForce": rb.AddForce(new Vector3(0, 0, 5000f)); break;
+            case "AddTorque": rb.AddTorque(new Vector3(0, 500f, 0)); break;
+            case "velocity": rb.velocity = new Vector3(0, 0, 5f); break;
+            case "MovePosition": rb.MovePosition(start + new Vector3(0, 2f, 0)); break;
+            case "transform": rb.transform.position = start + new Vector3(0, 2f, 0); break;
+            case "centre of mass": rb.centerOfMass = new Vector3(1.2f, 0, 0); break; // outside its base: it topples
+            case "gravity": Phys.gravity = new Vector3(8f, -9.81f, 0); break; // steeper than its friction holds
+            case "support removed": ground.SetActive(false); break;
+        }
+        f.Steps(10);
+        Assert.False(rb.IsSleeping());
+        Assert.True(Vector3.Distance(start, rb.position) > 0.01f || rb.angularVelocity.Length() > 0.1f, $"{how}: still at {rb.position}");
         AssertFinite(rb);
     }
 
