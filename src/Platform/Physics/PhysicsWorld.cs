@@ -81,6 +81,12 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
         rb.previousRotation = rb.currentRotation = rb.writtenRotation;
         rb.pendingLinear = rb.pendingAngular = Vector3.Zero;
         rb.hasPending = false;
+        if (!rb.isKinematic)
+        {
+            b.Velocity = rb.presetVelocity;
+            b.AngularVelocity = rb.presetAngularVelocity;
+        }
+        rb.presetVelocity = rb.presetAngularVelocity = Vector3.Zero;
         bodies.Add(rb);
         MarkBodyDirty(rb);
         // colliders and wheels below may have registered before the body: move them onto it
@@ -184,6 +190,14 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
     {
         if (rb.body is null) return;
         rb.body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (rb.isKinematic)
+        {
+            // the engine would carry a kinematic body on at its last velocity: it moves only when told to
+            rb.body.Velocity = JVector.Zero;
+            rb.body.AngularVelocity = JVector.Zero;
+            rb.pendingLinear = rb.pendingAngular = Vector3.Zero;
+            rb.hasPending = false;
+        }
         rb.body.SetActivationState(true);
         MarkBodyDirty(rb);
         Flush();

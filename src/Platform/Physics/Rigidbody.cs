@@ -118,12 +118,14 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 InertiaValue => inertiaValue;
 
     /// <summary>World velocity of the centre of mass, m/s.</summary>
+    /// <summary>World velocity of the centre of mass, m/s. Set before the body is in the world, it starts with it; a kinematic body ignores it.</summary>
     public Vector3 velocity
     {
-        get => body is null ? Vector3.Zero : body.Velocity;
+        get => body is null ? presetVelocity : body.Velocity;
         set
         {
-            if (body is null || kinematicValue) return;
+            if (kinematicValue) return;
+            if (body is null) { presetVelocity = value; return; }
             body.Velocity = value;
             body.SetActivationState(true);
         }
@@ -132,26 +134,29 @@ public sealed class Rigidbody : Behaviour
     /// <summary>World angular velocity, rad/s.</summary>
     public Vector3 angularVelocity
     {
-        get => body is null ? Vector3.Zero : body.AngularVelocity;
+        get => body is null ? presetAngularVelocity : body.AngularVelocity;
         set
         {
-            if (body is null || kinematicValue) return;
-            body.AngularVelocity = value;
+            if (kinematicValue) return;
+            if (body is null) { presetAngularVelocity = value; return; }
+            body.AngularVelocity = FrozenFree(value);
             body.SetActivationState(true);
         }
     }
 
-    /// <summary>Position of the transform the body drives (not of the centre of mass).</summary>
+    [NonSerialized] internal Vector3 presetVelocity, presetAngularVelocity;
+
+    /// <summary>Position of the transform the body drives (not of the centre of mass). Setting it teleports the body.</summary>
     public Vector3 position
     {
         get => body is null ? transform.position : (Vector3)body.Position - rotation * activeCenterOfMass;
-        set => world?.SetPose(this, value, rotation, keepVelocity: true);
+        set { if (body is null) transform.position = value; else world!.SetPose(this, value, rotation, keepVelocity: true); }
     }
 
     public Quaternion rotation
     {
         get => body is null ? transform.rotation : Quaternion.Normalize(body.Orientation);
-        set => world?.SetPose(this, position, value, keepVelocity: true);
+        set { if (body is null) transform.rotation = value; else world!.SetPose(this, position, value, keepVelocity: true); }
     }
 
     /// <summary>Kinematic: moves there during the next step, pushing what is in the way. Dynamic: placed there, velocity kept.</summary>

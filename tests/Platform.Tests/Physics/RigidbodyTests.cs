@@ -145,6 +145,7 @@ public sealed class RigidbodyTests
     {
         Rigidbody rb = null!;
         using var f = new PhysicsFixture(() => { rb = DynamicBox(new Vector3(0, 10, 0), Vector3.One, 2f); rb.useGravity = false; });
+        Assert.Equal(new Vector3(0, 10, 0), rb.position);
         f.Steps(1);
         rb.AddForce(new Vector3(10f, 0, 0), mode);
         Assert.Equal(0f, rb.velocity.X);
@@ -166,9 +167,11 @@ public sealed class RigidbodyTests
             a = DynamicBox(new Vector3(0, 100, 0), Vector3.One, 1f, "A");
             b = DynamicBox(new Vector3(5, 100, 0), Vector3.One, 1f, "B");
             b.drag = 1f;
+            a.velocity = new Vector3(1f, 0, 0); // before the body is in the world: it starts with it
         });
         f.Steps(1);
         Assert.Equal(-9.81f * 0.02f, a.velocity.Y, 4);
+        Assert.Equal(0.02f, a.position.X, 4);
         f.Seconds(1f);
         Assert.Equal(-9.81f * 1.02f, a.velocity.Y, 2);
         Assert.True(b.velocity.Y > a.velocity.Y * 0.7f && b.velocity.Y < 0f);
@@ -271,6 +274,18 @@ public sealed class RigidbodyTests
         Assert.Equal(-3f + 150 * 0.04f, pusher.position.X, 3);
         Assert.True(box.position.X > pusher.position.X + 0.9f, $"box {box.position} pusher {pusher.position}");
         Assert.Equal(0f, pusher.velocity.Length(), 4);
+
+        // made kinematic on the move, the box stops where it is; made dynamic again, it takes pushes
+        box.velocity = new Vector3(0, 0, 4f);
+        f.Steps(1);
+        box.isKinematic = true;
+        var held = box.position;
+        f.Steps(20);
+        Assert.True(Vector3.Distance(held, box.position) < 1e-4f, $"kinematic box slid to {box.position}");
+        box.isKinematic = false;
+        box.AddRelativeForce(new Vector3(0, 0, 2f), ForceMode.VelocityChange);
+        f.Steps(1);
+        Assert.True(box.velocity.Z > 1.5f);
     }
 }
 
