@@ -110,6 +110,15 @@ public static class PhysicsBenchmark
         Console.WriteLine($"step cost: median {times[steps / 2]:F3} ms, mean {mean:F3} ms, p99 {times[(int)(steps * 0.99)]:F3} ms, worst {times[^1]:F3} ms");
         Console.WriteLine($"allocated: {bytes} bytes over {steps} steps = {bytes / (double)steps:F1} bytes/step");
         Console.WriteLine($"riders: {string.Join(", ", riders.Select(r => $"{Vector3.Dot(r.body.velocity, r.transform.forward):F1} m/s"))}; trigger entries {entered}; boxes awake on average {awakeBoxes / (double)((steps + 63) / 64):F1}");
+        // the same on every run and machine: stepping is single-threaded in the engine's deterministic mode
+        ulong hash = 14695981039346656037UL; // FNV-1a over the bits of every pose
+        void Mix(float f) { hash = (hash ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL; }
+        foreach (var rb in riders.Select(r => r.body).Concat(boxes))
+        {
+            var p = rb.position; var q = rb.rotation;
+            Mix(p.X); Mix(p.Y); Mix(p.Z); Mix(q.X); Mix(q.Y); Mix(q.Z); Mix(q.W);
+        }
+        Console.WriteLine($"final state hash: {hash:x16}");
         if (!sane) Console.WriteLine("a rider left the ground: the figures do not describe a ride");
         return sane && bytes == 0 ? 0 : 1;
     }
