@@ -105,6 +105,12 @@ internal sealed partial class PhysicsWorld
                 rb.hasPending = false;
             }
         }
+        if (!rb.isKinematic)
+        {
+            bool sweep = rb.collisionDetectionMode != CollisionDetectionMode.Discrete
+                || ((Vector3)b.Velocity).LengthSquared() * dt * dt > rb.tunnelDistance * rb.tunnelDistance;
+            if (b.EnableCcd != sweep) b.EnableCcd = sweep;
+        }
         rb.velocityBeforeStep = b.Velocity;
         rb.angularVelocityBeforeStep = b.AngularVelocity;
         rb.previousPosition = rb.currentPosition;

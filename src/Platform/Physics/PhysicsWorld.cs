@@ -398,6 +398,19 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
         if ((fr & RigidbodyConstraints.FreezePositionZ) == 0) motion |= MotionAxes.LinearZ;
         if (b.AllowedMotion != motion) b.AllowedMotion = motion;
 
+        float thinnest = float.PositiveInfinity;
+        foreach (var c in rb.colliders)
+        {
+            if (c.isTrigger) continue;
+            foreach (var s in c.shapes)
+            {
+                var box = s.WorldBoundingBox;
+                var size = (Vector3)box.Max - (Vector3)box.Min;
+                thinnest = MathF.Min(thinnest, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
+            }
+        }
+        rb.tunnelDistance = 0.5f * thinnest;
+
         float friction = 0.6f, bounce = 0f;
         foreach (var c in rb.colliders)
             if (!c.isTrigger) { friction = c.Friction; bounce = c.Bounciness; break; }

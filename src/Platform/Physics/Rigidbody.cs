@@ -45,6 +45,8 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Centre of mass in use (local, unscaled): the set one or the one computed from the colliders.</summary>
     [NonSerialized] internal Vector3 activeCenterOfMass;
     [NonSerialized] internal Vector3 activeInertia = Vector3.One;
+    /// <summary>Half the thinnest collider size: a step longer than this may pass through something.</summary>
+    [NonSerialized] internal float tunnelDistance = float.PositiveInfinity;
 
     public float mass
     {
@@ -80,6 +82,10 @@ public sealed class Rigidbody : Behaviour
         set => constraints = value ? constraintsValue | RigidbodyConstraints.FreezeRotation : constraintsValue & ~RigidbodyConstraints.FreezeRotation;
     }
 
+    /// <summary>
+    /// Continuous modes sweep the body every step. A discrete body gets the same while it is fast: once a
+    /// step would carry it further than half its thinnest size (sub-steps integrate but do not look for new contacts).
+    /// </summary>
     public CollisionDetectionMode collisionDetectionMode
     {
         get => detectionValue;

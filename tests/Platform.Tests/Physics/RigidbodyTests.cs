@@ -8,12 +8,14 @@ namespace MotoPursuit.Platform.Tests.Physics;
 public sealed class RigidbodyTests
 {
     [Theory]
-    [InlineData(60f, "road")]
-    [InlineData(185f, "road")]
-    [InlineData(185f, "mesh road")]
-    [InlineData(60f, "wall")]
-    [InlineData(185f, "wall")]
-    public void Fast_bodies_never_pass_through_a_thin_road_or_wall(float speed, string target)
+    [InlineData(60f, "road", true)]
+    [InlineData(185f, "road", true)]
+    [InlineData(185f, "mesh road", true)]
+    [InlineData(60f, "wall", true)]
+    [InlineData(185f, "wall", true)]
+    [InlineData(60f, "road", false)] // left discrete: swept anyway while it is fast
+    [InlineData(185f, "wall", false)]
+    public void Fast_bodies_never_pass_through_a_thin_road_or_wall(float speed, string target, bool continuous)
     {
         Rigidbody box = null!;
         using var f = new PhysicsFixture(() =>
@@ -25,7 +27,7 @@ public sealed class RigidbodyTests
                 default: Wall(new Vector3(0, 2f, 30f), new Vector3(20f, 10f, 0.5f)); break;
             }
             box = DynamicBox(target == "wall" ? new Vector3(0, 2f, 0f) : new Vector3(0, 30f, 0), new Vector3(0.5f, 0.5f, 0.5f), 100f);
-            box.collisionDetectionMode = CollisionDetectionMode.Continuous;
+            if (continuous) box.collisionDetectionMode = CollisionDetectionMode.Continuous;
         });
         if (target == "wall") { box.useGravity = false; box.velocity = new Vector3(0, 0, speed); }
         else box.velocity = new Vector3(0, -speed, 0);
