@@ -99,7 +99,7 @@ internal sealed partial class PhysicsWorld
             }
             if (rb.hasPending)
             {
-                b.Velocity += (JVector)rb.pendingLinear;
+                b.Velocity = rb.FrozenLinearFree(b.Velocity + rb.pendingLinear);
                 b.AngularVelocity += (JVector)rb.FrozenFree(rb.pendingAngular);
                 rb.pendingLinear = rb.pendingAngular = Vector3.Zero;
                 rb.hasPending = false;
@@ -275,6 +275,14 @@ internal sealed partial class PhysicsWorld
         {
             var w = wheels[i];
             if (w.body is { body: not null, isKinematic: false } rb && w.enabled) w.model.Tyre(w, rb, h);
+        }
+        // gravity, drag and the wheels wrote velocities directly: hold the frozen world axes
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if ((rb.constraints & RigidbodyConstraints.FreezePosition) == 0 || rb.isKinematic) continue;
+            ref var d = ref rb.body!.Data;
+            d.Velocity = rb.FrozenLinearFree(d.Velocity);
         }
     }
 }

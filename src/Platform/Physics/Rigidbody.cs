@@ -132,7 +132,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (kinematicValue) return;
             if (body is null) { presetVelocity = value; return; }
-            body.Velocity = value;
+            body.Velocity = FrozenLinearFree(value);
             body.SetActivationState(true);
         }
     }
@@ -266,6 +266,17 @@ public sealed class Rigidbody : Behaviour
         if ((c & RigidbodyConstraints.FreezeRotationY) != 0) { var a = q * Vector3.UnitY; w -= a * Vector3.Dot(w, a); }
         if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) { var a = q * Vector3.UnitZ; w -= a * Vector3.Dot(w, a); }
         return w;
+    }
+
+    /// <summary>Removes the parts of a velocity along frozen world axes.</summary>
+    internal Vector3 FrozenLinearFree(Vector3 v)
+    {
+        var c = constraintsValue;
+        if ((c & RigidbodyConstraints.FreezePosition) == 0) return v;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0f;
+        return v;
     }
 
     internal float InverseMass => body is null || kinematicValue ? 0f : 1f / massValue;

@@ -203,6 +203,49 @@ public sealed class RigidbodyTests
         Assert.InRange(roll, -0.5f, 0.5f);
     }
 
+    [Theory]
+    [InlineData(RigidbodyConstraints.FreezeRotationX, 0)]
+    [InlineData(RigidbodyConstraints.FreezeRotationY, 1)]
+    [InlineData(RigidbodyConstraints.FreezeRotationZ, 2)]
+    public void A_frozen_rotation_axis_is_the_body_own_axis(RigidbodyConstraints freeze, int axis)
+    {
+        Rigidbody rb = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            rb = DynamicBox(new Vector3(0, 10, 0), new Vector3(1f, 1.5f, 2f), 10f);
+            rb.useGravity = false;
+            rb.angularDrag = 0f;
+            rb.transform.rotation = Quaternion.Euler(25f, 70f, -15f);
+            rb.constraints = freeze;
+        });
+        Vector3 Axis(int i) => rb.rotation * (i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ);
+        rb.AddTorque(Axis(axis) * 50f, ForceMode.Impulse);
+        f.Steps(5);
+        Assert.Equal(0f, rb.angularVelocity.Length(), 4);
+        int other = (axis + 1) % 3;
+        rb.AddTorque(Axis(other) * 50f, ForceMode.Impulse);
+        f.Steps(5);
+        Assert.True(Vector3.Dot(rb.angularVelocity, Axis(other)) > 0.5f);
+        Assert.InRange(Vector3.Dot(rb.angularVelocity, Axis(axis)), -1e-3f, 1e-3f);
+    }
+
+    [Fact]
+    public void Frozen_positions_hold_world_axes()
+    {
+        Rigidbody rb = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            rb = DynamicBox(new Vector3(0, 10, 0), Vector3.One, 10f);
+            rb.transform.rotation = Quaternion.Euler(0, 45f, 0);
+            rb.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezePositionZ;
+        });
+        rb.AddForce(new Vector3(100f, 100f, 100f), ForceMode.Impulse);
+        f.Seconds(1f);
+        Assert.Equal(10f, rb.position.Y, 4); // gravity and the push's Y part held
+        Assert.Equal(0f, rb.position.Z, 4);
+        Assert.InRange(rb.position.X, 9.5f, 10.5f);
+    }
+
     [Fact]
     public void Setting_the_transform_teleports_without_an_explosion()
     {
