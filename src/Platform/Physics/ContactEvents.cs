@@ -12,6 +12,10 @@ namespace MotoPursuit.Platform;
 /// colliders. Collisions are read from the engine's contacts after the step, one pair per pair of bodies
 /// (the engine keeps one contact set per pair of shapes). Enter once, Stay every step, Exit once; a
 /// removed collider or body ends its pairs with an Exit to the side that is still there.
+/// Order, the same every run: all trigger callbacks, then all collision callbacks; pairs in the order they
+/// first touched (found by trigger, then by body, in registration order); the trigger's side, or the side
+/// with the lower id, first; on each side the behaviours of the collider's object in component order, then
+/// those of its body's object.
 /// </summary>
 internal sealed class ContactEvents
 {

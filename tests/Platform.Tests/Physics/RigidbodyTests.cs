@@ -83,6 +83,8 @@ public sealed class RigidbodyTests
         var parts = rb.GetComponentsInChildren<BoxCollider>();
         Assert.Equal(2, parts.Length);
         foreach (var c in parts) Assert.Same(rb, c.attachedRigidbody);
+        Assert.True(Vector3.Distance(new Vector3(1.5f, 4.5f, -0.5f), parts[1].bounds.min) < 1e-4f);
+        Assert.True(Vector3.Distance(new Vector3(2.5f, 5.5f, 0.5f), parts[1].bounds.max) < 1e-4f);
         Assert.True(Vector3.Distance(rb.centerOfMass, new Vector3(0.5f, 0, 0)) < 1e-4f);
         Assert.True(Vector3.Distance(rb.worldCenterOfMass, new Vector3(0.5f, 5, 0)) < 1e-4f);
         // two unit cubes 3 m apart: about the y axis 2·(m/2)·(1/6 + 1.5²) with m = 10
