@@ -177,6 +177,28 @@ public sealed class ContactEventTests
     }
 
     [Fact]
+    public void A_static_trigger_moved_over_a_sleeping_body_finds_it()
+    {
+        Collider trigger = null!;
+        ContactLog onTrigger = null!;
+        Rigidbody box = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            BoxGround();
+            (trigger, onTrigger) = Trigger("static");
+            trigger.transform.position = new Vector3(-10, 1, 0);
+            box = DynamicBox(new Vector3(0, 0.5f, 0), Vector3.One, 1f);
+        });
+        f.Seconds(2f);
+        Assert.True(box.IsSleeping());
+        Assert.Equal("", onTrigger.Runs());
+        trigger.transform.position = new Vector3(0, 1, 0);
+        f.Steps(3);
+        Assert.Equal("TriggerEnter Box, TriggerStay Box x2", onTrigger.Runs());
+        Assert.True(box.IsSleeping()); // a trigger pushes nothing
+    }
+
+    [Fact]
     public void A_body_landing_and_lifting_off_reports_enter_stay_exit_with_contact_details()
     {
         ContactLog onBox = null!, onGround = null!;
