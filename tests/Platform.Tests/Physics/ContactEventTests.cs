@@ -162,7 +162,7 @@ public sealed class ContactEventTests
         // the side still there hears one Exit; a gone side hears nothing more
         Assert.Equal((string.Format(last, "MoverPart") + (triggerGone ? "" : "TriggerExit MoverPart")).TrimEnd(',', ' '), onTrigger.Runs());
         Assert.Equal((string.Format(last, "Trigger") + (moverGone ? "" : "TriggerExit Trigger")).TrimEnd(',', ' '), onBody.Runs());
-        Assert.Empty(PhysicsDebug.Dump().Split('\n').Where(l => l.Contains("trigger pair")));
+        Assert.DoesNotContain(PhysicsDebug.Dump().Split('\n'), l => l.Contains("trigger pair"));
 
         // brought back, the overlap starts again with an Enter
         if (action.StartsWith("deactivate") || action == "disable collider")
