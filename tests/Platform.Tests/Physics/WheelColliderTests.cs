@@ -7,18 +7,19 @@ namespace MotoPursuit.Platform.Tests.Physics;
 public sealed class WheelColliderTests
 {
     [Theory]
-    [InlineData("cart", false)]
-    [InlineData("cart", true)]
-    [InlineData("two-wheeler", false)]
-    [InlineData("two-wheeler", true)]
-    public void Rests_at_suspension_equilibrium_without_drift(string kind, bool meshGround)
+    [InlineData("cart", false, 0.3f)]
+    [InlineData("cart", true, 0.3f)]
+    [InlineData("two-wheeler", false, 0.3f)]
+    [InlineData("two-wheeler", true, 0.3f)]
+    [InlineData("two-wheeler", true, 0f)] // wheels on a line of shared edges, the rear one on a shared vertex
+    public void Rests_at_suspension_equilibrium_without_drift(string kind, bool meshGround, float x)
     {
         Rigidbody body = null!;
         WheelCollider[] wheels = null!;
         using var f = new PhysicsFixture(() =>
         {
             if (meshGround) MeshGround(); else BoxGround();
-            (body, wheels) = kind == "cart" ? Cart(new Vector3(0.3f, 0.45f, 0.7f)) : TwoWheeler(new Vector3(0.3f, 0.45f, 0.7f));
+            (body, wheels) = kind == "cart" ? Cart(new Vector3(x, 0.45f, 0.7f)) : TwoWheeler(new Vector3(x, 0.45f, 0.7f));
         });
         f.Seconds(3f);
         var settled = body.position;
