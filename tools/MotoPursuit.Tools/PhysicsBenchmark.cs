@@ -70,13 +70,15 @@ public static class PhysicsBenchmark
         host.Step(1);
         double buildMs = build.Elapsed.TotalMilliseconds;
         host.Step(warmup);
-        // let the JIT's background tier-up of the hot paths finish before measuring
+        // let the JIT's background tier-up of the hot paths finish, collect, then step on a little so the
+        // first measured step does not pay for the pause
         Thread.Sleep(1000);
         host.Step(warmup / 2);
         Thread.Sleep(500);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
+        host.Step(50);
 
         var times = new double[steps];
         int awakeBoxes = 0;
