@@ -7,6 +7,8 @@ internal static class Program
         ["store-kill-test"] = StoreKillTest.Run,
         ["core-bench"] = CoreBenchmark.Run,
         ["physics-bench"] = PhysicsBenchmark.Run,
+        ["bike-bench"] = BikeBenchmark.Run,
+        ["ui-bench"] = UiBenchmark.Run,
     };
 
     private static int Main(string[] args)

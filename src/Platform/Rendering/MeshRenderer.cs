@@ -25,6 +25,7 @@ public sealed class MeshRenderer : Behaviour
     public ShadowCastingMode shadowCastingMode = ShadowCastingMode.On;
     public bool receiveShadows = true;
     [NonSerialized] private bool ownsMaterial;
+    [NonSerialized] private MeshFilter? filterCache;
 
     public Material? sharedMaterial
     {
@@ -55,6 +56,12 @@ public sealed class MeshRenderer : Behaviour
             ownsMaterial = true;
         }
     }
+
+    protected override void OnEnable() => RenderSystem.Require().Register(this);
+    protected override void OnDisable() => RenderSystem.Current?.Unregister(this);
+
+    /// <summary>The mesh filter on the same object (looked up once while it lives).</summary>
+    internal MeshFilter? filter => filterCache.Alive() ? filterCache : (filterCache = GetComponent<MeshFilter>());
 
     /// <summary>World bounds of the mesh (axis-aligned box around the transformed mesh bounds).</summary>
     public Bounds bounds

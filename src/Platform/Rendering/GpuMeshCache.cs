@@ -1,0 +1,178 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace MotoPursuit.Platform;
+
+/// <summary>One vertex as the GPU gets it: position, normal, uv, colour (36 bytes, interleaved).</summary>
+[StructLayout(LayoutKind.Sequential, Pack = 1)]
+internal struct GpuVertex
+{
+    public Vector3 position;
+    public Vector3 normal;
+    public Vector2 uv;
+    public Color32 color;
+
+    public const int Size = 36;
+}
+
+/// <summary>The GPU side of vertex buffers (raylib in the window, a recorder in tests).</summary>
+internal interface IVertexBufferApi
+{
+    /// <summary>Creates a buffer with room for <paramref name="capacity"/> vertices holding <paramref name="vertices"/>.</summary>
+    uint Create(ReadOnlySpan<GpuVertex> vertices, int capacity, bool dynamic);
+
+    /// <summary>Overwrites the start of an existing buffer (the data fits its capacity).</summary>
+    void Update(uint handle, ReadOnlySpan<GpuVertex> vertices);
+
+    void Destroy(uint handle);
+}
+
+/// <summary>A mesh on the GPU: one buffer of unindexed triangles, sub-meshes as consecutive ranges.</summary>
+internal sealed class GpuMesh
+{
+    public uint handle;
+    public int capacity;
+    public int uploadedVersion = int.MinValue;
+    public int vertexCount;
+    public int[] subStart = [0];
+    public int[] subCount = [0];
+    public int lastUsedFrame;
+    public int uploads;
+    public bool dynamic;
+    /// <summary>Local bounding sphere (centre, radius) for culling.</summary>
+    public Vector3 boundsCenter;
+    public float boundsRadius;
+}
+
+/// <summary>
+/// Keeps every drawn mesh on the GPU and uploads it again only when its <see cref="Mesh.version"/> changed.
+/// A mesh rewritten at a stable size (skid marks) updates its buffer in place; one that grows gets a new
+/// buffer with headroom. Meshes not drawn for a while are freed.
+/// </summary>
+/// <remarks>
+/// Triangles are unrolled (no index buffer): the low-poly meshes rarely share vertices, and raylib's
+/// element draws take 16-bit indices, which would cap a road or a skid-mark strip at 65,535 vertices.
+/// A mesh without normals gets its faces' normals.
+/// </remarks>
+internal sealed class GpuMeshCache(IVertexBufferApi api)
+{
+    private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private GpuVertex[] scratch = new GpuVertex[1024];
+    private readonly List<Mesh> stale = new();
+
+    public int Count => meshes.Count;
+    /// <summary>Buffers created and in-place updates so far.</summary>
+    public int Creates { get; private set; }
+    public int Updates { get; private set; }
+
+    /// <summary>The GPU copy of a mesh, uploaded if it is new or changed.</summary>
+    public GpuMesh Get(Mesh mesh, int frame)
+    {
+        if (!meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh();
+            meshes.Add(mesh, gpu);
+        }
+        gpu.lastUsedFrame = frame;
+        if (gpu.uploadedVersion != mesh.version) Upload(mesh, gpu);
+        return gpu;
+    }
+
+    /// <summary>The CPU vertices of the last upload (tests look at them).</summary>
+    internal ReadOnlySpan<GpuVertex> LastUpload => scratch.AsSpan(0, lastUploadCount);
+    private int lastUploadCount;
+
+    private void Upload(Mesh mesh, GpuMesh gpu)
+    {
+        int n = Unroll(mesh, gpu);
+        var data = scratch.AsSpan(0, n);
+        lastUploadCount = n;
+        // a mesh that changes after its first upload is treated as dynamic from then on
+        bool dynamic = mesh.isDynamic || gpu.uploads > 0;
+        if (gpu.handle != 0 && n <= gpu.capacity && dynamic == gpu.dynamic)
+        {
+            if (n > 0) api.Update(gpu.handle, data);
+            Updates++;
+        }
+        else
+        {
+            if (gpu.handle != 0) api.Destroy(gpu.handle);
+            int capacity = dynamic ? Math.Max(n + n / 2, 64) : Math.Max(n, 3);
+            gpu.handle = api.Create(data, capacity, dynamic);
+            gpu.capacity = capacity;
+            gpu.dynamic = dynamic;
+            Creates++;
+        }
+        gpu.vertexCount = n;
+        gpu.uploadedVersion = mesh.version;
+        gpu.uploads++;
+        var b = mesh.bounds;
+        gpu.boundsCenter = b.center;
+        gpu.boundsRadius = b.extents.Length();
+    }
+
+    private int Unroll(Mesh mesh, GpuMesh gpu)
+    {
+        int subs = mesh.subMeshCount;
+        if (gpu.subStart.Length != subs) { gpu.subStart = new int[subs]; gpu.subCount = new int[subs]; }
+        int total = 0;
+        for (int s = 0; s < subs; s++) total += mesh.GetTriangles(s).Length;
+        if (scratch.Length < total) scratch = new GpuVertex[Math.Max(total, scratch.Length * 2)];
+
+        var v = mesh.vertices;
+        var nrm = mesh.normals;
+        var uv = mesh.uv;
+        var col = mesh.colors;
+        bool hasN = nrm.Length == v.Length, hasUv = uv.Length == v.Length, hasC = col.Length == v.Length;
+        var white = new Color32(255, 255, 255, 255);
+        int at = 0;
+        for (int s = 0; s < subs; s++)
+        {
+            var tris = mesh.GetTriangles(s);
+            gpu.subStart[s] = at;
+            gpu.subCount[s] = tris.Length;
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                Vector3 face = default;
+                if (!hasN)
+                {
+                    var a = v[tris[i]];
+                    face = Vector3.Cross(v[tris[i + 1]] - a, v[tris[i + 2]] - a);
+                    float len = face.Length();
+                    face = len > 1e-12f ? face / len : Vector3.UnitY;
+                }
+                for (int k = 0; k < 3; k++)
+                {
+                    int idx = tris[i + k];
+                    ref var o = ref scratch[at++];
+                    o.position = v[idx];
+                    o.normal = hasN ? nrm[idx] : face;
+                    o.uv = hasUv ? uv[idx] : Vector2.Zero;
+                    o.color = hasC ? col[idx] : white;
+                }
+            }
+        }
+        return at;
+    }
+
+    /// <summary>Frees meshes not drawn during the last <paramref name="idleFrames"/> frames.</summary>
+    public void Sweep(int frame, int idleFrames)
+    {
+        foreach (var (mesh, gpu) in meshes)
+            if (frame - gpu.lastUsedFrame > idleFrames) stale.Add(mesh);
+        foreach (var mesh in stale)
+        {
+            var gpu = meshes[mesh];
+            if (gpu.handle != 0) api.Destroy(gpu.handle);
+            meshes.Remove(mesh);
+        }
+        stale.Clear();
+    }
+
+    public void Clear()
+    {
+        foreach (var gpu in meshes.Values)
+            if (gpu.handle != 0) api.Destroy(gpu.handle);
+        meshes.Clear();
+    }
+}

@@ -1,0 +1,121 @@
+using Raylib_cs;
+
+namespace MotoPursuit.Platform;
+
+/// <summary>GL enums the renderer passes through rlgl.</summary>
+internal static class Gl
+{
+    public const int Float = 0x1406, UnsignedByte = 0x1401;
+    public const int Zero = 0, One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
+    public const int TextureMagFilter = 0x2800, TextureMinFilter = 0x2801, TextureWrapS = 0x2802, TextureWrapT = 0x2803;
+    public const int Nearest = 0x2600, Linear = 0x2601, LinearMipmapLinear = 0x2703, NearestMipmapNearest = 0x2700;
+    public const int Repeat = 0x2901, ClampToEdge = 0x812F;
+}
+
+/// <summary>Vertex arrays over rlgl: one interleaved buffer per array, attributes at raylib's default locations.</summary>
+internal sealed unsafe class RaylibVertexBuffers : IVertexBufferApi
+{
+    private readonly Dictionary<uint, uint> bufferOfArray = new();
+
+    public uint Create(ReadOnlySpan<GpuVertex> vertices, int capacity, bool dynamic)
+    {
+        uint vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        uint vbo = Rlgl.LoadVertexBuffer(null, capacity * GpuVertex.Size, dynamic);
+        if (vertices.Length > 0)
+            fixed (GpuVertex* p = vertices) Rlgl.UpdateVertexBuffer(vbo, p, vertices.Length * GpuVertex.Size, 0);
+        // raylib's locations: 0 position, 1 uv, 2 normal, 3 colour
+        Rlgl.SetVertexAttribute(0, 3, Gl.Float, false, GpuVertex.Size, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(1, 2, Gl.Float, false, GpuVertex.Size, 24);
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.SetVertexAttribute(2, 3, Gl.Float, false, GpuVertex.Size, 12);
+        Rlgl.EnableVertexAttribute(2);
+        Rlgl.SetVertexAttribute(3, 4, Gl.UnsignedByte, true, GpuVertex.Size, 32);
+        Rlgl.EnableVertexAttribute(3);
+        Rlgl.DisableVertexArray();
+        bufferOfArray[vao] = vbo;
+        return vao;
+    }
+
+    public void Update(uint handle, ReadOnlySpan<GpuVertex> vertices)
+    {
+        fixed (GpuVertex* p = vertices) Rlgl.UpdateVertexBuffer(bufferOfArray[handle], p, vertices.Length * GpuVertex.Size, 0);
+    }
+
+    public void Destroy(uint handle)
+    {
+        if (bufferOfArray.Remove(handle, out uint vbo)) Rlgl.UnloadVertexBuffer(vbo);
+        Rlgl.UnloadVertexArray(handle);
+    }
+}
+
+/// <summary>Textures on the GPU, uploaded again when their <see cref="Texture2D.version"/> changes; idle ones are freed.</summary>
+internal sealed unsafe class RaylibTextureCache
+{
+    private sealed class Entry
+    {
+        public uint id;
+        public int version, lastUsed;
+        public FilterMode filter;
+        public TextureWrapMode wrap;
+    }
+
+    private readonly Dictionary<Texture2D, Entry> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Texture2D> stale = new();
+
+    public int Count => textures.Count;
+
+    public uint Get(Texture2D? texture, int frame)
+    {
+        if (texture is null) return Rlgl.GetTextureIdDefault();
+        if (!textures.TryGetValue(texture, out var e))
+        {
+            e = new Entry { version = int.MinValue };
+            textures.Add(texture, e);
+        }
+        e.lastUsed = frame;
+        if (e.version != texture.version)
+        {
+            fixed (Color32* p = texture.pixels)
+            {
+                if (e.id == 0) e.id = Rlgl.LoadTexture(p, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, 1);
+                else Rlgl.UpdateTexture(e.id, 0, 0, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, p);
+            }
+            int mips = 1;
+            if (texture.filterMode != FilterMode.Point) Rlgl.GenTextureMipmaps(e.id, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, &mips);
+            e.version = texture.version;
+            e.filter = (FilterMode)(-1);
+        }
+        if (e.filter != texture.filterMode || e.wrap != texture.wrapMode || e.filter == (FilterMode)(-1))
+        {
+            bool point = texture.filterMode == FilterMode.Point;
+            Rlgl.TextureParameters(e.id, Gl.TextureMagFilter, point ? Gl.Nearest : Gl.Linear);
+            Rlgl.TextureParameters(e.id, Gl.TextureMinFilter, point ? Gl.Nearest : Gl.LinearMipmapLinear);
+            int wrap = texture.wrapMode == TextureWrapMode.Clamp ? Gl.ClampToEdge : Gl.Repeat;
+            Rlgl.TextureParameters(e.id, Gl.TextureWrapS, wrap);
+            Rlgl.TextureParameters(e.id, Gl.TextureWrapT, wrap);
+            e.filter = texture.filterMode;
+            e.wrap = texture.wrapMode;
+        }
+        return e.id;
+    }
+
+    public void Sweep(int frame, int idleFrames)
+    {
+        foreach (var (tex, e) in textures)
+            if (frame - e.lastUsed > idleFrames) stale.Add(tex);
+        foreach (var tex in stale)
+        {
+            Rlgl.UnloadTexture(textures[tex].id);
+            textures.Remove(tex);
+        }
+        stale.Clear();
+    }
+
+    public void Clear()
+    {
+        foreach (var e in textures.Values) Rlgl.UnloadTexture(e.id);
+        textures.Clear();
+    }
+}

@@ -1,0 +1,983 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+
+namespace MotoPursuit.Platform;
+
+/// <summary>Counts of the last frame drawn (benchmarks and the debug line read them).</summary>
+public struct RenderStats
+{
+    public int cameras, drawCalls, shadowDrawCalls, triangles, particles, meshUploads;
+}
+
+/// <summary>
+/// Draws the 3D scene in the window: every enabled camera in depth order with the sun's shadow map,
+/// ambient light, fog, up to eight point lights, the sky gradient, particles, motion blur and the command
+/// lists attached to the cameras. Reads the scene through <see cref="RenderSystem"/>; never changes it.
+/// </summary>
+/// <remarks>
+/// A camera's frame: clear → BeforeForwardOpaque → opaque geometry (sorted by material, then mesh) →
+/// AfterForwardOpaque → BeforeSkybox → sky → AfterSkybox → Before/AfterImageEffectsOpaque → BeforeForwardAlpha →
+/// blended geometry and particles, back to front → AfterForwardAlpha → BeforeImageEffects → motion blur →
+/// AfterImageEffects → AfterEverything.
+/// Meshes and textures stay on the GPU and are uploaded again only when their version changed.
+/// A steady frame allocates nothing.
+/// </remarks>
+public sealed unsafe class SceneRenderer : IFrameDrawer
+{
+    /// <summary>Side of the square shadow map in texels.</summary>
+    public int shadowMapSize = 2048;
+    /// <summary>Metres in front of the camera that the sun's shadows cover.</summary>
+    public float shadowDistance = 70f;
+    public const int MaxPointLights = 8;
+
+    public RenderStats Stats => stats;
+
+    private RenderStats stats;
+    private bool ready;
+    private int frame;
+    private GpuMeshCache meshes = null!;
+    private RaylibVertexBuffers buffers = null!;
+    private RaylibTextureCache textures = null!;
+
+    private Shader lit, shadow, sky, particle, blit;
+    private LitLocations L;
+    private int shModel, shViewProj;
+    private int skyInvVP, skyEye, skyTop, skyHorizon, skyGround, skySunDir, skySunColor;
+    private int ptViewProj, ptTex, ptMode, ptEye, ptFogColor, ptFog;
+    private int blUvRect, blTex, blAlpha;
+
+    private uint fullscreenTriangle;
+    private uint particleArray;
+    private int particleCapacity;
+    private GpuVertex[] particleVertices = new GpuVertex[6 * 256];
+
+    private uint shadowFbo, shadowDepth;
+    private int shadowSize;
+    private Matrix4x4 lightViewProj;
+    private bool shadowReady;
+
+    private RenderTexture2D sceneTarget, accumTarget;
+    private int targetW, targetH;
+    private readonly Dictionary<Camera, int> blurFrames = new(ReferenceEqualityComparer.Instance);
+
+    // per frame
+    private readonly List<Camera> cameraOrder = new();
+    private DrawItem[] items = new DrawItem[512];
+    private int itemCount;
+    private long[] keys = new long[512];
+    private int[] order = new int[512];
+    private int opaqueCount, blendedStart, blendedCount;
+    private readonly Vector4[] lightPos = new Vector4[MaxPointLights];
+    private readonly Vector4[] lightColor = new Vector4[MaxPointLights];
+    private readonly Light?[] chosenLights = new Light?[MaxPointLights];
+    private readonly float[] chosenDist = new float[MaxPointLights];
+    private int lightCount;
+    private readonly Vector4[] planes = new Vector4[6];
+    private ParticleSystem?[] psOrder = new ParticleSystem?[16];
+    private float[] psDist = new float[16];
+    private int[] psStart = new int[17];
+    private float[] particleDepth = new float[256];
+    private int[] particleIndex = new int[256];
+
+    // current camera
+    private Matrix4x4 viewProj;
+    private Vector3 eye, camRight, camUp, camForward;
+    private Vector3 sunDir;
+    private Vector3 sunColor;
+    private Material? boundMaterial;
+    private int boundFlagsKey;
+    private uint boundArray;
+    private int boundMask;
+    private int cullState;      // 0 unknown, 1 culling, 2 double-sided
+    private int blendState;     // 0 unknown, 1 off, 2 alpha, 3 additive
+
+    private struct DrawItem
+    {
+        public GpuMesh mesh;
+        public int start, count;
+        public Material material;
+        public Matrix4x4 model;
+        public Vector3 center;
+        public float radius;
+        public bool receiveShadows;
+    }
+
+    private struct LitLocations
+    {
+        public int model, normalMat, viewProj, uvST, tex, shadowMap, color, emission, flags;
+        public int sunDir, sunColor, ambient, eye, fogColor, fog, lightMask, lightPos, lightColor, lightVP, shadow;
+    }
+
+    // ------------------------------------------------------------------ life
+
+    public void Initialize(Runtime runtime)
+    {
+        buffers = new RaylibVertexBuffers();
+        meshes = new GpuMeshCache(buffers);
+        textures = new RaylibTextureCache();
+
+        lit = Load(Shaders.LitVertex, Shaders.LitFragment, "lit");
+        L = new LitLocations
+        {
+            model = Loc(lit, "uModel"), normalMat = Loc(lit, "uNormalMat"), viewProj = Loc(lit, "uViewProj"), uvST = Loc(lit, "uUvST"),
+            tex = Loc(lit, "uTex"), shadowMap = Loc(lit, "uShadowMap"), color = Loc(lit, "uColor"), emission = Loc(lit, "uEmission"),
+            flags = Loc(lit, "uFlags"), sunDir = Loc(lit, "uSunDir"), sunColor = Loc(lit, "uSunColor"), ambient = Loc(lit, "uAmbient"),
+            eye = Loc(lit, "uEye"), fogColor = Loc(lit, "uFogColor"), fog = Loc(lit, "uFog"), lightMask = Loc(lit, "uLightMask"),
+            lightPos = Loc(lit, "uLightPos"), lightColor = Loc(lit, "uLightColor"), lightVP = Loc(lit, "uLightVP"), shadow = Loc(lit, "uShadow"),
+        };
+        Rlgl.EnableShader(lit.Id);
+        SetInt(L.tex, 0);
+        SetInt(L.shadowMap, 1);
+
+        shadow = Load(Shaders.ShadowVertex, Shaders.ShadowFragment, "shadow");
+        shModel = Loc(shadow, "uModel");
+        shViewProj = Loc(shadow, "uViewProj");
+
+        sky = Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
+        skyInvVP = Loc(sky, "uInvViewProj"); skyEye = Loc(sky, "uEye"); skyTop = Loc(sky, "uTop"); skyHorizon = Loc(sky, "uHorizon");
+        skyGround = Loc(sky, "uGround"); skySunDir = Loc(sky, "uSunDir"); skySunColor = Loc(sky, "uSunColor");
+
+        particle = Load(Shaders.ParticleVertex, Shaders.ParticleFragment, "particle");
+        ptViewProj = Loc(particle, "uViewProj"); ptTex = Loc(particle, "uTex"); ptMode = Loc(particle, "uMode");
+        ptEye = Loc(particle, "uEye"); ptFogColor = Loc(particle, "uFogColor"); ptFog = Loc(particle, "uFog");
+        Rlgl.EnableShader(particle.Id);
+        SetInt(ptTex, 0);
+
+        blit = Load(Shaders.BlitVertex, Shaders.BlitFragment, "blit");
+        blUvRect = Loc(blit, "uUvRect"); blTex = Loc(blit, "uTex"); blAlpha = Loc(blit, "uAlpha");
+        Rlgl.EnableShader(blit.Id);
+        SetInt(blTex, 0);
+        Rlgl.DisableShader();
+
+        Span<GpuVertex> tri = stackalloc GpuVertex[3];
+        tri[0].position = new Vector3(-1f, -1f, 0f);
+        tri[1].position = new Vector3(3f, -1f, 0f);
+        tri[2].position = new Vector3(-1f, 3f, 0f);
+        fullscreenTriangle = buffers.Create(tri, 3, false);
+
+        ready = true;
+        Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    public void Shutdown()
+    {
+        if (!ready) return;
+        ready = false;
+        meshes.Clear();
+        textures.Clear();
+        buffers.Destroy(fullscreenTriangle);
+        if (particleArray != 0) buffers.Destroy(particleArray);
+        FreeShadowMap();
+        FreeTargets();
+        foreach (var s in new[] { lit, shadow, sky, particle, blit }) Raylib.UnloadShader(s);
+    }
+
+    private static Shader Load(string vs, string fs, string what)
+    {
+        var s = Raylib.LoadShaderFromMemory(vs, fs);
+        if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault()) Log.Error($"renderer: the {what} shader did not compile; drawing with raylib's default");
+        return s;
+    }
+
+    private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
+
+    // ------------------------------------------------------------------ frame
+
+    public void Draw(Runtime runtime, int screenWidth, int screenHeight)
+    {
+        if (!ready) return;
+        Screen.Set(screenWidth, screenHeight);
+        var system = runtime.FindSystem<RenderSystem>();
+        stats = default;
+        frame++;
+        if (system is null) return;
+        system.GetCamerasInDrawOrder(cameraOrder);
+        if (cameraOrder.Count == 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
+
+        var sun = Light.FindSun();
+        sunDir = sun is not null ? Vector3.Normalize(sun.transform.forward) : new Vector3(0f, -1f, 0f);
+        sunColor = sun is not null ? Rgb(sun.color) * sun.intensity : Vector3.Zero;
+        var shadowCamera = Camera.main ?? cameraOrder[^1];
+        shadowReady = sun is not null && sun.shadows != LightShadows.None && sun.shadowStrength > 0f
+                      && RenderShadowMap(system, sun, shadowCamera);
+
+        for (int i = 0; i < cameraOrder.Count; i++)
+        {
+            var cam = cameraOrder[i];
+            if (!cam.Alive() || !cam.isActiveAndEnabled) continue;
+            var blur = cam.GetComponent<MotionBlur>();
+            bool blurred = blur is not null && blur.isActiveAndEnabled;
+            if (!blurred) blurFrames.Remove(cam);
+            DrawCamera(system, cam, blurred ? blur : null, fbW, fbH, sun);
+            stats.cameras++;
+        }
+
+        RestoreRaylibState(fbW, fbH);
+        if ((frame & 511) == 0)
+        {
+            meshes.Sweep(frame, 600);
+            textures.Sweep(frame, 600);
+        }
+    }
+
+    private void RestoreRaylibState(int fbW, int fbH)
+    {
+        Rlgl.DisableFramebuffer();
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.Viewport(0, 0, fbW, fbH);
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private void DrawCamera(RenderSystem system, Camera cam, MotionBlur? blur, int fbW, int fbH, Light? sun)
+    {
+        // viewport in GL's bottom-left pixels of the framebuffer
+        var r = cam.pixelRect;
+        float sx = fbW / (float)Math.Max(1, Screen.width), sy = fbH / (float)Math.Max(1, Screen.height);
+        int vx = (int)(r.x * sx), vw = (int)(r.width * sx), vh = (int)(r.height * sy);
+        int vy = fbH - (int)(r.y * sy) - vh;
+        if (vw <= 0 || vh <= 0) return;
+
+        if (blur is not null)
+        {
+            EnsureTargets(fbW, fbH);
+            Rlgl.EnableFramebuffer(sceneTarget.Id);
+        }
+        else Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(vx, vy, vw, vh);
+
+        eye = cam.transform.position;
+        var rot = cam.transform.rotation;
+        camRight = rot * Vector3.UnitX;
+        camUp = rot * Vector3.UnitY;
+        camForward = rot * Vector3.UnitZ;
+        float aspect = vw / (float)vh;
+        viewProj = ClipSpace.ViewProjection(cam, aspect);
+        ExtractPlanes(viewProj);
+
+        Clear(cam, vx, vy, vw, vh, fbW, fbH);
+        ChooseLights(system, cam);
+        BuildDrawList(system, cam);
+        BeginLitPass(cam);
+
+        RunCommands(cam, CameraEvent.BeforeForwardOpaque);
+        DrawOpaque();
+        RunCommands(cam, CameraEvent.AfterForwardOpaque);
+        RunCommands(cam, CameraEvent.BeforeSkybox);
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(sun);
+        RunCommands(cam, CameraEvent.AfterSkybox);
+        RunCommands(cam, CameraEvent.BeforeImageEffectsOpaque);
+        RunCommands(cam, CameraEvent.AfterImageEffectsOpaque);
+        RunCommands(cam, CameraEvent.BeforeForwardAlpha);
+        DrawBlended();
+        DrawParticles(system, cam);
+        RunCommands(cam, CameraEvent.AfterForwardAlpha);
+        RunCommands(cam, CameraEvent.BeforeImageEffects);
+        if (blur is not null) ResolveMotionBlur(cam, blur, vx, vy, vw, vh, fbW, fbH);
+        RunCommands(cam, CameraEvent.AfterImageEffects);
+        RunCommands(cam, CameraEvent.AfterEverything);
+        Rlgl.DisableVertexArray();
+    }
+
+    private void Clear(Camera cam, int vx, int vy, int vw, int vh, int fbW, int fbH)
+    {
+        bool partial = vx > 0 || vy > 0 || vw < fbW || vh < fbH;
+        if (partial)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(vx, vy, vw, vh);
+        }
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                ClearTo(RenderSettings.skyHorizonColor);
+                break;
+            case CameraClearFlags.SolidColor:
+                ClearTo(cam.backgroundColor);
+                break;
+            case CameraClearFlags.Depth:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+        if (partial) Rlgl.DisableScissorTest();
+    }
+
+    private static void ClearTo(Color c)
+    {
+        Color32 c32 = c;
+        Rlgl.ClearColor(c32.r, c32.g, c32.b, 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    // ------------------------------------------------------------------ lights
+
+    private void ChooseLights(RenderSystem system, Camera cam)
+    {
+        // the eight nearest point lights that can light anything
+        lightCount = 0;
+        var lights = system.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.type == LightType.Directional || l.intensity <= 0f || l.range <= 0f) continue;
+            if ((cam.cullingMask & (1 << l.gameObject.layer)) == 0) continue;
+            var c = l.color;
+            if (c.r + c.g + c.b <= 0f) continue;
+            float d = Vector3.DistanceSquared(l.transform.position, eye);
+            int at = lightCount;
+            if (lightCount == MaxPointLights)
+            {
+                if (d >= chosenDist[MaxPointLights - 1]) continue;
+                at = MaxPointLights - 1;
+            }
+            else lightCount++;
+            while (at > 0 && chosenDist[at - 1] > d)
+            {
+                chosenDist[at] = chosenDist[at - 1];
+                chosenLights[at] = chosenLights[at - 1];
+                at--;
+            }
+            chosenDist[at] = d;
+            chosenLights[at] = l;
+        }
+        for (int i = 0; i < MaxPointLights; i++)
+        {
+            if (i < lightCount)
+            {
+                var l = chosenLights[i]!;
+                float range = l.range;
+                lightPos[i] = new Vector4(l.transform.position, 1f / (range * range));
+                lightColor[i] = new Vector4(Rgb(l.color) * l.intensity, range);
+            }
+            else
+            {
+                lightPos[i] = default;
+                lightColor[i] = default;
+                chosenLights[i] = null;
+            }
+        }
+    }
+
+    private int LightMask(Vector3 center, float radius)
+    {
+        int mask = 0;
+        for (int i = 0; i < lightCount; i++)
+        {
+            float reach = lightColor[i].W + radius;
+            if (Vector3.DistanceSquared(center, new Vector3(lightPos[i].X, lightPos[i].Y, lightPos[i].Z)) < reach * reach) mask |= 1 << i;
+        }
+        return mask;
+    }
+
+    // ------------------------------------------------------------------ draw list
+
+    // HOOK (interpolated physics poses): every mesh renderer's draw matrix is taken here. Objects under a
+    // Rigidbody are drawn at their transform's pose for now; once the physics runtime offers interpolated
+    // poses, look the body up (cached per renderer) and draw at the pose between its last two steps.
+    private static Matrix4x4 DrawMatrix(MeshRenderer renderer) => renderer.transform.localToWorldMatrix;
+
+    private void BuildDrawList(RenderSystem system, Camera cam)
+    {
+        itemCount = 0;
+        var list = system.RendererList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.shadowCastingMode == ShadowCastingMode.ShadowsOnly) continue;
+            if ((cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
+            var mesh = r.filter?.sharedMesh;
+            if (mesh is null || mesh.vertexCount == 0) continue;
+            var mats = r.sharedMaterials;
+            if (mats.Length == 0) continue;
+            var model = DrawMatrix(r);
+            var gpu = GetMesh(mesh);
+            Bound(gpu, model, out var center, out float radius);
+            if (!Visible(center, radius)) continue;
+            int subs = Math.Min(gpu.subStart.Length, mats.Length);
+            for (int s = 0; s < subs; s++)
+            {
+                var m = mats[s];
+                if (m is null || gpu.subCount[s] == 0) continue;
+                if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+                ref var it = ref items[itemCount++];
+                it.mesh = gpu;
+                it.start = gpu.subStart[s];
+                it.count = gpu.subCount[s];
+                it.material = m;
+                it.model = model;
+                it.center = center;
+                it.radius = radius;
+                it.receiveShadows = r.receiveShadows && m.receiveShadows;
+            }
+        }
+        if (keys.Length < itemCount)
+        {
+            keys = new long[items.Length];
+            order = new int[items.Length];
+        }
+        // opaque first, grouped by queue, material and mesh; blended after, back to front within their queue
+        opaqueCount = 0;
+        for (int i = 0; i < itemCount; i++)
+        {
+            ref var it = ref items[i];
+            var m = it.material;
+            long queue = Math.Clamp(m.renderQueue, 0, 5000);
+            if (!m.isTransparent)
+            {
+                keys[i] = (queue << 48) | ((long)(RuntimeHelpers.GetHashCode(m) & 0xFFFFFF) << 24) | (long)(RuntimeHelpers.GetHashCode(it.mesh) & 0xFFFFFF);
+                opaqueCount++;
+            }
+            else
+            {
+                float d = Vector3.Distance(it.center, eye);
+                long far = 0xFFFFFFL - Math.Clamp((long)(d * 1000f), 0, 0xFFFFFFL);
+                keys[i] = (1L << 62) | (queue << 32) | far;
+            }
+            order[i] = i;
+        }
+        Array.Sort(keys, order, 0, itemCount);
+        blendedStart = opaqueCount;
+        blendedCount = itemCount - opaqueCount;
+    }
+
+    private GpuMesh GetMesh(Mesh mesh)
+    {
+        int creates = meshes.Creates, updates = meshes.Updates;
+        var gpu = meshes.Get(mesh, frame);
+        stats.meshUploads += meshes.Creates - creates + meshes.Updates - updates;
+        return gpu;
+    }
+
+    private static void Bound(GpuMesh gpu, in Matrix4x4 model, out Vector3 center, out float radius)
+    {
+        center = Vector3.Transform(gpu.boundsCenter, model);
+        float sx = new Vector3(model.M11, model.M12, model.M13).LengthSquared();
+        float sy = new Vector3(model.M21, model.M22, model.M23).LengthSquared();
+        float sz = new Vector3(model.M31, model.M32, model.M33).LengthSquared();
+        radius = gpu.boundsRadius * MathF.Sqrt(Math.Max(sx, Math.Max(sy, sz)));
+    }
+
+    private void ExtractPlanes(in Matrix4x4 m)
+    {
+        // clip = v · M: a plane is a combination of M's columns
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1; planes[1] = c4 - c1;
+        planes[2] = c4 + c2; planes[3] = c4 - c2;
+        planes[4] = c4 + c3; planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            planes[i] = len > 0f ? p / len : p;
+        }
+    }
+
+    private bool Visible(Vector3 c, float r)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
+        }
+        return true;
+    }
+
+    // ------------------------------------------------------------------ lit pass
+
+    private void BeginLitPass(Camera cam)
+    {
+        Rlgl.EnableShader(lit.Id);
+        Rlgl.SetUniformMatrix(L.viewProj, ClipSpace.ToGpu(viewProj));
+        SetVec3(L.eye, eye);
+        SetVec3(L.sunDir, sunDir);
+        SetVec3(L.sunColor, sunColor);
+        SetVec3(L.ambient, Rgb(RenderSettings.ambientLight));
+        SetFog(L.fogColor, L.fog);
+        fixed (Vector4* p = lightPos) Rlgl.SetUniform(L.lightPos, p, (int)ShaderUniformDataType.Vec4, MaxPointLights);
+        fixed (Vector4* p = lightColor) Rlgl.SetUniform(L.lightColor, p, (int)ShaderUniformDataType.Vec4, MaxPointLights);
+        if (shadowReady)
+        {
+            var sun = Light.FindSun()!;
+            Rlgl.SetUniformMatrix(L.lightVP, ClipSpace.ToGpu(lightViewProj));
+            float texel = 1f / shadowSize;
+            SetVec4(L.shadow, new Vector4(Math.Clamp(sun.shadowStrength, 0f, 1f), texel, 0.0008f, sun.shadows == LightShadows.Soft ? 1f : 0f));
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(shadowDepth);
+            Rlgl.ActiveTextureSlot(0);
+        }
+        else SetVec4(L.shadow, Vector4.Zero);
+        boundMaterial = null;
+        boundArray = 0;
+        boundMask = -1;
+        boundFlagsKey = -1;
+        cullState = 0;
+        blendState = 0;
+        _ = cam;
+    }
+
+    private void DrawOpaque()
+    {
+        SetBlend(1);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableShader(lit.Id);
+        for (int k = 0; k < opaqueCount; k++) DrawItemNow(ref items[order[k]]);
+    }
+
+    private void DrawBlended()
+    {
+        if (blendedCount == 0) return;
+        Rlgl.EnableShader(lit.Id);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        SetBlend(2);
+        boundArray = 0;
+        boundMaterial = null;
+        for (int k = blendedStart; k < blendedStart + blendedCount; k++) DrawItemNow(ref items[order[k]]);
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawItemNow(ref DrawItem it)
+    {
+        BindMaterial(it.material, it.receiveShadows);
+        if (boundArray != it.mesh.handle)
+        {
+            Rlgl.EnableVertexArray(it.mesh.handle);
+            boundArray = it.mesh.handle;
+        }
+        Rlgl.SetUniformMatrix(L.model, ClipSpace.ToGpu(it.model));
+        Matrix4x4.Invert(it.model, out var inv);
+        Rlgl.SetUniformMatrix(L.normalMat, inv);   // (M⁻¹)ᵀ for column vectors is M⁻¹ uploaded as it is
+        int mask = it.material.kind is MaterialKind.Lit or MaterialKind.Transparent ? LightMask(it.center, it.radius) : 0;
+        if (mask != boundMask)
+        {
+            int m = mask;
+            Rlgl.SetUniform(L.lightMask, &m, (int)ShaderUniformDataType.Int, 1);
+            boundMask = mask;
+        }
+        Rlgl.DrawVertexArray(it.start, it.count);
+        stats.drawCalls++;
+        stats.triangles += it.count / 3;
+    }
+
+    private void BindMaterial(Material m, bool receiveShadows)
+    {
+        bool lighting = m.kind is MaterialKind.Lit or MaterialKind.Transparent;
+        int flagsKey = (lighting ? 1 : 0) | (receiveShadows ? 2 : 0) | (m.doubleSided ? 4 : 0);
+        if (ReferenceEquals(m, boundMaterial) && flagsKey == boundFlagsKey) return;
+        boundMaterial = m;
+        boundFlagsKey = flagsKey;
+        var c = m.color;
+        SetVec4(L.color, new Vector4(c.r, c.g, c.b, c.a));
+        var e = m.kind == MaterialKind.Emissive ? m.emissionColor : Color.black;
+        SetVec3(L.emission, new Vector3(e.r, e.g, e.b));
+        SetVec4(L.flags, new Vector4(lighting ? 1f : 0f, receiveShadows ? 1f : 0f, m.doubleSided ? 1f : 0f, 0f));
+        SetVec4(L.uvST, new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y));
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(textures.Get(m.mainTexture, frame));
+        SetCull(m.doubleSided ? 2 : 1);
+    }
+
+    private void SetCull(int state)
+    {
+        if (state == cullState) return;
+        cullState = state;
+        if (state == 2) Rlgl.DisableBackfaceCulling();
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(ClipSpace.CullGlFrontFaces ? 0 : 1);
+        }
+    }
+
+    private void SetBlend(int state)
+    {
+        if (state == blendState) return;
+        blendState = state;
+        switch (state)
+        {
+            case 1:
+                Rlgl.DisableColorBlend();
+                break;
+            case 2:
+                // colour over what is behind; the framebuffer's alpha stays opaque (screenshots)
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendFactorsSeparate(Gl.SrcAlpha, Gl.OneMinusSrcAlpha, Gl.Zero, Gl.One, Gl.FuncAdd, Gl.FuncAdd);
+                Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+                break;
+            case 3:
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendFactorsSeparate(Gl.SrcAlpha, Gl.One, Gl.Zero, Gl.One, Gl.FuncAdd, Gl.FuncAdd);
+                Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+                break;
+        }
+    }
+
+    // ------------------------------------------------------------------ command lists
+
+    private void RunCommands(Camera cam, CameraEvent evt)
+    {
+        var stage = cam.StageOrNull(evt);
+        if (stage is null || stage.Count == 0) return;
+        for (int b = 0; b < stage.Count; b++)
+        {
+            var cmds = stage[b].Commands;
+            for (int i = 0; i < cmds.Count; i++)
+            {
+                var cmd = cmds[i];
+                if (cmd.type != RenderCommandType.DrawMesh || cmd.mesh is null || cmd.material is null) continue;
+                if (cmd.mesh.vertexCount == 0) continue;
+                var gpu = GetMesh(cmd.mesh);
+                int sub = Math.Clamp(cmd.submesh, 0, gpu.subStart.Length - 1);
+                var item = new DrawItem
+                {
+                    mesh = gpu, start = gpu.subStart[sub], count = gpu.subCount[sub], material = cmd.material,
+                    model = cmd.matrix, receiveShadows = cmd.material.receiveShadows,
+                };
+                if (item.count == 0) continue;
+                Bound(gpu, item.model, out item.center, out item.radius);
+                Rlgl.EnableShader(lit.Id);
+                boundArray = 0;
+                Rlgl.EnableDepthTest();
+                if (cmd.material.isTransparent) { SetBlend(2); Rlgl.DisableDepthMask(); }
+                else { SetBlend(1); Rlgl.EnableDepthMask(); }
+                DrawItemNow(ref item);
+                Rlgl.EnableDepthMask();
+            }
+        }
+        boundArray = 0;
+    }
+
+    // ------------------------------------------------------------------ sky
+
+    private void DrawSky(Light? sun)
+    {
+        Rlgl.EnableShader(sky.Id);
+        Matrix4x4.Invert(viewProj, out var inv);
+        Rlgl.SetUniformMatrix(skyInvVP, ClipSpace.ToGpu(inv));
+        SetVec3(skyEye, eye);
+        SetVec3(skyTop, Rgb(RenderSettings.skyTopColor));
+        SetVec3(skyHorizon, Rgb(RenderSettings.skyHorizonColor));
+        SetVec3(skyGround, Rgb(RenderSettings.skyGroundColor));
+        SetVec3(skySunDir, sunDir);
+        SetVec3(skySunColor, sun is not null ? sunColor * RenderSettings.sunDiscIntensity : Vector3.Zero);
+        SetBlend(1);
+        Rlgl.DisableBackfaceCulling();
+        cullState = 0;
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableVertexArray(fullscreenTriangle);
+        Rlgl.DrawVertexArray(0, 3);
+        Rlgl.EnableDepthMask();
+        boundArray = 0;
+        boundMaterial = null;
+        Rlgl.EnableShader(lit.Id);
+    }
+
+    // ------------------------------------------------------------------ particles
+
+    private void DrawParticles(RenderSystem system, Camera cam)
+    {
+        var list = system.ParticleList;
+        int systems = 0, total = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var ps = list[i];
+            if (ps.particleCount == 0 || (cam.cullingMask & (1 << ps.gameObject.layer)) == 0) continue;
+            if (systems == psOrder.Length) { Array.Resize(ref psOrder, systems * 2); Array.Resize(ref psDist, systems * 2); Array.Resize(ref psStart, systems * 2 + 1); }
+            psOrder[systems] = ps;
+            psDist[systems] = -Vector3.DistanceSquared(ps.transform.position, eye);   // far first
+            systems++;
+            total += ps.particleCount;
+        }
+        if (total == 0) return;
+        Array.Sort(psDist, psOrder, 0, systems);
+        if (particleVertices.Length < total * 6) particleVertices = new GpuVertex[total * 6 + total * 3];
+
+        // one buffer for every system this frame; each system is one range with its own blending
+        int at = 0;
+        for (int s = 0; s < systems; s++)
+        {
+            psStart[s] = at;
+            at = WriteBillboards(psOrder[s]!, at);
+        }
+        psStart[systems] = at;
+        UploadParticles(at);
+        stats.particles += at / 6;
+
+        Rlgl.EnableShader(particle.Id);
+        Rlgl.SetUniformMatrix(ptViewProj, ClipSpace.ToGpu(viewProj));
+        SetVec3(ptEye, eye);
+        SetFog(ptFogColor, ptFog);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        cullState = 0;
+        Rlgl.EnableVertexArray(particleArray);
+        for (int s = 0; s < systems; s++)
+        {
+            var ps = psOrder[s]!;
+            int start = psStart[s], end = psStart[s + 1];
+            if (end <= start) continue;
+            bool additive = ps.blendMode == ParticleBlendMode.Additive;
+            SetBlend(additive ? 3 : 2);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(textures.Get(ps.texture, frame));
+            SetVec4(ptMode, new Vector4(ps.texture is not null ? 1f : 0f, additive ? 1f : 0f, 0f, 0f));
+            Rlgl.DrawVertexArray(start, end - start);
+            stats.drawCalls++;
+        }
+        for (int s = 0; s < systems; s++) psOrder[s] = null;
+        Rlgl.EnableDepthMask();
+        boundArray = 0;
+        boundMaterial = null;
+        Rlgl.EnableShader(lit.Id);
+    }
+
+    private int WriteBillboards(ParticleSystem ps, int at)
+    {
+        var living = ps.Living;
+        int n = living.Length;
+        if (particleDepth.Length < n) { particleDepth = new float[n * 2]; particleIndex = new int[n * 2]; }
+        bool local = ps.simulationSpace == ParticleSystemSimulationSpace.Local;
+        var toWorld = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
+        for (int i = 0; i < n; i++)
+        {
+            var p = local ? Vector3.Transform(living[i].position, toWorld) : living[i].position;
+            particleDepth[i] = -Vector3.Dot(p - eye, camForward);   // far first
+            particleIndex[i] = i;
+        }
+        if (ps.blendMode == ParticleBlendMode.Alpha) Array.Sort(particleDepth, particleIndex, 0, n);
+        for (int k = 0; k < n; k++)
+        {
+            ref readonly var q = ref living[particleIndex[k]];
+            var center = local ? Vector3.Transform(q.position, toWorld) : q.position;
+            float half = ps.CurrentSize(q) * 0.5f;
+            Color32 c = ps.CurrentColor(q);
+            var rx = camRight * half;
+            var uy = camUp * half;
+            Vector3 a = center - rx - uy, b = center + rx - uy, cc = center + rx + uy, d = center - rx + uy;
+            Put(at++, a, new Vector2(0f, 1f), c);
+            Put(at++, cc, new Vector2(1f, 0f), c);
+            Put(at++, b, new Vector2(1f, 1f), c);
+            Put(at++, a, new Vector2(0f, 1f), c);
+            Put(at++, d, new Vector2(0f, 0f), c);
+            Put(at++, cc, new Vector2(1f, 0f), c);
+        }
+        return at;
+    }
+
+    private void Put(int i, Vector3 p, Vector2 uv, Color32 c)
+    {
+        ref var v = ref particleVertices[i];
+        v.position = p;
+        v.uv = uv;
+        v.color = c;
+    }
+
+    private void UploadParticles(int count)
+    {
+        var data = particleVertices.AsSpan(0, count);
+        if (particleArray == 0 || count > particleCapacity)
+        {
+            if (particleArray != 0) buffers.Destroy(particleArray);
+            particleCapacity = Math.Max(count + count / 2, 6 * 512);
+            particleArray = buffers.Create(data, particleCapacity, true);
+        }
+        else buffers.Update(particleArray, data);
+    }
+
+    // ------------------------------------------------------------------ shadows
+
+    private bool RenderShadowMap(RenderSystem system, Light sun, Camera cam)
+    {
+        if (!EnsureShadowMap()) return false;
+        // an orthographic box along the sun around the part of the view nearest the camera,
+        // moved in whole texels so shadow edges do not crawl as the camera moves
+        float radius = shadowDistance * 0.5f;
+        var camPos = cam.transform.position;
+        var focus = camPos + cam.transform.forward * (radius * 0.8f);
+        var sunRot = sun.transform.rotation;
+        var lightView = ClipSpace.View(Vector3.Zero, sunRot);
+        var f = Vector3.Transform(focus, lightView);
+        float texel = 2f * radius / shadowSize;
+        f.X = MathF.Floor(f.X / texel) * texel;
+        f.Y = MathF.Floor(f.Y / texel) * texel;
+        const float depthReach = 250f;
+        var shift = Matrix4x4.CreateTranslation(-f.X, -f.Y, -(f.Z - depthReach));
+        var view = lightView * shift;
+        lightViewProj = ClipSpace.ViewProjection(view, ClipSpace.OrthographicRightHanded(radius, radius, 0f, depthReach * 2f));
+
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.Viewport(0, 0, shadowSize, shadowSize);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableShader(shadow.Id);
+        Rlgl.SetUniformMatrix(shViewProj, ClipSpace.ToGpu(lightViewProj));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();   // both sides cast: thin and open meshes shadow too
+
+        var list = system.RendererList;
+        uint bound = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.shadowCastingMode == ShadowCastingMode.Off) continue;
+            var mesh = r.filter?.sharedMesh;
+            if (mesh is null || mesh.vertexCount == 0) continue;
+            var mats = r.sharedMaterials;
+            var model = DrawMatrix(r);
+            var gpu = GetMesh(mesh);
+            Bound(gpu, model, out var c, out float rad);
+            var lc = Vector3.Transform(c, view);
+            if (MathF.Abs(lc.X) > radius + rad || MathF.Abs(lc.Y) > radius + rad) continue;
+            bool matrixSet = false;
+            int subs = Math.Min(gpu.subStart.Length, mats.Length);
+            for (int s = 0; s < subs; s++)
+            {
+                var m = mats[s];
+                if (m is null || !m.castShadows || m.isTransparent || gpu.subCount[s] == 0) continue;
+                if (bound != gpu.handle) { Rlgl.EnableVertexArray(gpu.handle); bound = gpu.handle; }
+                if (!matrixSet) { Rlgl.SetUniformMatrix(shModel, ClipSpace.ToGpu(model)); matrixSet = true; }
+                Rlgl.DrawVertexArray(gpu.subStart[s], gpu.subCount[s]);
+                stats.shadowDrawCalls++;
+            }
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableFramebuffer();
+        return true;
+    }
+
+    private bool EnsureShadowMap()
+    {
+        int size = Math.Clamp(shadowMapSize, 256, 8192);
+        if (shadowFbo != 0 && shadowSize == size) return true;
+        FreeShadowMap();
+        shadowFbo = Rlgl.LoadFramebuffer();
+        shadowDepth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(shadowFbo);
+        Rlgl.DisableFramebuffer();
+        if (!ok)
+        {
+            Log.Error("renderer: the shadow map framebuffer is incomplete; shadows are off");
+            FreeShadowMap();
+            shadowMapSize = 0;
+            return false;
+        }
+        Rlgl.TextureParameters(shadowDepth, Gl.TextureMinFilter, Gl.Nearest);
+        Rlgl.TextureParameters(shadowDepth, Gl.TextureMagFilter, Gl.Nearest);
+        Rlgl.TextureParameters(shadowDepth, Gl.TextureWrapS, Gl.ClampToEdge);
+        Rlgl.TextureParameters(shadowDepth, Gl.TextureWrapT, Gl.ClampToEdge);
+        shadowSize = size;
+        return true;
+    }
+
+    private void FreeShadowMap()
+    {
+        if (shadowDepth != 0) Rlgl.UnloadTexture(shadowDepth);
+        if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
+        shadowDepth = shadowFbo = 0;
+        shadowSize = 0;
+    }
+
+    // ------------------------------------------------------------------ motion blur
+
+    private void EnsureTargets(int w, int h)
+    {
+        if (sceneTarget.Id != 0 && targetW == w && targetH == h) return;
+        FreeTargets();
+        sceneTarget = Raylib.LoadRenderTexture(w, h);
+        accumTarget = Raylib.LoadRenderTexture(w, h);
+        targetW = w;
+        targetH = h;
+        blurFrames.Clear();
+    }
+
+    private void FreeTargets()
+    {
+        if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+        if (accumTarget.Id != 0) Raylib.UnloadRenderTexture(accumTarget);
+        sceneTarget = accumTarget = default;
+    }
+
+    private void ResolveMotionBlur(Camera cam, MotionBlur blur, int vx, int vy, int vw, int vh, int fbW, int fbH)
+    {
+        // accumulate: history = mix(history, this frame, 1 − amount); a camera's first blurred frame copies
+        bool fresh = !blurFrames.TryGetValue(cam, out int n) || n == 0;
+        blurFrames[cam] = n + 1;
+        float keep = fresh ? 0f : blur.effectiveAmount;
+        var uvRect = new Vector4(vx / (float)fbW, vy / (float)fbH, vw / (float)fbW, vh / (float)fbH);
+
+        Rlgl.EnableShader(blit.Id);
+        SetVec4(blUvRect, uvRect);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        cullState = 0;
+        Rlgl.EnableVertexArray(fullscreenTriangle);
+
+        Rlgl.EnableFramebuffer(accumTarget.Id);
+        Rlgl.Viewport(vx, vy, vw, vh);
+        SetBlend(2);
+        SetVec4(blAlpha, new Vector4(1f - keep, 0f, 0f, 0f));
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(sceneTarget.Texture.Id);
+        Rlgl.DrawVertexArray(0, 3);
+
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        SetBlend(1);
+        SetVec4(blAlpha, new Vector4(1f, 0f, 0f, 0f));
+        Rlgl.EnableTexture(accumTarget.Texture.Id);
+        Rlgl.DrawVertexArray(0, 3);
+        Rlgl.DisableTexture();
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        boundArray = 0;
+        boundMaterial = null;
+        Rlgl.EnableShader(lit.Id);
+    }
+
+    // ------------------------------------------------------------------ uniforms
+
+    private void SetFog(int colorLoc, int fogLoc)
+    {
+        SetVec3(colorLoc, Rgb(RenderSettings.fogColor));
+        float mode = !RenderSettings.fog ? 0f : RenderSettings.fogMode switch
+        {
+            FogMode.Linear => 1f,
+            FogMode.Exponential => 2f,
+            _ => 3f,
+        };
+        SetVec4(fogLoc, new Vector4(mode, RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance));
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    private static void SetInt(int loc, int v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1);
+    private static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+    private static void SetVec4(int loc, Vector4 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
+}

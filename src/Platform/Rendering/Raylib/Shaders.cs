@@ -1,0 +1,177 @@
+namespace MotoPursuit.Platform;
+
+/// <summary>
+/// GLSL 330 sources. Kept small: on software GL every instruction of a fragment shader costs. World space is
+/// our left-handed one throughout; only the view-projection matrix knows about clip space.
+/// Attribute names are the ones raylib binds to locations 0 … 3.
+/// </summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
+        uniform mat4 uModel; uniform mat4 uNormalMat; uniform mat4 uViewProj; uniform vec4 uUvST;
+        out vec3 vWorld; out vec3 vNormal; out vec2 vUv; out vec4 vColor;
+        void main() {
+            vec4 w = uModel * vec4(vertexPosition, 1.0);
+            vWorld = w.xyz;
+            vNormal = mat3(uNormalMat) * vertexNormal;
+            vUv = vertexTexCoord * uUvST.xy + uUvST.zw;
+            vColor = vertexColor;
+            gl_Position = uViewProj * w;
+        }
+        """;
+
+    // uFog: x mode (0 off, 1 linear, 2 exp, 3 exp2), y density, z start, w end.
+    // uShadow: x strength (0 = no map), y texel size, z depth bias, w soft (4 taps) when > 0.5.
+    // uLightPos[i].w = 1 / range², uLightColor = colour × intensity; uLightMask picks the lights reaching this object.
+    public const string LitFragment = """
+        #version 330
+        in vec3 vWorld; in vec3 vNormal; in vec2 vUv; in vec4 vColor;
+        uniform sampler2D uTex; uniform sampler2D uShadowMap;
+        uniform vec4 uColor; uniform vec3 uEmission; uniform vec4 uFlags;
+        uniform vec3 uSunDir; uniform vec3 uSunColor; uniform vec3 uAmbient; uniform vec3 uEye;
+        uniform vec3 uFogColor; uniform vec4 uFog;
+        uniform int uLightMask; uniform vec4 uLightPos[8]; uniform vec4 uLightColor[8];
+        uniform mat4 uLightVP; uniform vec4 uShadow;
+        out vec4 fragColor;
+
+        float sunVisibility(float ndl) {
+            vec4 l = uLightVP * vec4(vWorld, 1.0);
+            vec3 s = l.xyz / l.w * 0.5 + 0.5;
+            if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
+            float d = s.z - uShadow.z * (1.0 + 3.0 * (1.0 - ndl));
+            if (uShadow.w > 0.5) {
+                float t = uShadow.y * 0.75;
+                float v = step(d, texture(uShadowMap, s.xy + vec2(-t, -t)).r)
+                        + step(d, texture(uShadowMap, s.xy + vec2( t, -t)).r)
+                        + step(d, texture(uShadowMap, s.xy + vec2(-t,  t)).r)
+                        + step(d, texture(uShadowMap, s.xy + vec2( t,  t)).r);
+                return v * 0.25;
+            }
+            return step(d, texture(uShadowMap, s.xy).r);
+        }
+
+        float fogVisibility(float dist) {
+            if (uFog.x < 0.5) return 1.0;
+            if (uFog.x < 1.5) return clamp((uFog.w - dist) / max(uFog.w - uFog.z, 0.0001), 0.0, 1.0);
+            float k = uFog.y * dist;
+            return uFog.x < 2.5 ? exp(-k) : exp(-k * k);
+        }
+
+        void main() {
+            vec4 base = texture(uTex, vUv) * uColor * vColor;
+            vec3 c = base.rgb;
+            if (uFlags.x > 0.5) {
+                vec3 n = normalize(vNormal);
+                vec3 toEye = uEye - vWorld;
+                if (uFlags.z > 0.5 && dot(n, toEye) < 0.0) n = -n;
+                float ndl = max(dot(n, -uSunDir), 0.0);
+                float sun = ndl;
+                if (uShadow.x > 0.0 && uFlags.y > 0.5 && ndl > 0.0) sun *= mix(1.0, sunVisibility(ndl), uShadow.x);
+                vec3 light = uAmbient + uSunColor * sun;
+                for (int i = 0; i < 8; i++) {
+                    if ((uLightMask & (1 << i)) == 0) continue;
+                    vec3 d = uLightPos[i].xyz - vWorld;
+                    float dd = max(dot(d, d), 0.0001);
+                    float att = clamp(1.0 - dd * uLightPos[i].w, 0.0, 1.0);
+                    light += uLightColor[i].rgb * (att * att * max(dot(n, d * inversesqrt(dd)), 0.0));
+                }
+                c *= light;
+            }
+            c += uEmission;
+            c = mix(uFogColor, c, fogVisibility(length(uEye - vWorld)));
+            fragColor = vec4(c, base.a);
+        }
+        """;
+
+    public const string ShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 uModel; uniform mat4 uViewProj;
+        void main() { gl_Position = uViewProj * (uModel * vec4(vertexPosition, 1.0)); }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        out vec4 fragColor;
+        void main() { fragColor = vec4(1.0); }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 uInvViewProj; uniform vec3 uEye;
+        out vec3 vDir;
+        void main() {
+            vec4 far = uInvViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
+            vDir = far.xyz / far.w - uEye;
+            gl_Position = vec4(vertexPosition.xy, 0.999999, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 vDir;
+        uniform vec3 uTop; uniform vec3 uHorizon; uniform vec3 uGround; uniform vec3 uSunDir; uniform vec3 uSunColor;
+        out vec4 fragColor;
+        void main() {
+            vec3 d = normalize(vDir);
+            vec3 c = d.y >= 0.0 ? mix(uHorizon, uTop, pow(d.y, 0.55)) : mix(uHorizon, uGround, pow(min(-d.y * 4.0, 1.0), 0.6));
+            float s = max(dot(d, -uSunDir), 0.0);
+            c += uSunColor * (pow(s, 900.0) * 1.5 + pow(s, 12.0) * 0.18);
+            fragColor = vec4(c, 1.0);
+        }
+        """;
+
+    public const string ParticleVertex = """
+        #version 330
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec4 vertexColor;
+        uniform mat4 uViewProj;
+        out vec2 vUv; out vec4 vColor; out vec3 vWorld;
+        void main() {
+            vUv = vertexTexCoord; vColor = vertexColor; vWorld = vertexPosition;
+            gl_Position = uViewProj * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // uMode: x 1 = textured (else a soft round dot), y 1 = additive
+    public const string ParticleFragment = """
+        #version 330
+        in vec2 vUv; in vec4 vColor; in vec3 vWorld;
+        uniform sampler2D uTex; uniform vec4 uMode; uniform vec3 uEye; uniform vec3 uFogColor; uniform vec4 uFog;
+        out vec4 fragColor;
+        void main() {
+            vec4 c = vColor;
+            if (uMode.x > 0.5) c *= texture(uTex, vUv);
+            else { vec2 p = vUv * 2.0 - 1.0; float r = dot(p, p); c.a *= clamp(1.0 - r, 0.0, 1.0); }
+            if (c.a < 0.004) discard;
+            float vis = 1.0;
+            if (uFog.x > 0.5) {
+                float dist = length(uEye - vWorld);
+                if (uFog.x < 1.5) vis = clamp((uFog.w - dist) / max(uFog.w - uFog.z, 0.0001), 0.0, 1.0);
+                else { float k = uFog.y * dist; vis = uFog.x < 2.5 ? exp(-k) : exp(-k * k); }
+            }
+            if (uMode.y > 0.5) c.a *= vis;
+            else c.rgb = mix(uFogColor, c.rgb, vis);
+            fragColor = c;
+        }
+        """;
+
+    public const string BlitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform vec4 uUvRect;
+        out vec2 vUv;
+        void main() { vUv = uUvRect.xy + (vertexPosition.xy * 0.5 + 0.5) * uUvRect.zw; gl_Position = vec4(vertexPosition.xy, 0.0, 1.0); }
+        """;
+
+    // uAlpha.x: output alpha (the accumulation pass blends by it; the final copy writes 1)
+    public const string BlitFragment = """
+        #version 330
+        in vec2 vUv;
+        uniform sampler2D uTex; uniform vec4 uAlpha;
+        out vec4 fragColor;
+        void main() { fragColor = vec4(texture(uTex, vUv).rgb, uAlpha.x); }
+        """;
+}
