@@ -315,7 +315,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
     }
 
     /// <summary>Pose of a collider's shape in its body transform's frame (unscaled axes of the body).</summary>
-    private static void RelativePose(Transform bodyT, Transform colT, Vector3 offset, Quaternion rot, out Vector3 relOffset, out Quaternion relRot)
+    internal static void RelativePose(Transform bodyT, Transform colT, Vector3 offset, Quaternion rot, out Vector3 relOffset, out Quaternion relRot)
     {
         var inv = Quaternion.Inverse(bodyT.rotation);
         var worldCentre = colT.position + colT.rotation * offset;

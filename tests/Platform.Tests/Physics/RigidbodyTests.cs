@@ -140,6 +140,52 @@ public sealed class RigidbodyTests
         Assert.True(Vector3.Distance(spin, want) < want.Length() * 0.02f, $"{spin} against {want}");
     }
 
+    [Fact]
+    public void A_spinning_child_collider_keeps_the_body_mass_and_locks_and_costs_no_rebuild()
+    {
+        Rigidbody rb = null!;
+        Transform wheel = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            rb = DynamicBox(new Vector3(0, 10, 0), new Vector3(0.5f, 0.4f, 1.6f), 1000f);
+            rb.useGravity = false;
+            rb.angularDrag = 0f;
+            rb.inertiaTensor = new Vector3(453f, 354f, 141f);
+            rb.constraints = RigidbodyConstraints.FreezeRotationZ;
+            wheel = new GameObject("Wheel").transform;
+            wheel.SetParent(rb.transform, false);
+            wheel.localPosition = new Vector3(0, -0.2f, 0.7f);
+            wheel.gameObject.AddComponent<SphereCollider>().radius = 0.3f;
+        });
+        float angle = 0f;
+        void Spin(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                angle += 17f;
+                wheel.localRotation = Quaternion.Euler(angle, 0, 0);
+                f.Steps(1);
+            }
+        }
+        Spin(5);
+        var shape = wheel.GetComponent<SphereCollider>()!.shapes[0];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Spin(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(shape, wheel.GetComponent<SphereCollider>()!.shapes[0]);
+        Assert.Equal(new Vector3(453f, 354f, 141f), rb.inertiaTensor);
+
+        rb.AddTorque(rb.transform.forward * 100f, ForceMode.Impulse);
+        rb.AddForce(new Vector3(1000f, 0, 0), ForceMode.Impulse);
+        rb.AddRelativeTorque(new Vector3(0, 354f, 0), ForceMode.Impulse);
+        Spin(1);
+        Assert.Equal(1f, rb.velocity.X, 3);
+        Assert.Equal(1f, Vector3.Dot(rb.angularVelocity, rb.transform.up), 2);
+        Assert.Equal(0f, Vector3.Dot(rb.angularVelocity, rb.transform.forward), 4);
+        // the shape turned with its transform
+        Assert.True(Vector3.Distance(wheel.position, (Vector3)shape.RigidBody.Position + Quaternion.Normalize(shape.RigidBody.Orientation) * (Vector3)((Jitter2.Collision.Shapes.TransformedShape)shape).Translation) < 1e-4f);
+    }
+
     [Theory] // 10 N for a 0.02 s step on 2 kg, each mode's velocity change
     [InlineData(ForceMode.Force, 0.1f)]
     [InlineData(ForceMode.Acceleration, 0.2f)]
