@@ -8,7 +8,7 @@ namespace MotoPursuit.Tools;
 /// Cost of one 0.02 s physics step in a ride-sized scene: a two-wheeled body with continuous collision and
 /// four more two-wheelers circling on a 20,000-triangle hilly mesh through 10 trigger volumes, among 30
 /// dynamic boxes. Prints the median and worst step and the bytes allocated per step in steady state.
-/// Usage: physics-bench [steps] [warm-up steps]
+/// Usage: physics-bench [steps] [warm-up steps] [--tumbling] (boxes thrown up every 1.2 s, so they never sleep)
 /// </summary>
 public static class PhysicsBenchmark
 {
@@ -37,6 +37,17 @@ public static class PhysicsBenchmark
         protected override void OnTriggerEnter(Collider other) => triggersEntered++;
     }
 
+    /// <summary>Throws its box up now and then so the boxes keep tumbling instead of sleeping.</summary>
+    private sealed class Kicker : Behaviour
+    {
+        public Rigidbody body = null!;
+        public int phase, steps;
+        protected override void FixedUpdate()
+        {
+            if (++steps % 60 == phase) body.AddForce(new Vector3(0.5f, 3f, -0.3f), ForceMode.VelocityChange);
+        }
+    }
+
     private const float CellSize = 2f, PathRadius = 30f, LookAhead = 8f, Wheelbase = 1.4f;
     private const int Cells = 100; // 100 × 100 cells, two triangles each
 
@@ -44,12 +55,14 @@ public static class PhysicsBenchmark
 
     public static int Run(string[] args)
     {
+        bool tumbling = args.Contains("--tumbling");
+        args = args.Where(a => !a.StartsWith("--")).ToArray();
         int steps = args.Length > 0 ? int.Parse(args[0]) : 3000;
         int warmup = args.Length > 1 ? int.Parse(args[1]) : 500;
         var riders = new List<Rider>();
         var boxes = new List<Rigidbody>();
         var registry = new SceneRegistry();
-        registry.Register(0, "PhysicsBench", _ => Build(riders, boxes));
+        registry.Register(0, "PhysicsBench", _ => Build(riders, boxes, tumbling));
         using var host = new HeadlessHost(registry, 0.02f); // one physics step per frame
         host.Runtime.RethrowExceptions = true;
         var build = Stopwatch.StartNew();
@@ -57,9 +70,15 @@ public static class PhysicsBenchmark
         host.Step(1);
         double buildMs = build.Elapsed.TotalMilliseconds;
         host.Step(warmup);
+        // let the JIT's background tier-up of the hot paths finish, collect, then step on a little so the
+        // first measured step does not pay for the pause
+        Thread.Sleep(1000);
+        host.Step(warmup / 2);
+        Thread.Sleep(500);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
+        host.Step(50);
 
         var times = new double[steps];
         int awakeBoxes = 0;
@@ -89,15 +108,24 @@ public static class PhysicsBenchmark
         double mean = times.Average();
         Array.Sort(times);
         int entered = riders.Sum(r => r.triggersEntered);
-        Console.WriteLine($"physics-bench: {Cells * Cells * 2} triangles, {riders.Count} two-wheelers, {boxes.Count} boxes, 10 triggers; {steps} steps of 0.02 s after {warmup} warm-up steps (scene built in {buildMs:F0} ms)");
+        Console.WriteLine($"physics-bench: {Cells * Cells * 2} triangles, {riders.Count} two-wheelers, {boxes.Count} boxes, 10 triggers{(tumbling ? ", boxes tumbling" : "")}; {steps} steps of 0.02 s after {warmup} warm-up steps (scene built in {buildMs:F0} ms)");
         Console.WriteLine($"step cost: median {times[steps / 2]:F3} ms, mean {mean:F3} ms, p99 {times[(int)(steps * 0.99)]:F3} ms, worst {times[^1]:F3} ms");
         Console.WriteLine($"allocated: {bytes} bytes over {steps} steps = {bytes / (double)steps:F1} bytes/step");
         Console.WriteLine($"riders: {string.Join(", ", riders.Select(r => $"{Vector3.Dot(r.body.velocity, r.transform.forward):F1} m/s"))}; trigger entries {entered}; boxes awake on average {awakeBoxes / (double)((steps + 63) / 64):F1}");
+        // the same on every run and machine: stepping is single-threaded in the engine's deterministic mode
+        ulong hash = 14695981039346656037UL; // FNV-1a over the bits of every pose
+        void Mix(float f) { hash = (hash ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL; }
+        foreach (var rb in riders.Select(r => r.body).Concat(boxes))
+        {
+            var p = rb.position; var q = rb.rotation;
+            Mix(p.X); Mix(p.Y); Mix(p.Z); Mix(q.X); Mix(q.Y); Mix(q.Z); Mix(q.W);
+        }
+        Console.WriteLine($"final state hash: {hash:x16}");
         if (!sane) Console.WriteLine("a rider left the ground: the figures do not describe a ride");
         return sane && bytes == 0 ? 0 : 1;
     }
 
-    private static void Build(List<Rider> riders, List<Rigidbody> boxes)
+    private static void Build(List<Rider> riders, List<Rigidbody> boxes, bool tumbling)
     {
         // hilly ground, front faces up: (B−A)×(C−A) along +Y
         int n = Cells + 1;
@@ -153,6 +181,12 @@ public static class PhysicsBenchmark
             var rb = go.AddComponent<Rigidbody>();
             rb.mass = 20f;
             boxes.Add(rb);
+            if (tumbling)
+            {
+                var kick = go.AddComponent<Kicker>();
+                kick.body = rb;
+                kick.phase = i * 2;
+            }
         }
     }
 

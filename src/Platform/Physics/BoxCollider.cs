@@ -11,6 +11,12 @@ public sealed class BoxCollider : Collider
     public Vector3 center { get => centerValue; set { if (centerValue != value) { centerValue = value; Changed(); } } }
     public Vector3 size { get => sizeValue; set { if (sizeValue != value) { sizeValue = value; Changed(); } } }
 
+    internal override void ShapePose(Vector3 scale, out Vector3 offset, out Quaternion rotation)
+    {
+        offset = centerValue * scale;
+        rotation = Quaternion.Identity;
+    }
+
     internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
     {
         offset = centerValue * scale;

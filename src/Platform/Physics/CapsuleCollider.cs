@@ -15,26 +15,28 @@ public sealed class CapsuleCollider : Collider
     public float height { get => heightValue; set { if (heightValue != value) { heightValue = value; Changed(); } } }
     public CapsuleDirection direction { get => directionValue; set { if (directionValue != value) { directionValue = value; Changed(); } } }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
+    internal override void ShapePose(Vector3 scale, out Vector3 offset, out Quaternion rotation)
     {
         offset = centerValue * scale;
-        var a = Vector3.Abs(scale);
         // Jitter's capsule runs along its local Y
+        rotation = directionValue switch
+        {
+            CapsuleDirection.X => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
+            CapsuleDirection.Z => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+            _ => Quaternion.Identity,
+        };
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
+    {
+        ShapePose(scale, out offset, out rotation);
+        var a = Vector3.Abs(scale);
         float along, across;
         switch (directionValue)
         {
-            case CapsuleDirection.X:
-                rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-                along = a.X; across = MathF.Max(a.Y, a.Z);
-                break;
-            case CapsuleDirection.Z:
-                rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-                along = a.Z; across = MathF.Max(a.X, a.Y);
-                break;
-            default:
-                rotation = Quaternion.Identity;
-                along = a.Y; across = MathF.Max(a.X, a.Z);
-                break;
+            case CapsuleDirection.X: along = a.X; across = MathF.Max(a.Y, a.Z); break;
+            case CapsuleDirection.Z: along = a.Z; across = MathF.Max(a.X, a.Y); break;
+            default: along = a.Y; across = MathF.Max(a.X, a.Z); break;
         }
         float r = SafeSize(radiusValue * across);
         float length = MathF.Max(heightValue * along - 2f * r, 0f);

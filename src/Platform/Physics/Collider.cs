@@ -20,6 +20,8 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal Jitter2.Dynamics.RigidBody? ownBody;
     [NonSerialized] internal readonly List<RigidBodyShape> shapes = new(1);
     [NonSerialized] internal Matrix4x4 builtMatrix;
+    /// <summary>The transform's parent when the shapes were built: a new parent may mean another body.</summary>
+    [NonSerialized] internal Transform? builtParent;
     [NonSerialized] internal bool built;
     [NonSerialized] internal int registrationIndex = -1;
 
@@ -81,6 +83,13 @@ public abstract class Collider : Behaviour
 
     /// <summary>The convex shape in collider space (scale applied), its offset and rotation there.</summary>
     internal abstract RigidBodyShape? CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation);
+
+    /// <summary>The offset and rotation <see cref="CreateShape"/> would give, without making a shape.</summary>
+    internal virtual void ShapePose(Vector3 scale, out Vector3 offset, out Quaternion rotation)
+    {
+        offset = Vector3.Zero;
+        rotation = Quaternion.Identity;
+    }
 
     internal float Friction => materialValue?.dynamicFriction ?? 0.6f;
     internal float Bounciness => materialValue?.bounciness ?? 0f;

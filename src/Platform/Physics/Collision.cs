@@ -8,7 +8,7 @@ namespace MotoPursuit.Platform;
 /// </summary>
 public sealed class Collision
 {
-    internal readonly List<ContactPoint> points = new(4);
+    internal readonly List<ContactPoint> points = new(16); // a box on a mesh touches several triangles
 
     /// <summary>The other side's collider (its first touching one).</summary>
     public Collider collider { get; internal set; } = null!;

@@ -12,6 +12,10 @@ namespace MotoPursuit.Platform;
 /// colliders. Collisions are read from the engine's contacts after the step, one pair per pair of bodies
 /// (the engine keeps one contact set per pair of shapes). Enter once, Stay every step, Exit once; a
 /// removed collider or body ends its pairs with an Exit to the side that is still there.
+/// Order, the same every run: all trigger callbacks, then all collision callbacks; pairs in the order they
+/// first touched (found by trigger, then by body, in registration order); the trigger's side, or the side
+/// with the lower id, first; on each side the behaviours of the collider's object in component order, then
+/// those of its body's object.
 /// </summary>
 internal sealed class ContactEvents
 {
@@ -38,11 +42,12 @@ internal sealed class ContactEvents
     }
 
     private readonly PhysicsWorld owner;
-    private readonly Dictionary<long, TriggerPair> triggerPairs = new();
-    private readonly List<TriggerPair> triggerOrder = new();
-    private readonly Dictionary<long, BodyPair> bodyPairs = new();
-    private readonly List<BodyPair> bodyOrder = new();
+    private readonly Dictionary<long, TriggerPair> triggerPairs = new(64);
+    private readonly List<TriggerPair> triggerOrder = new(64);
+    private readonly Dictionary<long, BodyPair> bodyPairs = new(64);
+    private readonly List<BodyPair> bodyOrder = new(64);
     private readonly Stack<TriggerPair> freeTriggerPairs = new();
+    private readonly Stack<BodyPair> freeBodyPairs = new();
     private readonly List<IDynamicTreeProxy> hits = new(64);
     private readonly List<Behaviour> receivers = new(8);
     private int step;
@@ -128,7 +133,8 @@ internal sealed class ContactEvents
                 long key = PhysicsWorld.PairKey(sa.instanceId, sb.instanceId);
                 if (!bodyPairs.TryGetValue(key, out var pair))
                 {
-                    pair = new BodyPair { key = key, fresh = true, seen = -1 };
+                    pair = freeBodyPairs.Count > 0 ? freeBodyPairs.Pop() : new BodyPair();
+                    pair.key = key; pair.fresh = true; pair.seen = -1;
                     bodyPairs.Add(key, pair);
                     bodyOrder.Add(pair);
                 }
@@ -255,6 +261,13 @@ internal sealed class ContactEvents
             if (phase == Phase.Exit) { p.forA.points.Clear(); p.forB.points.Clear(); }
             SendCollision(p.colliderA, p.sideA, p.forA, phase);
             SendCollision(p.colliderB, p.sideB, p.forB, phase);
+            if (phase == Phase.Exit)
+            {
+                // the Collision objects are reused by a later pair: callbacks copy what they keep
+                p.sideA = p.sideB = null!;
+                p.colliderA = p.colliderB = null!;
+                freeBodyPairs.Push(p);
+            }
         }
         bodyOrder.RemoveRange(write, count - write);
     }

@@ -144,10 +144,28 @@ internal sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>The wheel's thin sphere probe: sphere centre at the hit and the surface normal facing the wheel.</summary>
+    /// <summary>
+    /// The wheel's probe along its suspension: where a 2 cm sphere swept from <paramref name="start"/> would
+    /// touch (its centre, the contact one radius below along the normal) and the surface normal facing the wheel.
+    /// </summary>
     internal bool SweepWheel(Vector3 start, Vector3 dir, float length, Rigidbody self, int layer, out Vector3 centre, out Vector3 normal, out Collider? collider, out Jitter2.Dynamics.RigidBody? ground)
     {
         SetFilter(~0, self, layer);
+        // a ray is exact and costs half a sweep, but it can slip through a shared edge or vertex of a
+        // mesh: one nudged a hair aside looks again, and the sphere sweep is the last resort
+        float reach = length + WheelModel.ProbeRadius;
+        bool rayHit = world.DynamicTree.RayCast(start, dir, reach, rayPre, rayPost, out var rayProxy, out var rayNormal0, out float rayLambda);
+        if (!rayHit) rayHit = world.DynamicTree.RayCast(start + Perpendicular(dir) * 1e-4f, dir, reach, rayPre, rayPost, out rayProxy, out rayNormal0, out rayLambda);
+        if (rayHit)
+        {
+            var hitShape = (RigidBodyShape)rayProxy!;
+            ground = hitShape.RigidBody;
+            collider = ((IColliderShape)rayProxy!).Owner;
+            var n = Vector3.Normalize(rayNormal0);
+            normal = Vector3.Dot(n, dir) > 0f ? -n : n;
+            centre = start + dir * rayLambda + normal * WheelModel.ProbeRadius;
+            return true;
+        }
         bool ok = Sweep(WheelModel.ProbeRadius, start, dir, length, out var hit, out ground, out var shape);
         if (!ok)
         {

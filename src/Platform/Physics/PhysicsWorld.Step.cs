@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -37,10 +38,11 @@ internal sealed partial class PhysicsWorld
         {
             var c = standalone[i];
             var t = c.transform;
+            if (t.parent != c.builtParent) { MarkDirty(c); continue; }
             var m = t.localToWorldMatrix;
             if (m == c.builtMatrix) continue;
             var old = c.builtMatrix;
-            if (ScaleOf(m) != ScaleOf(old))
+            if (!SameScale(m, old))
             {
                 MarkDirty(c);
                 continue;
@@ -52,6 +54,30 @@ internal sealed partial class PhysicsWorld
         if (dirty.Count > 0) Flush();
     }
 
+    /// <summary>Moves a child collider's shape to its transform's new pose in the body; false when it cannot.</summary>
+    private bool Replace(Rigidbody rb, Collider c, in Matrix4x4 relative)
+    {
+        if (c.shapes.Count != 1 || c.shapes[0] is not PrimitiveShape ps) return false;
+        var ct = c.transform;
+        c.ShapePose(ct.lossyScale, out var offset, out var rot);
+        RelativePose(rb.transform, ct, offset, rot, out var rawOffset, out var rawRotation);
+        // a sphere turning about its centre changes neither the centre of mass nor the inertia
+        bool massMoves = rawOffset != ps.rawOffset || ps.OriginalShape is not SphereShape;
+        ps.rawOffset = rawOffset;
+        ps.rawRotation = rawRotation;
+        ps.Place(rawOffset - rb.activeCenterOfMass, rawRotation);
+        c.builtMatrix = relative;
+        if (massMoves && !c.isTrigger) MarkBodyDirty(rb);
+        return true;
+    }
+
+    /// <summary>Scale read back from a turned matrix is off in the last bits: only a real change counts.</summary>
+    private static bool SameScale(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        var d = ScaleOf(a) - ScaleOf(b);
+        return MathF.Abs(d.X) + MathF.Abs(d.Y) + MathF.Abs(d.Z) < 1e-4f * (1f + ScaleOf(b).Length());
+    }
+
     private static Vector3 ScaleOf(in Matrix4x4 m)
         => new(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
 
@@ -60,12 +86,17 @@ internal sealed partial class PhysicsWorld
         var b = rb.body!;
         var t = rb.transform;
 
-        // children with colliders moved relative to the body: re-place their shapes
+        // children with colliders moved relative to the body (a spinning wheel): re-place their shapes,
+        // and rebuild them only for a new parent or scale
         for (int i = 0; i < rb.colliders.Count; i++)
         {
             var c = rb.colliders[i];
-            if (c.transform == t) continue;
-            if (RelativeMatrix(t, c.transform) != c.builtMatrix) MarkDirty(c);
+            var ct = c.transform;
+            if (ct == t) continue;
+            if (ct.parent != c.builtParent) { MarkDirty(c); continue; }
+            var m = RelativeMatrix(t, ct);
+            if (m == c.builtMatrix) continue;
+            if (!SameScale(m, c.builtMatrix) || !Replace(rb, c, m)) MarkDirty(c);
         }
         if (dirty.Count > 0) Flush();
 
@@ -98,11 +129,17 @@ internal sealed partial class PhysicsWorld
             }
             if (rb.hasPending)
             {
-                b.Velocity += (JVector)rb.pendingLinear;
+                b.Velocity = rb.FrozenLinearFree(b.Velocity + rb.pendingLinear);
                 b.AngularVelocity += (JVector)rb.FrozenFree(rb.pendingAngular);
                 rb.pendingLinear = rb.pendingAngular = Vector3.Zero;
                 rb.hasPending = false;
             }
+        }
+        if (!rb.isKinematic)
+        {
+            bool sweep = rb.collisionDetectionMode != CollisionDetectionMode.Discrete
+                || ((Vector3)b.Velocity).LengthSquared() * dt * dt > rb.tunnelDistance * rb.tunnelDistance;
+            if (b.EnableCcd != sweep) b.EnableCcd = sweep;
         }
         rb.velocityBeforeStep = b.Velocity;
         rb.angularVelocityBeforeStep = b.AngularVelocity;
@@ -268,6 +305,14 @@ internal sealed partial class PhysicsWorld
         {
             var w = wheels[i];
             if (w.body is { body: not null, isKinematic: false } rb && w.enabled) w.model.Tyre(w, rb, h);
+        }
+        // gravity, drag and the wheels wrote velocities directly: hold the frozen world axes
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if ((rb.constraints & RigidbodyConstraints.FreezePosition) == 0 || rb.isKinematic) continue;
+            ref var d = ref rb.body!.Data;
+            d.Velocity = rb.FrozenLinearFree(d.Velocity);
         }
     }
 }

@@ -81,6 +81,12 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
         rb.previousRotation = rb.currentRotation = rb.writtenRotation;
         rb.pendingLinear = rb.pendingAngular = Vector3.Zero;
         rb.hasPending = false;
+        if (!rb.isKinematic)
+        {
+            b.Velocity = rb.presetVelocity;
+            b.AngularVelocity = rb.presetAngularVelocity;
+        }
+        rb.presetVelocity = rb.presetAngularVelocity = Vector3.Zero;
         bodies.Add(rb);
         MarkBodyDirty(rb);
         // colliders and wheels below may have registered before the body: move them onto it
@@ -184,6 +190,14 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
     {
         if (rb.body is null) return;
         rb.body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (rb.isKinematic)
+        {
+            // the engine would carry a kinematic body on at its last velocity: it moves only when told to
+            rb.body.Velocity = JVector.Zero;
+            rb.body.AngularVelocity = JVector.Zero;
+            rb.pendingLinear = rb.pendingAngular = Vector3.Zero;
+            rb.hasPending = false;
+        }
         rb.body.SetActivationState(true);
         MarkBodyDirty(rb);
         Flush();
@@ -245,6 +259,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
         Unbuild(c);
         if (!c.inWorld || c.isDestroyed) return;
         var t = c.transform;
+        c.builtParent = t.parent;
         var rb = c.IsMesh ? null : FindBody(t);
         if (rb is not null)
         {
@@ -300,7 +315,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
     }
 
     /// <summary>Pose of a collider's shape in its body transform's frame (unscaled axes of the body).</summary>
-    private static void RelativePose(Transform bodyT, Transform colT, Vector3 offset, Quaternion rot, out Vector3 relOffset, out Quaternion relRot)
+    internal static void RelativePose(Transform bodyT, Transform colT, Vector3 offset, Quaternion rot, out Vector3 relOffset, out Quaternion relRot)
     {
         var inv = Quaternion.Inverse(bodyT.rotation);
         var worldCentre = colT.position + colT.rotation * offset;
@@ -383,6 +398,19 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
         if ((fr & RigidbodyConstraints.FreezePositionZ) == 0) motion |= MotionAxes.LinearZ;
         if (b.AllowedMotion != motion) b.AllowedMotion = motion;
 
+        float thinnest = float.PositiveInfinity;
+        foreach (var c in rb.colliders)
+        {
+            if (c.isTrigger) continue;
+            foreach (var s in c.shapes)
+            {
+                var box = s.WorldBoundingBox;
+                var size = (Vector3)box.Max - (Vector3)box.Min;
+                thinnest = MathF.Min(thinnest, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
+            }
+        }
+        rb.tunnelDistance = 0.5f * thinnest;
+
         float friction = 0.6f, bounce = 0f;
         foreach (var c in rb.colliders)
             if (!c.isTrigger) { friction = c.Friction; bounce = c.Bounciness; break; }
@@ -399,6 +427,8 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
             if (!rb.isKinematic) b.Velocity = v;
         }
         if (!rb.isKinematic) b.AngularVelocity = rb.FrozenFree(b.AngularVelocity);
+        // new mass, centre or shapes may leave a resting body unsupported
+        b.SetActivationState(true);
     }
 
     // ---------------------------------------------------------------- scene changes

@@ -45,6 +45,8 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Centre of mass in use (local, unscaled): the set one or the one computed from the colliders.</summary>
     [NonSerialized] internal Vector3 activeCenterOfMass;
     [NonSerialized] internal Vector3 activeInertia = Vector3.One;
+    /// <summary>Half the thinnest collider size: a step longer than this may pass through something.</summary>
+    [NonSerialized] internal float tunnelDistance = float.PositiveInfinity;
 
     public float mass
     {
@@ -80,6 +82,10 @@ public sealed class Rigidbody : Behaviour
         set => constraints = value ? constraintsValue | RigidbodyConstraints.FreezeRotation : constraintsValue & ~RigidbodyConstraints.FreezeRotation;
     }
 
+    /// <summary>
+    /// Continuous modes sweep the body every step. A discrete body gets the same while it is fast: once a
+    /// step would carry it further than half its thinnest size (sub-steps integrate but do not look for new contacts).
+    /// </summary>
     public CollisionDetectionMode collisionDetectionMode
     {
         get => detectionValue;
@@ -118,13 +124,15 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 InertiaValue => inertiaValue;
 
     /// <summary>World velocity of the centre of mass, m/s.</summary>
+    /// <summary>World velocity of the centre of mass, m/s. Set before the body is in the world, it starts with it; a kinematic body ignores it.</summary>
     public Vector3 velocity
     {
-        get => body is null ? Vector3.Zero : body.Velocity;
+        get => body is null ? presetVelocity : body.Velocity;
         set
         {
-            if (body is null || kinematicValue) return;
-            body.Velocity = value;
+            if (kinematicValue) return;
+            if (body is null) { presetVelocity = value; return; }
+            body.Velocity = FrozenLinearFree(value);
             body.SetActivationState(true);
         }
     }
@@ -132,26 +140,29 @@ public sealed class Rigidbody : Behaviour
     /// <summary>World angular velocity, rad/s.</summary>
     public Vector3 angularVelocity
     {
-        get => body is null ? Vector3.Zero : body.AngularVelocity;
+        get => body is null ? presetAngularVelocity : body.AngularVelocity;
         set
         {
-            if (body is null || kinematicValue) return;
-            body.AngularVelocity = value;
+            if (kinematicValue) return;
+            if (body is null) { presetAngularVelocity = value; return; }
+            body.AngularVelocity = FrozenFree(value);
             body.SetActivationState(true);
         }
     }
 
-    /// <summary>Position of the transform the body drives (not of the centre of mass).</summary>
+    [NonSerialized] internal Vector3 presetVelocity, presetAngularVelocity;
+
+    /// <summary>Position of the transform the body drives (not of the centre of mass). Setting it teleports the body.</summary>
     public Vector3 position
     {
         get => body is null ? transform.position : (Vector3)body.Position - rotation * activeCenterOfMass;
-        set => world?.SetPose(this, value, rotation, keepVelocity: true);
+        set { if (body is null) transform.position = value; else world!.SetPose(this, value, rotation, keepVelocity: true); }
     }
 
     public Quaternion rotation
     {
         get => body is null ? transform.rotation : Quaternion.Normalize(body.Orientation);
-        set => world?.SetPose(this, position, value, keepVelocity: true);
+        set { if (body is null) transform.rotation = value; else world!.SetPose(this, position, value, keepVelocity: true); }
     }
 
     /// <summary>Kinematic: moves there during the next step, pushing what is in the way. Dynamic: placed there, velocity kept.</summary>
@@ -255,6 +266,17 @@ public sealed class Rigidbody : Behaviour
         if ((c & RigidbodyConstraints.FreezeRotationY) != 0) { var a = q * Vector3.UnitY; w -= a * Vector3.Dot(w, a); }
         if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) { var a = q * Vector3.UnitZ; w -= a * Vector3.Dot(w, a); }
         return w;
+    }
+
+    /// <summary>Removes the parts of a velocity along frozen world axes.</summary>
+    internal Vector3 FrozenLinearFree(Vector3 v)
+    {
+        var c = constraintsValue;
+        if ((c & RigidbodyConstraints.FreezePosition) == 0) return v;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0f;
+        return v;
     }
 
     internal float InverseMass => body is null || kinematicValue ? 0f : 1f / massValue;

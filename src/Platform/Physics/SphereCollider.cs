@@ -12,6 +12,12 @@ public sealed class SphereCollider : Collider
     public Vector3 center { get => centerValue; set { if (centerValue != value) { centerValue = value; Changed(); } } }
     public float radius { get => radiusValue; set { if (radiusValue != value) { radiusValue = value; Changed(); } } }
 
+    internal override void ShapePose(Vector3 scale, out Vector3 offset, out Quaternion rotation)
+    {
+        offset = centerValue * scale;
+        rotation = Quaternion.Identity;
+    }
+
     internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
     {
         offset = centerValue * scale;

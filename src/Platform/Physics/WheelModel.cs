@@ -5,8 +5,9 @@ namespace MotoPursuit.Platform;
 
 /// <summary>
 /// The wheel's simulation, run every physics sub-step: all suspensions first, then all tyres (doing both
-/// per wheel makes wheels fight each other at rest). The ground is probed with a thin sphere swept along
-/// the suspension axis, which does not slip through shared triangle edges as a ray can.
+/// per wheel makes wheels fight each other at rest). The ground is probed along the suspension axis by a ray,
+/// a ray nudged aside where the first slips through a shared triangle edge, and a thin sphere sweep as the
+/// last resort (see <see cref="PhysicsWorld.SweepWheel"/>).
 /// </summary>
 internal sealed class WheelModel
 {

@@ -162,7 +162,7 @@ public sealed class ContactEventTests
         // the side still there hears one Exit; a gone side hears nothing more
         Assert.Equal((string.Format(last, "MoverPart") + (triggerGone ? "" : "TriggerExit MoverPart")).TrimEnd(',', ' '), onTrigger.Runs());
         Assert.Equal((string.Format(last, "Trigger") + (moverGone ? "" : "TriggerExit Trigger")).TrimEnd(',', ' '), onBody.Runs());
-        Assert.Empty(PhysicsDebug.Dump().Split('\n').Where(l => l.Contains("trigger pair")));
+        Assert.DoesNotContain(PhysicsDebug.Dump().Split('\n'), l => l.Contains("trigger pair"));
 
         // brought back, the overlap starts again with an Enter
         if (action.StartsWith("deactivate") || action == "disable collider")
@@ -174,6 +174,28 @@ public sealed class ContactEventTests
             f.Steps(3);
             Assert.Equal("TriggerEnter MoverPart, TriggerStay MoverPart x2", onTrigger.Runs());
         }
+    }
+
+    [Fact]
+    public void A_static_trigger_moved_over_a_sleeping_body_finds_it()
+    {
+        Collider trigger = null!;
+        ContactLog onTrigger = null!;
+        Rigidbody box = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            BoxGround();
+            (trigger, onTrigger) = Trigger("static");
+            trigger.transform.position = new Vector3(-10, 1, 0);
+            box = DynamicBox(new Vector3(0, 0.5f, 0), Vector3.One, 1f);
+        });
+        f.Seconds(2f);
+        Assert.True(box.IsSleeping());
+        Assert.Equal("", onTrigger.Runs());
+        trigger.transform.position = new Vector3(0, 1, 0);
+        f.Steps(3);
+        Assert.Equal("TriggerEnter Box, TriggerStay Box x2", onTrigger.Runs());
+        Assert.True(box.IsSleeping()); // a trigger pushes nothing
     }
 
     [Fact]

@@ -80,6 +80,24 @@ public sealed class QueryTests
         Assert.False(Phys.SphereCast(new Vector3(3, 5, 3), 0.25f, -Vector3.UnitY, out _, 4.5f));
     }
 
+    [Fact]
+    public void A_static_collider_moved_by_its_transform_is_found_where_it_went()
+    {
+        using var f = Scene(out _);
+        var ball = GameObject.Find("Ball")!;
+        ball.transform.position = new Vector3(20, 1, 5);
+        f.Steps(1);
+        Assert.False(Phys.Raycast(new Vector3(0, 1, 3), Vector3.UnitZ, out _, 5f));
+        Assert.True(Phys.Raycast(new Vector3(20, 1, 3), Vector3.UnitZ, out var hit, 5f));
+        Assert.Equal("Ball", hit.collider.gameObject.name);
+        Assert.Equal(1.5f, hit.distance, 3);
+        // scaled up, it is rebuilt at its new size
+        ball.transform.localScale = new Vector3(2, 2, 2);
+        f.Steps(1);
+        Assert.True(Phys.Raycast(new Vector3(20, 1, 3), Vector3.UnitZ, out hit, 5f));
+        Assert.Equal(1f, hit.distance, 3);
+    }
+
     [Theory]
     [InlineData("none", true)]
     [InlineData("pair", false)]

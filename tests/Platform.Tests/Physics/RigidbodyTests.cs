@@ -8,12 +8,14 @@ namespace MotoPursuit.Platform.Tests.Physics;
 public sealed class RigidbodyTests
 {
     [Theory]
-    [InlineData(60f, "road")]
-    [InlineData(185f, "road")]
-    [InlineData(185f, "mesh road")]
-    [InlineData(60f, "wall")]
-    [InlineData(185f, "wall")]
-    public void Fast_bodies_never_pass_through_a_thin_road_or_wall(float speed, string target)
+    [InlineData(60f, "road", true)]
+    [InlineData(185f, "road", true)]
+    [InlineData(185f, "mesh road", true)]
+    [InlineData(60f, "wall", true)]
+    [InlineData(185f, "wall", true)]
+    [InlineData(60f, "road", false)] // left discrete: swept anyway while it is fast
+    [InlineData(185f, "wall", false)]
+    public void Fast_bodies_never_pass_through_a_thin_road_or_wall(float speed, string target, bool continuous)
     {
         Rigidbody box = null!;
         using var f = new PhysicsFixture(() =>
@@ -25,7 +27,7 @@ public sealed class RigidbodyTests
                 default: Wall(new Vector3(0, 2f, 30f), new Vector3(20f, 10f, 0.5f)); break;
             }
             box = DynamicBox(target == "wall" ? new Vector3(0, 2f, 0f) : new Vector3(0, 30f, 0), new Vector3(0.5f, 0.5f, 0.5f), 100f);
-            box.collisionDetectionMode = CollisionDetectionMode.Continuous;
+            if (continuous) box.collisionDetectionMode = CollisionDetectionMode.Continuous;
         });
         if (target == "wall") { box.useGravity = false; box.velocity = new Vector3(0, 0, speed); }
         else box.velocity = new Vector3(0, -speed, 0);
@@ -81,10 +83,25 @@ public sealed class RigidbodyTests
         var parts = rb.GetComponentsInChildren<BoxCollider>();
         Assert.Equal(2, parts.Length);
         foreach (var c in parts) Assert.Same(rb, c.attachedRigidbody);
+        Assert.True(Vector3.Distance(new Vector3(1.5f, 4.5f, -0.5f), parts[1].bounds.min) < 1e-4f);
+        Assert.True(Vector3.Distance(new Vector3(2.5f, 5.5f, 0.5f), parts[1].bounds.max) < 1e-4f);
         Assert.True(Vector3.Distance(rb.centerOfMass, new Vector3(0.5f, 0, 0)) < 1e-4f);
         Assert.True(Vector3.Distance(rb.worldCenterOfMass, new Vector3(0.5f, 5, 0)) < 1e-4f);
         // two unit cubes 3 m apart: about the y axis 2·(m/2)·(1/6 + 1.5²) with m = 10
         Assert.InRange(rb.inertiaTensor.Y, 10f * (1f / 6f + 2.25f) * 0.99f, 10f * (1f / 6f + 2.25f) * 1.01f);
+
+        // a loose collider parented under the body joins it at the next step, and leaves it again
+        var loose = Wall(new Vector3(0, 5, 3), Vector3.One, "Loose").GetComponent<BoxCollider>()!;
+        f.Steps(1);
+        Assert.Null(loose.attachedRigidbody);
+        loose.transform.SetParent(rb.transform, true);
+        f.Steps(1);
+        Assert.Same(rb, loose.attachedRigidbody);
+        Assert.True(rb.centerOfMass.Z > 0.5f);
+        loose.transform.SetParent(null, true);
+        f.Steps(1);
+        Assert.Null(loose.attachedRigidbody);
+        Assert.True(Vector3.Distance(rb.centerOfMass, new Vector3(0.5f, 0, 0)) < 1e-4f);
 
         // moved onto the weight: the transform stays, and the body now turns about the weight
         rb.centerOfMass = new Vector3(2, 0, 0);
@@ -123,6 +140,52 @@ public sealed class RigidbodyTests
         Assert.True(Vector3.Distance(spin, want) < want.Length() * 0.02f, $"{spin} against {want}");
     }
 
+    [Fact]
+    public void A_spinning_child_collider_keeps_the_body_mass_and_locks_and_costs_no_rebuild()
+    {
+        Rigidbody rb = null!;
+        Transform wheel = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            rb = DynamicBox(new Vector3(0, 10, 0), new Vector3(0.5f, 0.4f, 1.6f), 1000f);
+            rb.useGravity = false;
+            rb.angularDrag = 0f;
+            rb.inertiaTensor = new Vector3(453f, 354f, 141f);
+            rb.constraints = RigidbodyConstraints.FreezeRotationZ;
+            wheel = new GameObject("Wheel").transform;
+            wheel.SetParent(rb.transform, false);
+            wheel.localPosition = new Vector3(0, -0.2f, 0.7f);
+            wheel.gameObject.AddComponent<SphereCollider>().radius = 0.3f;
+        });
+        float angle = 0f;
+        void Spin(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                angle += 17f;
+                wheel.localRotation = Quaternion.Euler(angle, 0, 0);
+                f.Steps(1);
+            }
+        }
+        Spin(5);
+        var shape = wheel.GetComponent<SphereCollider>()!.shapes[0];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Spin(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(shape, wheel.GetComponent<SphereCollider>()!.shapes[0]);
+        Assert.Equal(new Vector3(453f, 354f, 141f), rb.inertiaTensor);
+
+        rb.AddTorque(rb.transform.forward * 100f, ForceMode.Impulse);
+        rb.AddForce(new Vector3(1000f, 0, 0), ForceMode.Impulse);
+        rb.AddRelativeTorque(new Vector3(0, 354f, 0), ForceMode.Impulse);
+        Spin(1);
+        Assert.Equal(1f, rb.velocity.X, 3);
+        Assert.Equal(1f, Vector3.Dot(rb.angularVelocity, rb.transform.up), 2);
+        Assert.Equal(0f, Vector3.Dot(rb.angularVelocity, rb.transform.forward), 4);
+        // the shape turned with its transform
+        Assert.True(Vector3.Distance(wheel.position, (Vector3)shape.RigidBody.Position + Quaternion.Normalize(shape.RigidBody.Orientation) * (Vector3)((Jitter2.Collision.Shapes.TransformedShape)shape).Translation) < 1e-4f);
+    }
+
     [Theory] // 10 N for a 0.02 s step on 2 kg, each mode's velocity change
     [InlineData(ForceMode.Force, 0.1f)]
     [InlineData(ForceMode.Acceleration, 0.2f)]
@@ -132,6 +195,7 @@ public sealed class RigidbodyTests
     {
         Rigidbody rb = null!;
         using var f = new PhysicsFixture(() => { rb = DynamicBox(new Vector3(0, 10, 0), Vector3.One, 2f); rb.useGravity = false; });
+        Assert.Equal(new Vector3(0, 10, 0), rb.position);
         f.Steps(1);
         rb.AddForce(new Vector3(10f, 0, 0), mode);
         Assert.Equal(0f, rb.velocity.X);
@@ -153,9 +217,11 @@ public sealed class RigidbodyTests
             a = DynamicBox(new Vector3(0, 100, 0), Vector3.One, 1f, "A");
             b = DynamicBox(new Vector3(5, 100, 0), Vector3.One, 1f, "B");
             b.drag = 1f;
+            a.velocity = new Vector3(1f, 0, 0); // before the body is in the world: it starts with it
         });
         f.Steps(1);
         Assert.Equal(-9.81f * 0.02f, a.velocity.Y, 4);
+        Assert.Equal(0.02f, a.position.X, 4);
         f.Seconds(1f);
         Assert.Equal(-9.81f * 1.02f, a.velocity.Y, 2);
         Assert.True(b.velocity.Y > a.velocity.Y * 0.7f && b.velocity.Y < 0f);
@@ -185,6 +251,49 @@ public sealed class RigidbodyTests
         Assert.InRange(roll, -0.5f, 0.5f);
     }
 
+    [Theory]
+    [InlineData(RigidbodyConstraints.FreezeRotationX, 0)]
+    [InlineData(RigidbodyConstraints.FreezeRotationY, 1)]
+    [InlineData(RigidbodyConstraints.FreezeRotationZ, 2)]
+    public void A_frozen_rotation_axis_is_the_body_own_axis(RigidbodyConstraints freeze, int axis)
+    {
+        Rigidbody rb = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            rb = DynamicBox(new Vector3(0, 10, 0), new Vector3(1f, 1.5f, 2f), 10f);
+            rb.useGravity = false;
+            rb.angularDrag = 0f;
+            rb.transform.rotation = Quaternion.Euler(25f, 70f, -15f);
+            rb.constraints = freeze;
+        });
+        Vector3 Axis(int i) => rb.rotation * (i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ);
+        rb.AddTorque(Axis(axis) * 50f, ForceMode.Impulse);
+        f.Steps(5);
+        Assert.Equal(0f, rb.angularVelocity.Length(), 4);
+        int other = (axis + 1) % 3;
+        rb.AddTorque(Axis(other) * 50f, ForceMode.Impulse);
+        f.Steps(5);
+        Assert.True(Vector3.Dot(rb.angularVelocity, Axis(other)) > 0.5f);
+        Assert.InRange(Vector3.Dot(rb.angularVelocity, Axis(axis)), -1e-3f, 1e-3f);
+    }
+
+    [Fact]
+    public void Frozen_positions_hold_world_axes()
+    {
+        Rigidbody rb = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            rb = DynamicBox(new Vector3(0, 10, 0), Vector3.One, 10f);
+            rb.transform.rotation = Quaternion.Euler(0, 45f, 0);
+            rb.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezePositionZ;
+        });
+        rb.AddForce(new Vector3(100f, 100f, 100f), ForceMode.Impulse);
+        f.Seconds(1f);
+        Assert.Equal(10f, rb.position.Y, 4); // gravity and the push's Y part held
+        Assert.Equal(0f, rb.position.Z, 4);
+        Assert.InRange(rb.position.X, 9.5f, 10.5f);
+    }
+
     [Fact]
     public void Setting_the_transform_teleports_without_an_explosion()
     {
@@ -201,6 +310,40 @@ public sealed class RigidbodyTests
         Assert.True(maxSpeed < 3f, $"popped out at {maxSpeed} m/s");
         Assert.InRange(rb.position.Y, 0.45f, 0.55f);
         Assert.InRange(rb.position.X, 19f, 21f);
+        AssertFinite(rb);
+    }
+
+    [Theory]
+    [InlineData("AddForce")]
+    [InlineData("AddTorque")]
+    [InlineData("velocity")]
+    [InlineData("MovePosition")]
+    [InlineData("transform")]
+    [InlineData("centre of mass")]
+    [InlineData("gravity")]
+    [InlineData("support removed")]
+    public void A_sleeping_body_wakes_when_code_moves_or_pushes_it(string how)
+    {
+        Rigidbody rb = null!;
+        GameObject ground = null!;
+        using var f = new PhysicsFixture(() => { ground = BoxGround(); rb = DynamicBox(new Vector3(0, 0.6f, 0), Vector3.One, 10f); });
+        f.Seconds(3f);
+        Assert.True(rb.IsSleeping());
+        var start = rb.position;
+        switch (how)
+        {
+            case "AddForce": rb.AddForce(new Vector3(0, 0, 5000f)); break;
+            case "AddTorque": rb.AddTorque(new Vector3(0, 500f, 0)); break;
+            case "velocity": rb.velocity = new Vector3(0, 0, 5f); break;
+            case "MovePosition": rb.MovePosition(start + new Vector3(0, 2f, 0)); break;
+            case "transform": rb.transform.position = start + new Vector3(0, 2f, 0); break;
+            case "centre of mass": rb.centerOfMass = new Vector3(1.2f, 0, 0); break; // outside its base: it topples
+            case "gravity": Phys.gravity = new Vector3(8f, -9.81f, 0); break; // steeper than its friction holds
+            case "support removed": ground.SetActive(false); break;
+        }
+        f.Steps(10);
+        Assert.False(rb.IsSleeping());
+        Assert.True(Vector3.Distance(start, rb.position) > 0.01f || rb.angularVelocity.Length() > 0.1f, $"{how}: still at {rb.position}");
         AssertFinite(rb);
     }
 
@@ -224,6 +367,18 @@ public sealed class RigidbodyTests
         Assert.Equal(-3f + 150 * 0.04f, pusher.position.X, 3);
         Assert.True(box.position.X > pusher.position.X + 0.9f, $"box {box.position} pusher {pusher.position}");
         Assert.Equal(0f, pusher.velocity.Length(), 4);
+
+        // made kinematic on the move, the box stops where it is; made dynamic again, it takes pushes
+        box.velocity = new Vector3(0, 0, 4f);
+        f.Steps(1);
+        box.isKinematic = true;
+        var held = box.position;
+        f.Steps(20);
+        Assert.True(Vector3.Distance(held, box.position) < 1e-4f, $"kinematic box slid to {box.position}");
+        box.isKinematic = false;
+        box.AddRelativeForce(new Vector3(0, 0, 2f), ForceMode.VelocityChange);
+        f.Steps(1);
+        Assert.True(box.velocity.Z > 1.5f);
     }
 }
 

@@ -7,18 +7,19 @@ namespace MotoPursuit.Platform.Tests.Physics;
 public sealed class WheelColliderTests
 {
     [Theory]
-    [InlineData("cart", false)]
-    [InlineData("cart", true)]
-    [InlineData("two-wheeler", false)]
-    [InlineData("two-wheeler", true)]
-    public void Rests_at_suspension_equilibrium_without_drift(string kind, bool meshGround)
+    [InlineData("cart", false, 0.3f)]
+    [InlineData("cart", true, 0.3f)]
+    [InlineData("two-wheeler", false, 0.3f)]
+    [InlineData("two-wheeler", true, 0.3f)]
+    [InlineData("two-wheeler", true, 0f)] // wheels on a line of shared edges, the rear one on a shared vertex
+    public void Rests_at_suspension_equilibrium_without_drift(string kind, bool meshGround, float x)
     {
         Rigidbody body = null!;
         WheelCollider[] wheels = null!;
         using var f = new PhysicsFixture(() =>
         {
             if (meshGround) MeshGround(); else BoxGround();
-            (body, wheels) = kind == "cart" ? Cart(new Vector3(0.3f, 0.45f, 0.7f)) : TwoWheeler(new Vector3(0.3f, 0.45f, 0.7f));
+            (body, wheels) = kind == "cart" ? Cart(new Vector3(x, 0.45f, 0.7f)) : TwoWheeler(new Vector3(x, 0.45f, 0.7f));
         });
         f.Seconds(3f);
         var settled = body.position;
@@ -171,6 +172,40 @@ public sealed class WheelColliderTests
         Assert.InRange(pitch, 12f, 18f);
         foreach (var w in wheels) Assert.True(w.isGrounded);
         AssertFinite(body);
+    }
+
+    [Theory]
+    [InlineData(60f, false)]
+    [InlineData(185f, false)]
+    [InlineData(60f, true)]
+    [InlineData(185f, true)]
+    public void A_two_wheeler_at_speed_stays_on_the_road_and_stops_at_a_wall(float speed, bool wall)
+    {
+        Rigidbody body = null!;
+        WheelCollider[] wheels = null!;
+        float startZ = wall ? 20f : -185f;
+        using var f = new PhysicsFixture(() =>
+        {
+            MeshGround(80, 5f); // 400 m of triangles
+            if (wall) Wall(new Vector3(0, 1.5f, 60f), new Vector3(20f, 3f, 0.5f));
+            (body, wheels) = TwoWheeler(new Vector3(0.4f, 0.4f, startZ));
+            body.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        });
+        f.Seconds(1f);
+        body.velocity = new Vector3(0, 0, speed);
+        foreach (var w in wheels) w.model.angularVelocity = speed / w.radius; // already rolling
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 100; i++)
+        {
+            f.Steps(1);
+            AssertFinite(body);
+            lowest = MathF.Min(lowest, body.position.Y);
+            if (wall) Assert.True(body.position.Z < 60f - 0.25f - 0.2f, $"through the wall at step {i}: {body.position}");
+        }
+        // the box rides above its wheels: it never reaches the road
+        Assert.True(lowest > 0.2f, $"sank to {lowest}");
+        if (wall) Assert.True(body.position.Z > 60f - 3f, $"never reached the wall: {body.position}");
+        else Assert.True(body.position.Z > startZ + speed * 1.9f, $"slowed down: {body.position}");
     }
 
     [Fact]
