@@ -137,3 +137,104 @@ public sealed class BikeLogicTests
         f.AssertFinite();
     }
 }
+
+public sealed class BikeLogicMoreTests
+{
+    [Fact]
+    public void In_a_wheelie_the_front_axle_hangs_and_raises_no_dust()
+    {
+        using var f = new RidingFixture(world: () => GameObject.Find("Road")!.tag = "dirt");
+        f.Throttle(1f);
+        f.Game.RunFor(4f);
+        f.Bike.shift = true;
+        Assert.True(f.Game.RunUntil(() => f.Bike.Wheelie > 5f, 3f), "no wheelie while boosting");
+        f.Game.Step(2);
+        var front = f.Bike.wheels[0];
+        Assert.True(MathF.Abs(front.startPos.Y - f.Bike.bikeWheels.setting.Distance - front.axle.localPosition.Y) < 1e-3f,
+            $"front axle at {front.axle.localPosition.Y:F3}, start {front.startPos.Y:F3}, wheelie {f.Bike.Wheelie:F1}");
+        var dust = f.Bike.Particle[0]?.GetComponent<ParticleSystem>();
+        Assert.True(dust is null || !dust.enableEmission, "the lifted front wheel raises dust");
+        Assert.True(f.Bike.Particle[1]!.GetComponent<ParticleSystem>()!.enableEmission, "the rear wheel on dirt raises none");
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void Steering_in_the_air_turns_the_bike_that_way(float steer)
+    {
+        using var f = new RidingFixture();
+        f.Game.RunFor(0.5f);
+        f.Body.position = new Vector3(0f, 30f, 0f);
+        f.Body.velocity = Vector3.Zero;
+        f.Body.angularVelocity = Vector3.Zero;
+        f.Game.Step();
+        f.Steer(steer);
+        f.Game.RunFor(0.3f);
+        Assert.False(f.Bike.wheels[0].collider.isGrounded || f.Bike.wheels[1].collider.isGrounded);
+        Assert.True(f.Body.angularVelocity.Y * steer > 0.5f, $"yaw rate {f.Body.angularVelocity.Y:F2} for steer {steer}");
+    }
+
+    [Fact]
+    public void A_crash_with_a_video_ready_offers_the_revive_and_the_watched_video_rides_on()
+    {
+        var ads = new FakeAdService();
+        using var game = TestGame.StartWith(_ => RidingFixture.Road());
+        AdService.Current = ads;
+        SceneManager.LoadScene(SceneNames.BikePlay, LoadSceneMode.Additive);
+        game.Step(3);
+        var bike = BikeControl.instance!;
+        game.RunFor(2.5f); // the ground probe has saved a safe place
+        var dialog = ReviveDialog.instance!;
+
+        bike.Crash();
+        Assert.True(bike.crash);
+        Assert.True(dialog.UIPanel!.activeSelf, "no revive offer");
+        GameObject.Find("REVIVE")!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal([AdsManager.RewardedPlacement], ads.RewardedShown);
+        ads.Complete(AdsManager.RewardedPlacement);
+        game.Step();
+        Assert.False(bike.crash);
+        Assert.True(GameConstants.alreadyRevived);
+        Assert.False(dialog.UIPanel.activeSelf);
+    }
+}
+
+public sealed class AiWheelMarksTests
+{
+    [Fact]
+    public void An_ai_wheel_lays_a_trail_while_sliding_and_ends_it_when_it_grips()
+    {
+        Skidmarks marks = null!;
+        WheelSkidmarksAI emitter = null!;
+        Rigidbody body = null!;
+        using var game = TestGame.StartWith(_ =>
+        {
+            RidingFixture.Road();
+            var m = new GameObject("Skidmarks");
+            m.AddComponent<MeshFilter>();
+            m.AddComponent<MeshRenderer>();
+            marks = m.AddComponent<Skidmarks>();
+            // a stand-in for the AI bike: a body on one wheel collider with a skid emitter
+            var go = new GameObject("AiBike");
+            go.transform.position = new Vector3(0f, 0.6f, 0f);
+            body = go.AddComponent<Rigidbody>();
+            body.mass = 200f;
+            go.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.2f, 0.4f);
+            var wheel = new GameObject("Wheel");
+            wheel.transform.SetParent(go.transform, false);
+            var col = wheel.AddComponent<WheelCollider>();
+            col.radius = 0.3f;
+            col.suspensionDistance = 0.2f;
+            emitter = wheel.AddComponent<WheelSkidmarksAI>();
+        });
+        game.RunFor(1f);
+        body.velocity = new Vector3(8f, 0f, 0f); // sideways to the wheel: a slide
+        game.Step(3);
+        Assert.True(marks.numMarks > 0, "no marks while sliding");
+        Assert.NotEqual(-1, emitter.lastSkidmark);
+        body.velocity = Vector3.Zero;
+        body.angularVelocity = Vector3.Zero;
+        game.RunFor(1f);
+        Assert.Equal(-1, emitter.lastSkidmark);
+    }
+}

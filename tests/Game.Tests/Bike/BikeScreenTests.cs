@@ -159,3 +159,42 @@ public sealed class BikeScreenTests
         Assert.Equal(1022 * 2, drawn);
     }
 }
+
+public sealed class CameraHelperTests
+{
+    [Fact]
+    public void Camera_switch_cycles_one_camera_at_a_time_and_the_end_camera_takes_over()
+    {
+        GameObject[] cams = null!;
+        CameraSwitch cycler = null!;
+        using var game = TestGame.StartWith(_ =>
+        {
+            cams = [.. Enumerable.Range(0, 3).Select(i => { var go = new GameObject("Cam" + i); go.AddComponent<Camera>(); return go; })];
+            cycler = new GameObject("Switch").AddComponent<CameraSwitch>();
+            cycler.cam = cams;
+        });
+        game.Step();
+        var active = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            active.Add(string.Join(",", cams.Where(c => c.activeSelf).Select(c => c.name)));
+            cycler._Switch();
+        }
+        Assert.Equal(["Cam0", "Cam1", "Cam2", "Cam0"], active);
+
+        var target = new GameObject("Winner").transform;
+        target.position = new Vector3(0f, 0f, 10f);
+        var endGo = new GameObject("EndCamera");
+        endGo.AddComponent<Camera>();
+        var end = endGo.AddComponent<EndCamPos>();
+        end.LookAtTarget = target;
+        game.Step(2);
+        Assert.Same(end, EndCamPos.Instance);
+        Assert.All(cams, c => Assert.False(c.activeSelf));
+        Assert.True(endGo.activeSelf);
+        Assert.True(Vector3.Dot(endGo.transform.forward, Vector3.Normalize(target.position - endGo.transform.position)) > 0.99f);
+        float x = endGo.transform.position.X;
+        game.Step(10);
+        Assert.True(endGo.transform.position.X > x + 0.05f, "the end camera does not drift sideways");
+    }
+}
