@@ -14,6 +14,9 @@ internal static class GameLauncher
         try
         {
             GameOptions.Current = options.Game;
+            var analytics = new LocalAnalytics(dataDir is null ? null : Path.Combine(dataDir, LocalAnalytics.FileName));
+            Analytics.Current = analytics;
+            Analytics.EventLog = analytics;
             var registry = GameScenes.CreateRegistry();
             string scene = options.Scene ?? SceneNames.Splash;
             if (!registry.Contains(scene))

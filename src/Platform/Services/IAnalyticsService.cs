@@ -27,6 +27,10 @@ public sealed record AnalyticsEvent(string Kind, string Name, string? Status = n
 /// </summary>
 public sealed class LocalAnalytics : IAnalyticsService, IEventLog
 {
+    public const string FileName = "analytics.jsonl";
+    /// <summary>Events kept in memory; older ones are still in the file.</summary>
+    public const int MemoryLimit = 10_000;
+
     private readonly string? path;
     private bool writeFailed;
     private readonly List<AnalyticsEvent> events = new();
@@ -49,6 +53,7 @@ public sealed class LocalAnalytics : IAnalyticsService, IEventLog
 
     private void Record(AnalyticsEvent e)
     {
+        if (events.Count >= MemoryLimit) events.RemoveRange(0, MemoryLimit / 2);
         events.Add(e);
         if (path is null || writeFailed) return;
         try
