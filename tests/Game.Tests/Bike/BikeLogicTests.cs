@@ -238,3 +238,24 @@ public sealed class AiWheelMarksTests
         Assert.Equal(-1, emitter.lastSkidmark);
     }
 }
+
+public sealed class BikeSoundTests
+{
+    [Fact]
+    public void The_engine_pitch_follows_the_revs_and_the_high_loop_takes_over_on_the_throttle()
+    {
+        using var f = new RidingFixture();
+        var sounds = f.Bike.bikeSounds;
+        f.Game.RunFor(1f);
+        Assert.True(sounds.IdleEngine!.isPlaying && sounds.LowEngine!.isPlaying && sounds.HighEngine!.isPlaying, "engine loops not running");
+        Assert.True(sounds.HighEngine.volume < 0.1f, "high loop audible at rest");
+
+        f.Throttle(1f);
+        f.Game.RunFor(1.5f);
+        var s = f.Bike.bikeSetting;
+        float expected = Mathf.Clamp((f.Bike.motorRPM - s.idleRPM) / (s.shiftUpRPM - s.idleRPM) + 1.2f, 1f, 10f);
+        Assert.Equal(expected, sounds.HighEngine.pitch, 1);
+        Assert.True(sounds.HighEngine.pitch > 1.5f, $"pitch {sounds.HighEngine.pitch:F2} at {f.Bike.motorRPM:F0} rpm");
+        Assert.True(sounds.HighEngine.volume > 0.5f, "the high loop did not take over under throttle");
+    }
+}
