@@ -45,6 +45,13 @@ public sealed class TestGame : IDisposable
     public static TestGame StartWith(Action<Scene> build, GameOptions? options = null, Action<SceneRegistry>? extra = null)
         => Start("Test", options, r => { extra?.Invoke(r); r.Register("Test", build); });
 
+    /// <summary>Pointer input on the game's screens, as a player's mouse or finger gives it.</summary>
+    public UiTestDriver Ui => ui ??= new UiTestDriver(Host);
+    private UiTestDriver? ui;
+
+    /// <summary>Clicks the object at the path with the mouse (three frames: move, press, release).</summary>
+    public void Click(string objectPath) => Ui.Click(objectPath);
+
     public void RunFor(float seconds) => Host.RunFor(seconds);
     public void Step(int frames = 1) => Host.Step(frames);
     public bool RunUntil(Func<bool> condition, float timeoutSeconds) => Host.RunUntil(condition, timeoutSeconds);

@@ -9,10 +9,11 @@ public sealed class BikePlaySceneTests
     [InlineData(7, true)]
     public void Holds_every_bike_with_the_chosen_one_ridden_and_the_riding_screen(int chosen, bool touch)
     {
-        using var game = TestGame.StartWith(_ => { }, new GameOptions { Touch = touch });
+        using var game = TestGame.StartWith(_ => RidingFixture.Road(), new GameOptions { Touch = touch });
         game.Store.SetInt(ProgressKeys.Bicycle, chosen);
-        SceneManager.LoadScene(SceneNames.BikePlay);
+        SceneManager.LoadScene(SceneNames.BikePlay, LoadSceneMode.Additive);
         game.Step(3);
+        game.RunFor(1f); // settle on the road
 
         var bikes = GameObject.Find(BikePlayScene.BikesName)!.transform;
         Assert.Equal(12, bikes.childCount);
@@ -28,10 +29,21 @@ public sealed class BikePlaySceneTests
         Assert.IsType<BikeHealth>(Singleton.instance);
         Assert.Equal(touch, GameObject.Find("Accelerate") is not null);
 
-        // the on-screen jump button reaches the bike
-        float vy = BikeControl.instance.myBody!.velocity.Y;
-        GameObject.Find("Jump")!.GetComponent<Button>()!.onClick.Invoke();
+        // the on-screen buttons work with the mouse: a click jumps, holding boost boosts until released
+        var body = BikeControl.instance.myBody!;
+        float highest = body.position.Y;
+        game.Click("BikeUI/MobileControls/Buttons/Jump");
+        for (int i = 0; i < 20; i++) { game.Step(); highest = MathF.Max(highest, body.position.Y); }
+        Assert.True(highest > 0.5f, $"the jump button did not lift the bike (top {highest:F2})");
+
+        var boost = game.Ui.ScreenCentre(GameObject.Find("BikeUI/MobileControls/Buttons/Boost")!);
+        game.Input.SetMousePosition(boost);
+        game.Step();
+        game.Input.SetMouseButton(0, true);
+        game.Step(3);
+        Assert.True(BikeControl.instance.shift, "boost not held");
+        game.Input.SetMouseButton(0, false);
         game.Step(2);
-        Assert.True(BikeControl.instance.myBody.velocity.Y > vy + 3f);
+        Assert.False(BikeControl.instance.shift);
     }
 }
