@@ -38,8 +38,11 @@ public static class BikeHud
         var p = panel.transform;
 
         // tachometer dial with its needle
+        // the needle sweeps clockwise from straight down (0 rpm) to three o'clock (the top of the scale)
         var dial = UiKit.Ring(p, 150, UiKit.Primary, "Tachometer");
-        dial.fillAmount = 0.75f;
+        dial.fillOrigin = FillOrigin.RadialBottom;
+        dial.fillClockwise = true;
+        dial.fillAmount = (175f + 90f) / 360f;
         Place(dial.transform.parent!.GetComponent<RectTransform>()!, new Vector2(0, 0.5f), new Vector2(18, 8));
         var needleRt = RectTransform.Create("Needle", dial.transform.parent);
         needleRt.sizeDelta = new Vector2(6, 62);
