@@ -331,7 +331,8 @@ public sealed partial class BikeControl
     {
         if (BikeDynamicSettings.isStopBikeUpdate || crash || myBody is null) return;
         var s = bikeSetting;
-        if (activeControl && !s.automaticGear)
+        // gear keys are development controls: only with --dev
+        if (activeControl && !s.automaticGear && GameOptions.Current.Dev)
         {
             if (Input.GetKeyDown(KeyCode.PageUp)) ShiftUp();
             if (Input.GetKeyDown(KeyCode.PageDown)) ShiftDown();

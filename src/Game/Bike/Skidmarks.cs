@@ -69,9 +69,10 @@ public sealed class Skidmarks : Behaviour
             c.tangent = new Vector4(side, 1f);
             if (p.lastIndex == -1)
             {
+                // a trail's first section takes its edges from the second one's position
                 p.tangent = c.tangent;
-                p.posl = p.pos + side * markWidth * 0.5f;
-                p.posr = p.pos - side * markWidth * 0.5f;
+                p.posl = c.pos + side * markWidth * 0.5f;
+                p.posr = c.pos - side * markWidth * 0.5f;
             }
         }
         updated = true;

@@ -9,7 +9,20 @@ namespace MotoPursuit.Platform;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
-    public AudioClip? clip;
+    private AudioClip? clipValue;
+
+    /// <summary>The clip <see cref="Play"/> plays. Changing it while the main voice plays stops that voice.</summary>
+    public AudioClip? clip
+    {
+        get => clipValue;
+        set
+        {
+            if (ReferenceEquals(clipValue, value)) return;
+            clipValue = value;
+            if (voice != 0) Stop();
+        }
+    }
+
     public bool playOnAwake = true;
     /// <summary>0 = plain 2D sound, 1 = fully positional.</summary>
     public float spatialBlend;

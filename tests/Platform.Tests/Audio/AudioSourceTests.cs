@@ -44,6 +44,28 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
+    public void Changing_the_clip_while_playing_stops_it_and_the_next_play_uses_the_new_clip()
+    {
+        var (host, source) = Start();
+        using var _ = host;
+        source.clip = Tone(2f);
+        source.loop = true;
+        source.Play();
+        host.RunFor(0.2f);
+        source.clip = source.clip; // the same clip changes nothing
+        Assert.True(source.isPlaying);
+        var shorter = Tone(0.3f);
+        source.clip = shorter;
+        Assert.False(source.isPlaying);
+        source.loop = false;
+        source.Play();
+        host.RunFor(0.25f);
+        Assert.True(source.isPlaying);
+        host.RunFor(0.15f);
+        Assert.False(source.isPlaying); // it was the 0.3 s clip that played
+    }
+
+    [Fact]
     public void Delayed_start_loop_stop_and_disable()
     {
         var (host, source) = Start();
