@@ -1,0 +1,33 @@
+using MotoPursuit.Platform;
+
+namespace MotoPursuit.Game.Tests.Scenes;
+
+public sealed class SplashTests
+{
+    [Theory]
+    [InlineData("button")]
+    [InlineData("enter")]
+    [InlineData("autoplay")]
+    public void The_title_card_leads_to_the_ride(string how)
+    {
+        using var game = TestGame.Start(SceneNames.Splash, new GameOptions { Autoplay = how == "autoplay" });
+        game.Step(2);
+        Assert.NotNull(GameObject.Find("Turntable"));
+        switch (how)
+        {
+            case "button": game.Click("SplashUI/Ride"); break;
+            case "enter": game.Hold(KeyCode.Return, 0.1f); break;
+            default: game.RunFor(2f); break;
+        }
+        game.Step(3);
+        Assert.Equal(TestTrackScene.Name, SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void Waiting_on_the_title_card_without_the_code_rider_stays_there()
+    {
+        using var game = TestGame.Start(SceneNames.Splash);
+        game.RunFor(3f);
+        Assert.Equal(SceneNames.Splash, SceneManager.GetActiveScene().name);
+    }
+}
