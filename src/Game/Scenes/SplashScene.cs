@@ -69,7 +69,7 @@ public static class SplashScene
     }
 }
 
-/// <summary>Leaves the title card for the ride: on the button, on Enter, or on its own for the code rider.</summary>
+/// <summary>Leaves the title card for the ride: on the button, on Enter, or on its own for the code rider; Esc quits.</summary>
 public sealed class SplashDirector : Behaviour
 {
     /// <summary>With the autopilot the card waits this long, then rides.</summary>
@@ -79,6 +79,7 @@ public sealed class SplashDirector : Behaviour
     protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.Return)) Ride();
+        else if (Input.GetKeyDown(KeyCode.Escape)) Application.Quit();
         else if (GameOptions.Current.Autoplay && Time.timeSinceLevelLoad >= autoplayDelay) Ride();
     }
 

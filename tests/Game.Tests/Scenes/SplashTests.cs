@@ -21,6 +21,9 @@ public sealed class SplashTests
         }
         game.Step(3);
         Assert.Equal(TestTrackScene.Name, SceneManager.GetActiveScene().name);
+        game.Hold(KeyCode.Escape, 0.1f);
+        game.Step(2);
+        Assert.Equal(SceneNames.Splash, SceneManager.GetActiveScene().name);
     }
 
     [Fact]

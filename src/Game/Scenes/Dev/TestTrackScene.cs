@@ -76,6 +76,12 @@ public sealed class TestTrackDirector : Behaviour
 
     protected override void Start() => StartCoroutine(Run());
 
+    // Esc goes back to the title card until the pause dialog exists
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) SceneManager.LoadScene(SceneNames.Splash);
+    }
+
     private IEnumerator<object?> Run()
     {
         yield return SceneManager.LoadSceneAsync(SceneNames.BikePlay, LoadSceneMode.Additive);
