@@ -54,6 +54,7 @@ internal static class GameLauncher
             MaxFrames = options.Screenshot is null ? options.Frames : 0,
         };
         using var host = new WindowHost(registry, window);
+        host.AddDrawer(new SceneRenderer());
         return host.Run(scene);
     }
 

@@ -6,6 +6,7 @@ internal static class Program
     {
         ["store-kill-test"] = StoreKillTest.Run,
         ["core-bench"] = CoreBenchmark.Run,
+        ["render-bench"] = RenderBenchmark.Run,
     };
 
     private static int Main(string[] args)

@@ -15,5 +15,6 @@ public static class GameScenes
     public static void Register(SceneRegistry registry)
     {
         registry.Register(0, SceneNames.Splash, SplashScene.Build);
+        registry.Register(SceneNames.BuildList.Length + 2, ShowroomScene.Name, ShowroomScene.Build);
     }
 }

@@ -91,6 +91,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
     private int boundMask;
     private int cullState;      // 0 unknown, 1 culling, 2 double-sided
     private int blendState;     // 0 unknown, 1 off, 2 alpha, 3 additive
+    private uint activeShader;
 
     private struct DrawItem
     {
@@ -126,7 +127,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
             eye = Loc(lit, "uEye"), fogColor = Loc(lit, "uFogColor"), fog = Loc(lit, "uFog"), lightMask = Loc(lit, "uLightMask"),
             lightPos = Loc(lit, "uLightPos"), lightColor = Loc(lit, "uLightColor"), lightVP = Loc(lit, "uLightVP"), shadow = Loc(lit, "uShadow"),
         };
-        Rlgl.EnableShader(lit.Id);
+        UseShader(lit);
         SetInt(L.tex, 0);
         SetInt(L.shadowMap, 1);
 
@@ -141,12 +142,12 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         particle = Load(Shaders.ParticleVertex, Shaders.ParticleFragment, "particle");
         ptViewProj = Loc(particle, "uViewProj"); ptTex = Loc(particle, "uTex"); ptMode = Loc(particle, "uMode");
         ptEye = Loc(particle, "uEye"); ptFogColor = Loc(particle, "uFogColor"); ptFog = Loc(particle, "uFog");
-        Rlgl.EnableShader(particle.Id);
+        UseShader(particle);
         SetInt(ptTex, 0);
 
         blit = Load(Shaders.BlitVertex, Shaders.BlitFragment, "blit");
         blUvRect = Loc(blit, "uUvRect"); blTex = Loc(blit, "uTex"); blAlpha = Loc(blit, "uAlpha");
-        Rlgl.EnableShader(blit.Id);
+        UseShader(blit);
         SetInt(blTex, 0);
         Rlgl.DisableShader();
 
@@ -505,7 +506,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
 
     private void BeginLitPass(Camera cam)
     {
-        Rlgl.EnableShader(lit.Id);
+        UseShader(lit);
         Rlgl.SetUniformMatrix(L.viewProj, ClipSpace.ToGpu(viewProj));
         SetVec3(L.eye, eye);
         SetVec3(L.sunDir, sunDir);
@@ -539,14 +540,14 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         SetBlend(1);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableShader(lit.Id);
+        UseShader(lit);
         for (int k = 0; k < opaqueCount; k++) DrawItemNow(ref items[order[k]]);
     }
 
     private void DrawBlended()
     {
         if (blendedCount == 0) return;
-        Rlgl.EnableShader(lit.Id);
+        UseShader(lit);
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         SetBlend(2);
@@ -613,6 +614,8 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
     {
         if (state == blendState) return;
         blendState = state;
+        // rlgl flushes its own 2D batch on a blend change, which unbinds the program and vertex array:
+        // Rebind puts ours back
         switch (state)
         {
             case 1:
@@ -623,13 +626,33 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
                 Rlgl.EnableColorBlend();
                 Rlgl.SetBlendFactorsSeparate(Gl.SrcAlpha, Gl.OneMinusSrcAlpha, Gl.Zero, Gl.One, Gl.FuncAdd, Gl.FuncAdd);
                 Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+                Rebind();
                 break;
             case 3:
                 Rlgl.EnableColorBlend();
                 Rlgl.SetBlendFactorsSeparate(Gl.SrcAlpha, Gl.One, Gl.Zero, Gl.One, Gl.FuncAdd, Gl.FuncAdd);
                 Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+                Rebind();
                 break;
         }
+    }
+
+    private void BindArray(uint array)
+    {
+        boundArray = array;
+        Rlgl.EnableVertexArray(array);
+    }
+
+    private void UseShader(Shader shader)
+    {
+        activeShader = shader.Id;
+        Rlgl.EnableShader(shader.Id);
+    }
+
+    private void Rebind()
+    {
+        if (activeShader != 0) Rlgl.EnableShader(activeShader);
+        if (boundArray != 0) Rlgl.EnableVertexArray(boundArray);
     }
 
     // ------------------------------------------------------------------ command lists
@@ -655,7 +678,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
                 };
                 if (item.count == 0) continue;
                 Bound(gpu, item.model, out item.center, out item.radius);
-                Rlgl.EnableShader(lit.Id);
+                UseShader(lit);
                 boundArray = 0;
                 Rlgl.EnableDepthTest();
                 if (cmd.material.isTransparent) { SetBlend(2); Rlgl.DisableDepthMask(); }
@@ -671,7 +694,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
 
     private void DrawSky(Light? sun)
     {
-        Rlgl.EnableShader(sky.Id);
+        UseShader(sky);
         Matrix4x4.Invert(viewProj, out var inv);
         Rlgl.SetUniformMatrix(skyInvVP, ClipSpace.ToGpu(inv));
         SetVec3(skyEye, eye);
@@ -685,12 +708,12 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         cullState = 0;
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
-        Rlgl.EnableVertexArray(fullscreenTriangle);
+        BindArray(fullscreenTriangle);
         Rlgl.DrawVertexArray(0, 3);
         Rlgl.EnableDepthMask();
         boundArray = 0;
         boundMaterial = null;
-        Rlgl.EnableShader(lit.Id);
+        UseShader(lit);
     }
 
     // ------------------------------------------------------------------ particles
@@ -724,7 +747,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         UploadParticles(at);
         stats.particles += at / 6;
 
-        Rlgl.EnableShader(particle.Id);
+        UseShader(particle);
         Rlgl.SetUniformMatrix(ptViewProj, ClipSpace.ToGpu(viewProj));
         SetVec3(ptEye, eye);
         SetFog(ptFogColor, ptFog);
@@ -732,7 +755,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         cullState = 0;
-        Rlgl.EnableVertexArray(particleArray);
+        BindArray(particleArray);
         for (int s = 0; s < systems; s++)
         {
             var ps = psOrder[s]!;
@@ -750,7 +773,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         Rlgl.EnableDepthMask();
         boundArray = 0;
         boundMaterial = null;
-        Rlgl.EnableShader(lit.Id);
+        UseShader(lit);
     }
 
     private int WriteBillboards(ParticleSystem ps, int at)
@@ -830,7 +853,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         Rlgl.EnableFramebuffer(shadowFbo);
         Rlgl.Viewport(0, 0, shadowSize, shadowSize);
         Rlgl.ClearScreenBuffers();
-        Rlgl.EnableShader(shadow.Id);
+        UseShader(shadow);
         Rlgl.SetUniformMatrix(shViewProj, ClipSpace.ToGpu(lightViewProj));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -930,13 +953,13 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         float keep = fresh ? 0f : blur.effectiveAmount;
         var uvRect = new Vector4(vx / (float)fbW, vy / (float)fbH, vw / (float)fbW, vh / (float)fbH);
 
-        Rlgl.EnableShader(blit.Id);
+        UseShader(blit);
         SetVec4(blUvRect, uvRect);
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         cullState = 0;
-        Rlgl.EnableVertexArray(fullscreenTriangle);
+        BindArray(fullscreenTriangle);
 
         Rlgl.EnableFramebuffer(accumTarget.Id);
         Rlgl.Viewport(vx, vy, vw, vh);
@@ -958,7 +981,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         Rlgl.EnableDepthMask();
         boundArray = 0;
         boundMaterial = null;
-        Rlgl.EnableShader(lit.Id);
+        UseShader(lit);
     }
 
     // ------------------------------------------------------------------ uniforms
