@@ -4,6 +4,9 @@ namespace MotoPursuit.Platform.Tests.Rendering;
 
 public class CameraTests
 {
+    // screen maths read the screen size; a window test may have changed it
+    public CameraTests() => Screen.Set(1280, 720);
+
     private static Camera MakeCamera(Vector3 position, Vector3 euler, float fov = 60f, Rect? rect = null)
     {
         var cam = new GameObject("Cam").AddComponent<Camera>();
