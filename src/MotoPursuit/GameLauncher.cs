@@ -52,9 +52,12 @@ internal static class GameLauncher
             ScreenshotPath = options.Screenshot,
             ScreenshotFrame = options.Frames > 0 ? options.Frames : 120,
             MaxFrames = options.Screenshot is null ? options.Frames : 0,
+            // the autopilot rides through the same axes and buttons, fed by code instead of the keyboard
+            InputBackend = options.Game.Autoplay ? new ScriptedInput() : null,
         };
         using var host = new WindowHost(registry, window);
         host.AddDrawer(new SceneRenderer());
+        host.AddDrawer(new UiFrameDrawer());
         return host.Run(scene);
     }
 

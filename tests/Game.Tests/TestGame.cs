@@ -20,10 +20,12 @@ public sealed class TestGame : IDisposable
     private TestGame(SceneRegistry registry, GameOptions? options)
     {
         ResetGameStatics();
+        GameConstants.Reset(); // also clears the bike-stop switch a finished ride leaves set
         GameOptions.Current = options ?? new GameOptions();
         Store = KeyValueStore.InMemory();
         KeyValueStore.Current = Store;
         SaveFile.Current = SaveFile.InMemory();
+        AdService.Current = null;
         Log.ToConsole = false;
         Host = new HeadlessHost(registry, 1f / 60f);
         Host.Runtime.RethrowExceptions = true;

@@ -6,6 +6,9 @@ internal static class Program
     {
         ["store-kill-test"] = StoreKillTest.Run,
         ["core-bench"] = CoreBenchmark.Run,
+        ["physics-bench"] = PhysicsBenchmark.Run,
+        ["bike-bench"] = BikeBenchmark.Run,
+        ["ui-bench"] = UiBenchmark.Run,
         ["render-bench"] = RenderBenchmark.Run,
     };
 

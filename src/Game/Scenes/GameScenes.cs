@@ -15,6 +15,11 @@ public static class GameScenes
     public static void Register(SceneRegistry registry)
     {
         registry.Register(0, SceneNames.Splash, SplashScene.Build);
-        registry.Register(SceneNames.BuildList.Length + 2, ShowroomScene.Name, ShowroomScene.Build);
+        registry.Register(8, SceneNames.BikePlay, BikePlayScene.Build);
+
+        // development scenes follow the build list
+        registry.Register(SceneNames.BuildList.Length, TestTrackScene.Name, TestTrackScene.Build);
+        registry.Register(UiGalleryScene.Name, UiGalleryScene.Build);
+        registry.Register(ShowroomScene.Name, ShowroomScene.Build);
     }
 }

@@ -1,4 +1,3 @@
-using MotoPursuit.Game.Services;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game;
@@ -54,12 +53,6 @@ public static class GameConstants
     public static int maxCountToShowInterstitialSelection = 2;
     public static int ModeSelectionSet;
 
-    /// <summary>Where the game's interstitials go; the ad placement facade registers itself here.</summary>
-    public static IInterstitialPlacements? Interstitials;
-
-    /// <summary>Set by the bike dynamics when that system loads; cleared by <see cref="Reset"/>.</summary>
-    public static Action? ResetBikeUpdate;
-
     public static string RegionKey(RegionEnum region) => UnlockedLevelPref + region;
 
     public static int GetUnlockedLevels() => KeyValueStore.Current.GetInt(RegionKey(selectedRegion), 0);
@@ -100,7 +93,7 @@ public static class GameConstants
     }
 
     /// <summary>Lets the bike run again; the level loader calls it when a gameplay scene starts.</summary>
-    public static void Reset() => ResetBikeUpdate?.Invoke();
+    public static void Reset() => BikeDynamicSettings.isStopBikeUpdate = false;
 
     /// <summary>
     /// Every region button unlocked: the flags "REGION2" … "REGION5" all hold 1 ("REGION1" is always
@@ -131,10 +124,7 @@ public static class GameConstants
 
     private static bool ShowInterstitialAt(int location)
     {
-        var ads = Interstitials;
-        if (ads is null || !ads.IsServiceInitialized) return false;
-        if (!ads.IsInterstitialAvailable(location)) return false;
-        ads.ShowInterstitial(location);
-        return true;
+        if (AdService.Current is not { IsInitialized: true } || !AdsManager.Instance.Alive()) return false;
+        return AdsManager.ShowInterstitial(location);
     }
 }

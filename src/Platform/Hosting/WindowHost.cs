@@ -28,6 +28,8 @@ public sealed record WindowOptions
     public int MaxFrames { get; init; }
     /// <summary>Show the frame-time line in a corner.</summary>
     public bool ShowFrameTime { get; init; } = true;
+    /// <summary>Where input comes from instead of the keyboard, mouse and gamepad (a code player).</summary>
+    public IInputBackend? InputBackend { get; init; }
 }
 
 /// <summary>
@@ -80,7 +82,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        InputSystem.Current = new InputSystem(new RaylibInput());
+        InputSystem.Current = new InputSystem(options.InputBackend ?? new RaylibInput());
         var audio = Runtime.GetSystem<AudioSystem>();
         var output = new AudioOutput();
         output.Start(audio.Mixer);

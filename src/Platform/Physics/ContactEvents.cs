@@ -20,6 +20,8 @@ internal sealed class ContactEvents
     private sealed class TriggerPair
     {
         public Collider a = null!, b = null!;
+        // the bodies they belonged to when found: a collider taken out of the world has none any more
+        public Rigidbody? bodyA, bodyB;
         public long key;
         public int seen;
         public bool fresh, gone;
@@ -99,6 +101,8 @@ internal sealed class ContactEvents
                         triggerOrder.Add(existing);
                     }
                     existing.seen = step;
+                    existing.bodyA = trigger.attached;
+                    existing.bodyB = other.attached;
                 }
             }
         }
@@ -179,7 +183,7 @@ internal sealed class ContactEvents
         return ref cd.Contact3;
     }
 
-    private static Collider? ColliderOf(JBody body, ulong shapeId)
+    internal static Collider? ColliderOf(JBody body, ulong shapeId)
     {
         if (body.Tag is Collider c) return c;
         if (body.Tag is not Rigidbody rb) return null;
@@ -204,7 +208,7 @@ internal sealed class ContactEvents
         foreach (var p in bodyOrder)
             if (p.sideA == rb || p.sideB == rb) p.gone = true;
         foreach (var p in triggerOrder)
-            if (p.a.attached == rb || p.b.attached == rb) p.gone = true;
+            if (p.bodyA == rb || p.bodyB == rb) p.gone = true;
     }
 
     // ---------------------------------------------------------------- dispatch
@@ -223,8 +227,8 @@ internal sealed class ContactEvents
                 freeTriggerPairs.Push(p);
             }
             else triggerOrder[write++] = p;
-            SendTrigger(p.a, p.b, phase);
-            SendTrigger(p.b, p.a, phase);
+            SendTrigger(p.a, p.bodyA, p.b, phase);
+            SendTrigger(p.b, p.bodyB, p.a, phase);
         }
         triggerOrder.RemoveRange(write, count - write);
     }
@@ -255,10 +259,10 @@ internal sealed class ContactEvents
         bodyOrder.RemoveRange(write, count - write);
     }
 
-    private void SendTrigger(Collider self, Collider other, Phase phase)
+    private void SendTrigger(Collider self, Rigidbody? body, Collider other, Phase phase)
     {
         if (!Reachable(self)) return;
-        Collect(self.gameObject, self.attached);
+        Collect(self.gameObject, body);
         for (int i = 0; i < receivers.Count; i++)
         {
             var b = receivers[i];

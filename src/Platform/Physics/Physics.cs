@@ -22,6 +22,49 @@ public static class Physics
         }
     }
 
+    /// <summary>
+    /// Fraction of a fixed step that game time has run past the last physics step, 0 … 1. Fixed steps run at the
+    /// start of a frame until the next would pass the frame's time, so a frame is drawn between two steps:
+    /// a body drawn at <c>Lerp(previous, current, interpolationAlpha)</c> (see <see cref="GetRenderPose"/>)
+    /// moves smoothly at any frame rate, one step behind the simulation.
+    /// </summary>
+    public static float interpolationAlpha
+    {
+        get
+        {
+            var s = Time.S;
+            if (s.InFixedStep || !(s.FixedDeltaTime > 0f)) return 1f;
+            return Math.Clamp((float)((s.Time - s.FixedTime) / s.FixedDeltaTime), 0f, 1f);
+        }
+    }
+
+    /// <summary>
+    /// Where the renderer draws <paramref name="t"/>: a transform moved by a body (the body's own or one below it)
+    /// is placed by the body's pose interpolated at <see cref="interpolationAlpha"/>, keeping its offset from the
+    /// body; any other transform is drawn where it is. Returns true when a body placed it.
+    /// </summary>
+    public static bool GetRenderPose(Transform t, out Vector3 position, out Quaternion rotation)
+    {
+        for (Transform? p = t; p is not null; p = p.parent)
+        {
+            var rb = p.gameObject.GetComponentNoAlloc<Rigidbody>(includeDisabled: false);
+            if (rb is null || rb.body is null) continue;
+            if (rb.interpolation == RigidbodyInterpolation.None) break;
+            rb.GetRenderPose(interpolationAlpha, out var bodyPos, out var bodyRot);
+            if (p == t) { position = bodyPos; rotation = bodyRot; return true; }
+            // the child keeps its pose relative to the body's transform
+            var inv = Quaternion.Inverse(p.rotation);
+            var localPos = inv * (t.position - p.position);
+            var localRot = inv * t.rotation;
+            position = bodyPos + bodyRot * localPos;
+            rotation = Quaternion.Normalize(bodyRot * localRot);
+            return true;
+        }
+        position = t.position;
+        rotation = t.rotation;
+        return false;
+    }
+
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = DefaultMaxDistance, int layerMask = DefaultRaycastLayers)
         => World.Raycast(origin, direction, maxDistance, layerMask, null, out hitInfo);
 
@@ -65,11 +108,13 @@ public static class Physics
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {
         if (layer1 is < 0 or > 31 || layer2 is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer1), "layers are 0 … 31");
-        var m = World.layerCollisionMask;
+        var w = World;
+        var m = w.layerCollisionMask;
         if (ignore)
         {
             m[layer1] &= ~(1u << layer2);
             m[layer2] &= ~(1u << layer1);
+            w.DropContacts(layer1, layer2);
         }
         else
         {

@@ -170,12 +170,34 @@ internal sealed partial class PhysicsWorld
         // tilt a resting body); a ray against the shape it found is exact, and where that ray slips through
         // a shared edge the sweep's answer stands
         JVector o = start, d = dir;
-        if (ok && shape!.RayCast(o, d, out var rayNormal, out float lambda) && lambda > 0f && rayNormal.LengthSquared() > 0f)
+        if (ok && shape is TriangleShape tri)
+        {
+            // on a mesh the sphere may touch a shared edge, where its normal leans towards the neighbour
+            // and a ray slips between the two: the face's own plane is exact for a flat road and close on a crest
+            tri.GetWorldVertices(out var ja, out var jb, out var jc);
+            Vector3 a = ja, b = jb, c = jc;
+            var n = Vector3.Cross(b - a, c - a);
+            float len = n.Length();
+            if (len > 1e-12f)
+            {
+                n /= len;
+                if (Vector3.Dot(n, dir) > 0f) n = -n;
+                float along = Vector3.Dot(dir, n);
+                if (along < -0.05f)
+                {
+                    float lambda = Vector3.Dot(a - start, n) / along;
+                    normal = n;
+                    centre = start + dir * lambda + n * WheelModel.ProbeRadius;
+                    return true;
+                }
+            }
+        }
+        if (ok && shape!.RayCast(o, d, out var rayNormal, out float lambda2) && lambda2 > 0f && rayNormal.LengthSquared() > 0f)
         {
             var n = Vector3.Normalize(rayNormal);
             if (Vector3.Dot(n, dir) > 0f) n = -n;
             normal = n;
-            centre = start + dir * lambda + n * WheelModel.ProbeRadius;
+            centre = start + dir * lambda2 + n * WheelModel.ProbeRadius;
         }
         return ok;
     }

@@ -158,7 +158,24 @@ internal sealed partial class PhysicsWorld
         if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) changed |= RemoveTwist(ref delta, Vector3.UnitZ);
         if ((c & RigidbodyConstraints.FreezeRotationX) != 0) changed |= RemoveTwist(ref delta, Vector3.UnitX);
         if ((c & RigidbodyConstraints.FreezeRotationY) != 0) changed |= RemoveTwist(ref delta, Vector3.UnitY);
-        if (changed) b.Data.Orientation = Quaternion.Normalize(start * delta);
+        if (changed) now = Quaternion.Normalize(start * delta);
+        // a frozen roll also holds the roll angle (body right against world up): turning about two free
+        // axes at once rolls the body without any spin about its own forward axis, and a bike must stay upright
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0 && MathF.Abs((now * Vector3.UnitZ).Y) < 0.98f && MathF.Abs((start * Vector3.UnitZ).Y) < 0.98f)
+        {
+            float d = Roll(start) - Roll(now);
+            if (d > MathF.PI) d -= 2f * MathF.PI; else if (d < -MathF.PI) d += 2f * MathF.PI;
+            if (d != 0f) { now = Quaternion.Normalize(now * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, d)); changed = true; }
+        }
+        if (changed) b.Data.Orientation = now;
+    }
+
+    /// <summary>Roll about the body's forward axis, measured against world up (the Euler Z angle, radians).</summary>
+    private static float Roll(Quaternion q)
+    {
+        var right = q * Vector3.UnitX;
+        var up = q * Vector3.UnitY;
+        return MathF.Atan2(right.Y, up.Y);
     }
 
     /// <summary>Swing-twist split of q about the axis; keeps the swing.</summary>
@@ -209,18 +226,14 @@ internal sealed partial class PhysicsWorld
         t.SetPositionAndRotation(position, rotation);
         rb.writtenPosition = t.position;
         rb.writtenRotation = t.rotation;
+        // a placed body is drawn where it lands, not swept there: its last step's motion moves with it
+        Rigidbody.ShiftPrevious(ref rb.previousPosition, ref rb.previousRotation, rb.currentPosition, rb.currentRotation, rb.writtenPosition, rb.writtenRotation);
         rb.currentPosition = rb.writtenPosition;
         rb.currentRotation = rb.writtenRotation;
         rb.stepStartRotation = rotation;
     }
 
-    private void Teleport(Rigidbody rb, Vector3 pos, Quaternion rot)
-    {
-        SetPose(rb, pos, rot, keepVelocity: true);
-        // a teleported body is drawn where it lands, not swept there
-        rb.previousPosition = rb.currentPosition;
-        rb.previousRotation = rb.currentRotation;
-    }
+    private void Teleport(Rigidbody rb, Vector3 pos, Quaternion rot) => SetPose(rb, pos, rot, keepVelocity: true);
 
     /// <summary>Every sub-step, before the solver: gravity, drag, rotation locks, then the wheels.</summary>
     private void PreSubStep(TimeStep ts)

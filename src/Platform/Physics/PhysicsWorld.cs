@@ -345,7 +345,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
         if (rb.InertiaSet)
         {
             var d = rb.InertiaValue;
-            inertia = new JSymmetricMatrix(d.X, 0, 0, d.Y, 0, 0);
+            inertia = new JSymmetricMatrix(d.X, 0, 0, d.Y, 0, d.Z); // (M11, M12, M13, M22, M23, M33)
         }
         else if (unitMass > 0f)
         {
@@ -364,7 +364,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
         else
         {
             float i = 0.1f * rb.mass; // a solid ball of radius 0.5 m
-            inertia = new JSymmetricMatrix(i, 0, 0, i, 0, 0);
+            inertia = new JSymmetricMatrix(i, 0, 0, i, 0, i);
         }
         rb.activeInertia = new Vector3(inertia.M11, inertia.M22, inertia.M33);
 
@@ -444,5 +444,31 @@ internal sealed partial class PhysicsWorld
         foreach (var arb in doomed) world.Remove(arb);
         ba.SetActivationState(true);
         bb.SetActivationState(true);
+    }
+
+    /// <summary>Ends the engine contacts between colliders on two layers that no longer collide.</summary>
+    internal void DropContacts(int layer1, int layer2)
+    {
+        Flush();
+        var doomed = new List<Jitter2.Dynamics.Arbiter>();
+        foreach (var rb in bodies)
+        {
+            foreach (var arb in rb.body!.Contacts)
+            {
+                if (doomed.Contains(arb)) continue;
+                ref var cd = ref arb.Handle.Data;
+                var a = ContactEvents.ColliderOf(arb.Body1, cd.Key.Key1);
+                var b = ContactEvents.ColliderOf(arb.Body2, cd.Key.Key2);
+                if (a is null || b is null) continue;
+                int la = a.gameObject.layer, lb = b.gameObject.layer;
+                if ((la == layer1 && lb == layer2) || (la == layer2 && lb == layer1)) doomed.Add(arb);
+            }
+        }
+        foreach (var arb in doomed)
+        {
+            arb.Body1.SetActivationState(true);
+            arb.Body2.SetActivationState(true);
+            world.Remove(arb);
+        }
     }
 }

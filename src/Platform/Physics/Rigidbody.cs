@@ -23,7 +23,8 @@ public sealed class Rigidbody : Behaviour
     private bool inertiaSet;
     private CollisionDetectionMode detectionValue;
     private float maxAngularVelocityValue = 50f;
-    public RigidbodyInterpolation interpolation;
+    /// <summary>Interpolate (default): drawn between its last two step poses; None: drawn at its transform.</summary>
+    public RigidbodyInterpolation interpolation = RigidbodyInterpolation.Interpolate;
 
     [NonSerialized] internal PhysicsWorld? world;
     [NonSerialized] internal JBody? body;
@@ -265,10 +266,49 @@ public sealed class Rigidbody : Behaviour
         pos = (Vector3)body.Position - rot * activeCenterOfMass;
     }
 
-    /// <summary>Previous and current step poses for drawing at <c>Lerp(previous, current, alpha)</c>.</summary>
-    internal void GetInterpolationPoses(out Vector3 prevPos, out Quaternion prevRot, out Vector3 curPos, out Quaternion curRot)
+    /// <summary>
+    /// The transform's pose after the step before last (previous) and after the last step (current). A pose
+    /// set by code (transform, <see cref="position"/>, <see cref="rotation"/>) moves both, so a teleport is
+    /// drawn where it lands and keeps its last step's motion rather than being swept there.
+    /// </summary>
+    public void GetStepPoses(out Vector3 previousPosition, out Quaternion previousRotation, out Vector3 currentPosition, out Quaternion currentRotation)
     {
-        prevPos = previousPosition; prevRot = previousRotation; curPos = currentPosition; curRot = currentRotation;
+        previousPosition = this.previousPosition; previousRotation = this.previousRotation;
+        currentPosition = this.currentPosition; currentRotation = this.currentRotation;
+        var t = transform;
+        var p = t.position;
+        var r = t.rotation;
+        if (p == writtenPosition && r == writtenRotation) return;
+        // moved by code since the last step: carry the history along rigidly
+        ShiftPrevious(ref previousPosition, ref previousRotation, currentPosition, currentRotation, p, r);
+        currentPosition = p;
+        currentRotation = r;
+    }
+
+    /// <summary>
+    /// The pose to draw the body's transform at: <c>Lerp(previous, current, alpha)</c> and <c>Slerp</c> of the
+    /// rotations, with alpha usually <see cref="Physics.interpolationAlpha"/>. Without interpolation, the transform's pose.
+    /// </summary>
+    public void GetRenderPose(float alpha, out Vector3 position, out Quaternion rotation)
+    {
+        if (interpolation == RigidbodyInterpolation.None || body is null)
+        {
+            position = transform.position;
+            rotation = transform.rotation;
+            return;
+        }
+        GetStepPoses(out var p0, out var r0, out var p1, out var r1);
+        alpha = Math.Clamp(alpha, 0f, 1f);
+        position = Vector3.Lerp(p0, p1, alpha);
+        rotation = Quaternion.Normalize(Quaternion.Slerp(r0, r1, alpha));
+    }
+
+    /// <summary>Moves a previous pose by the change that takes the current pose to a new one.</summary>
+    internal static void ShiftPrevious(ref Vector3 prevPos, ref Quaternion prevRot, Vector3 curPos, Quaternion curRot, Vector3 newPos, Quaternion newRot)
+    {
+        var delta = Quaternion.Normalize(newRot * Quaternion.Inverse(curRot));
+        prevPos = newPos + delta * (prevPos - curPos);
+        prevRot = Quaternion.Normalize(delta * prevRot);
     }
 
     internal JVector ComWorld => body!.Position;

@@ -146,9 +146,28 @@ public sealed class RectTransform : Behaviour
     /// <summary>Whether a world point (screen pixels, y-up) falls inside the rectangle.</summary>
     public bool ContainsWorldPoint(Vector2 worldPoint)
     {
-        Vector3 local = transform.InverseTransformPoint(new Vector3(worldPoint, transform.position.Z));
+        if (!TryWorldToLocal(worldPoint, out Vector2 local)) return false;
         Rect r = rect;
         return local.X >= r.xMin && local.X <= r.xMax && local.Y >= r.yMin && local.Y <= r.yMax;
+    }
+
+    /// <summary>
+    /// A UI-space point in this object's local units, through the x and y axes of its world matrix only, so an
+    /// object flattened along z (scale (1, 1, 0)) stays hittable. False when the rectangle is squashed to a line.
+    /// </summary>
+    public bool TryWorldToLocal(Vector2 worldPoint, out Vector2 local)
+    {
+        Matrix4x4 m = transform.localToWorldMatrix;
+        // row vectors: world = lx · (M11, M12) + ly · (M21, M22) + (M41, M42)
+        float det = m.M11 * m.M22 - m.M12 * m.M21;
+        if (MathF.Abs(det) < 1e-12f)
+        {
+            local = default;
+            return false;
+        }
+        Vector2 p = worldPoint - new Vector2(m.M41, m.M42);
+        local = new Vector2((p.X * m.M22 - p.Y * m.M21) / det, (m.M11 * p.Y - m.M12 * p.X) / det);
+        return true;
     }
 
     private Vector2 ParentSize() => parentRect is { } p ? p.rect.size : Vector2.Zero;

@@ -259,7 +259,7 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IBegin
     {
         // the area the handle (or the fill) moves in
         var area = (handleRect.Alive() ? handleRect.parentRect : null) ?? (fillRect.Alive() ? fillRect.parentRect : null) ?? rectTransform;
-        Vector3 local = area.transform.InverseTransformPoint(new Vector3(uiPoint, 0f));
+        if (!area.TryWorldToLocal(uiPoint, out Vector2 local)) return;
         Rect r = area.rect;
         float t = Axis == 0 ? (r.width > 0 ? (local.X - r.xMin) / r.width : 0f) : (r.height > 0 ? (local.Y - r.yMin) / r.height : 0f);
         t = Mathf.Clamp01(t);

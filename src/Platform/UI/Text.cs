@@ -71,7 +71,16 @@ public sealed class Text : Graphic
 
     public Text() => raycastTarget = false;
 
-    public string text { get => textValue; set => textValue = value ?? ""; }
+    /// <summary>Setting the same characters again (a HUD rebuilding its number) keeps the cached layout.</summary>
+    public string text
+    {
+        get => textValue;
+        set
+        {
+            value ??= "";
+            if (!string.Equals(value, textValue, StringComparison.Ordinal)) textValue = value;
+        }
+    }
 
     /// <summary>The current layout (rebuilt now if anything changed).</summary>
     public TextLayout GetLayout()

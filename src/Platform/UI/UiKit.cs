@@ -340,6 +340,7 @@ public static class UiKit
         var dim = root.gameObject.AddComponent<Image>();
         dim.color = Dim;
         var panel = Panel(root.transform, "Panel", size);
+        panel.color = PanelDark.WithAlpha(1f); // nothing behind a dialog shows through it
         // header band
         var header = Panel(panel.transform, "Header", new Vector2(size.X, 84), PanelStyle.Light);
         header.rectTransform.anchorMin = new Vector2(0, 1);

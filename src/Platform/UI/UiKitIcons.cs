@@ -28,6 +28,7 @@ internal static class UiKitIcons
         ["flame"] = () => Painter.Mask("flame", Size, Flame),
         ["lightning"] = () => Painter.Mask("lightning", Size, p => Sdf.Polygon(p, [new(0.22f, 0.92f), new(-0.52f, -0.12f), new(-0.04f, -0.12f), new(-0.24f, -0.92f), new(0.54f, 0.18f), new(0.06f, 0.18f)]) - 0.03f),
         ["jump"] = () => Painter.Mask("jump", Size, Jump),
+        ["boost"] = () => Painter.Mask("boost", Size, Boost),
         ["pedal_accelerator"] = () => Painter.Mask("pedal_accelerator", Size, p => Pedal(p, new Vector2(0.34f, 0.78f))),
         ["pedal_brake"] = () => Painter.Mask("pedal_brake", Size, p => Pedal(p, new Vector2(0.62f, 0.5f))),
         ["steering_wheel"] = () => Painter.Mask("steering_wheel", Size, Wheel),
@@ -100,6 +101,17 @@ internal static class UiKitIcons
         float outer = Sdf.SmoothUnion(Sdf.Circle(p, new(0, -0.3f), 0.56f), Sdf.Polygon(p, [new(-0.5f, -0.2f), new(0.05f, 0.95f), new(0.5f, -0.2f)]), 0.25f);
         float inner = Sdf.SmoothUnion(Sdf.Circle(p, new(0, -0.44f), 0.27f), Sdf.Polygon(p, [new(-0.24f, -0.4f), new(0.02f, 0.22f), new(0.24f, -0.4f)]), 0.15f);
         return Sdf.Subtract(outer, inner);
+    }
+
+    // a nitro bottle with a bolt cut out of it
+    private static float Boost(Vector2 p)
+    {
+        float body = Sdf.Box(p, new(0, -0.16f), new(0.4f, 0.66f), 0.32f);
+        float neck = Sdf.Box(p, new(0, 0.6f), new(0.15f, 0.14f), 0.03f);
+        float cap = Sdf.Box(p, new(0, 0.8f), new(0.28f, 0.08f), 0.04f);
+        Vector2 q = (p - new Vector2(0, -0.16f)) * 2f;
+        float bolt = (Sdf.Polygon(q, [new(0.22f, 0.92f), new(-0.52f, -0.12f), new(-0.04f, -0.12f), new(-0.24f, -0.92f), new(0.54f, 0.18f), new(0.06f, 0.18f)]) - 0.03f) / 2f;
+        return Sdf.Subtract(Sdf.Union(body, Sdf.Union(neck, cap)), bolt);
     }
 
     private static float Jump(Vector2 p)
@@ -177,7 +189,7 @@ internal static class UiKitIcons
     private static float Trophy(Vector2 p)
     {
         float cup = Sdf.SmoothUnion(Sdf.Box(p, new(0, 0.5f), new(0.5f, 0.3f), 0.04f), Sdf.Circle(p, new(0, 0.2f), 0.5f), 0.1f);
-        cup = Sdf.Intersect(cup, -(p.Y - 0.82f));
+        cup = Sdf.Intersect(cup, p.Y - 0.82f);
         float handles = Sdf.Union(Sdf.Arc(p, new(-0.5f, 0.42f), 0.24f, 0.07f, 90f, 270f), Sdf.Arc(p, new(0.5f, 0.42f), 0.24f, 0.07f, 270f, 90f));
         float stem = Sdf.Box(p, new(0, -0.42f), new(0.1f, 0.2f), 0.02f);
         float bas = Sdf.Box(p, new(0, -0.74f), new(0.42f, 0.12f), 0.05f);

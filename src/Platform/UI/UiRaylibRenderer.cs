@@ -16,11 +16,18 @@ namespace MotoPursuit.Platform;
 /// </summary>
 public sealed class UiRaylibRenderer : IDisposable
 {
-    private static readonly int[] Buckets = [16, 24, 32, 48, 64, 96];
+    // close sizes: a glyph drawn from an atlas near its size stays sharp
+    private static readonly int[] Buckets = [14, 16, 20, 24, 28, 32, 36, 40, 48, 56, 64, 80, 96, 128];
     private const string ExtraGlyphs = "€£¥₹→←↑↓✓✔✗✕×•…★☆–—‘’“”«»°±";
 
     private readonly UiSystem ui;
-    private readonly Dictionary<Sprite, (RlTexture texture, int version)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Sprite, (RlTexture texture, int version, int lastUsed)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Sprite> unused = new();
+    private int frame;
+
+    // Pictures made at run time (GIF frames, generated cards) come and go; a texture not drawn for this many
+    // frames is released, and uploaded again should its sprite come back.
+    private const int EvictAfterFrames = 600;
     private readonly Dictionary<(bool bold, int bucket), RlFont> atlases = new();
     private readonly byte[]?[] ttf = new byte[]?[2];
     private readonly int[] codepoints;
@@ -59,8 +66,39 @@ public sealed class UiRaylibRenderer : IDisposable
         }
     }
 
-    /// <summary>The first font file found in the usual system locations.</summary>
-    public static string? FindFont(bool bold)
+    /// <summary>The first font file found in the usual system locations, else the one fontconfig picks for sans-serif.</summary>
+    public static string? FindFont(bool bold) => FindKnownFont(bold) ?? AskFontconfig(bold);
+
+    // fontconfig knows fonts kept in places we do not look (Nix, Flatpak, custom dirs); raylib reads TrueType only
+    private static string? AskFontconfig(bool bold)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        try
+        {
+            var info = new System.Diagnostics.ProcessStartInfo("fc-match", ["-f", "%{file}", bold ? "sans-serif:weight=bold" : "sans-serif"])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var process = System.Diagnostics.Process.Start(info);
+            if (process is null) return null;
+            var output = process.StandardOutput.ReadToEndAsync();
+            if (!process.WaitForExit(2000))
+            {
+                process.Kill();
+                return null;
+            }
+            string path = output.Result.Trim();
+            return path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(path) ? path : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null; // no fontconfig here
+        }
+    }
+
+    private static string? FindKnownFont(bool bold)
     {
         string[] names = bold
             ? ["DejaVuSans-Bold.ttf", "LiberationSans-Bold.ttf", "NotoSans-Bold.ttf", "OpenSans-Bold.ttf", "Roboto-Bold.ttf", "arialbd.ttf", "Arial Bold.ttf"]
@@ -140,11 +178,15 @@ public sealed class UiRaylibRenderer : IDisposable
             {
                 if (textures.TryGetValue(s, out var e))
                 {
-                    if (e.version == s.version) return e.texture.Id;
+                    if (e.version == s.version)
+                    {
+                        if (e.lastUsed != frame) textures[s] = (e.texture, e.version, frame);
+                        return e.texture.Id;
+                    }
                     fixed (Color32* p = s.pixels) Raylib.UpdateTexture(e.texture, p);
                     var t = e.texture;
                     Raylib.GenTextureMipmaps(ref t);
-                    textures[s] = (t, s.version);
+                    textures[s] = (t, s.version, frame);
                     return t.Id;
                 }
                 RlTexture tex;
@@ -156,7 +198,7 @@ public sealed class UiRaylibRenderer : IDisposable
                 Raylib.GenTextureMipmaps(ref tex);
                 Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
                 Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-                textures[s] = (tex, s.version);
+                textures[s] = (tex, s.version, frame);
                 return tex.Id;
             }
             case RlTexture t:
@@ -166,10 +208,28 @@ public sealed class UiRaylibRenderer : IDisposable
         }
     }
 
+    /// <summary>Sprites uploaded to the GPU right now.</summary>
+    public int TextureCount => textures.Count;
+
+    private void EvictUnused()
+    {
+        unused.Clear();
+        foreach (var (sprite, e) in textures)
+            if (frame - e.lastUsed > EvictAfterFrames) unused.Add(sprite);
+        foreach (var sprite in unused)
+        {
+            Raylib.UnloadTexture(textures[sprite].texture);
+            textures.Remove(sprite);
+        }
+        unused.Clear();
+    }
+
     /// <summary>Lays out and draws every canvas for a screen of this size (pixels).</summary>
     public void Draw(int screenWidth, int screenHeight)
     {
         if (disposed) return;
+        frame++;
+        if (frame % 120 == 0) EvictUnused();
         ui.screenSize = new Vector2(screenWidth, screenHeight);
         ui.UpdateLayout();
         var list = ui.BuildDrawList();
@@ -274,7 +334,7 @@ public sealed class UiRaylibRenderer : IDisposable
         disposed = true;
         if (ReferenceEquals(ui.font, metrics)) ui.font = ApproximateFont.Instance;
         if (!Raylib.IsWindowReady()) return;
-        foreach (var (t, _) in textures.Values) Raylib.UnloadTexture(t);
+        foreach (var (t, _, _) in textures.Values) Raylib.UnloadTexture(t);
         textures.Clear();
         var def = Raylib.GetFontDefault();
         foreach (var f in atlases.Values)

@@ -1,4 +1,3 @@
-using MotoPursuit.Game.Services;
 using MotoPursuit.Platform;
 using static MotoPursuit.Game.GameConstants;
 
@@ -6,14 +5,7 @@ namespace MotoPursuit.Game.Tests.State;
 
 public sealed class GameConstantsTests
 {
-    private sealed class FakeAds : IInterstitialPlacements
-    {
-        public bool IsServiceInitialized { get; set; } = true;
-        public bool Ready { get; set; } = true;
-        public List<int> Shown { get; } = new();
-        public bool IsInterstitialAvailable(int location) => Ready;
-        public void ShowInterstitial(int location) => Shown.Add(location);
-    }
+    private static TestGame StartWithFacade() => TestGame.StartWith(_ => new GameObject("Ads").AddComponent<AdsManager>());
 
     [Theory]
     [InlineData(RegionEnum.REGION1, "UnlockedLevelsREGION1", 13)]
@@ -45,34 +37,34 @@ public sealed class GameConstantsTests
     [Fact]
     public void Failure_interstitial_is_offered_every_second_exit_and_the_counter_resets_without_an_ad()
     {
-        using var game = TestGame.StartWith(_ => { });
-        var ads = new FakeAds { Ready = false };
-        Interstitials = ads;
+        using var game = StartWithFacade();
+        var ads = new FakeAdService { InterstitialReady = false };
+        AdService.Current = ads;
         bool[] results = [ShowInterstitialOnGameFail(4), ShowInterstitialOnGameFail(4)];
         Assert.Equal([false, false], results);
         Assert.Equal(0, interstitialOnFailedCount);
 
-        ads.Ready = true;
+        ads.InterstitialReady = true;
         results = [ShowInterstitialOnGameFail(4), ShowInterstitialOnGameFail(4), ShowInterstitialOnGameFail(4), ShowInterstitialOnGameFail(4)];
         Assert.Equal([false, true, false, true], results);
-        Assert.Equal([4, 4], ads.Shown);
+        Assert.Equal([4, 4], ads.InterstitialsShown);
     }
 
     [Fact]
     public void Success_interstitial_every_time_and_counts_even_without_a_facade()
     {
-        using var game = TestGame.StartWith(_ => { });
-        Interstitials = null;
+        using var game = StartWithFacade();
+        AdService.Current = null;
         Assert.False(ShowInterstitialOnGameSuccess(5));
         Assert.Equal(1, interstitialOnSuccessCount);
         Assert.Contains(Log.Recent(), l => l.Contains("+++ Interstitial Mission Success Count:  1", StringComparison.Ordinal));
 
-        var ads = new FakeAds();
-        Interstitials = ads;
+        var ads = new FakeAdService();
+        AdService.Current = ads;
         Assert.True(ShowInterstitialOnGameSuccess(5));
         Assert.True(ShowInterstitialOnGameSuccess(5));
-        Assert.Equal([5, 5], ads.Shown);
-        ads.IsServiceInitialized = false;
+        Assert.Equal([5, 5], ads.InterstitialsShown);
+        ads.IsInitialized = false;
         Assert.False(ShowInterstitialOnGameSuccess(5));
         Assert.Equal(4, interstitialOnSuccessCount);
     }

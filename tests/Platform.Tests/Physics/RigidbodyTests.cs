@@ -1,5 +1,6 @@
 using System.Numerics;
 using MotoPursuit.Platform;
+using Phys = MotoPursuit.Platform.Physics;
 using static MotoPursuit.Platform.Tests.Physics.PhysicsFixture;
 
 namespace MotoPursuit.Platform.Tests.Physics;
@@ -77,7 +78,9 @@ public sealed class RigidbodyTests
             child.transform.localPosition = new Vector3(2, 0, 0);
             child.AddComponent<BoxCollider>();
         });
-        Assert.Equal(2, rb.colliders.Count);
+        var parts = rb.GetComponentsInChildren<BoxCollider>();
+        Assert.Equal(2, parts.Length);
+        foreach (var c in parts) Assert.Same(rb, c.attachedRigidbody);
         Assert.True(Vector3.Distance(rb.centerOfMass, new Vector3(0.5f, 0, 0)) < 1e-4f);
         Assert.True(Vector3.Distance(rb.worldCenterOfMass, new Vector3(0.5f, 5, 0)) < 1e-4f);
         // two unit cubes 3 m apart: about the y axis 2·(m/2)·(1/6 + 1.5²) with m = 10
@@ -93,6 +96,31 @@ public sealed class RigidbodyTests
         Assert.True(Vector3.Distance(rb.worldCenterOfMass, new Vector3(2, 5, 0)) < 1e-3f, $"{rb.worldCenterOfMass}");
         Assert.True(Vector3.Distance(rb.transform.position, new Vector3(0, 5, 0)) > 0.5f);
         Assert.InRange(Vector3.Distance(rb.transform.position, rb.worldCenterOfMass), 1.999f, 2.001f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Angular_impulses_turn_the_body_by_its_inertia_about_its_own_axes(bool setByHand)
+    {
+        Rigidbody rb = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            rb = DynamicBox(new Vector3(0, 10, 0), new Vector3(1f, 2f, 3f), 12f);
+            rb.useGravity = false;
+            rb.angularDrag = 0f;
+            rb.transform.rotation = Quaternion.Euler(30f, 50f, 20f);
+            if (setByHand) rb.inertiaTensor = new Vector3(453f, 354f, 141f);
+        });
+        // a solid box: m·(b² + c²)/12 about each axis
+        var expected = setByHand ? new Vector3(453f, 354f, 141f) : 12f / 12f * new Vector3(4f + 9f, 1f + 9f, 1f + 4f);
+        Assert.True(Vector3.Distance(rb.inertiaTensor, expected) < expected.Length() * 1e-3f, $"{rb.inertiaTensor}");
+        var local = new Vector3(2f, -3f, 5f);
+        rb.AddRelativeTorque(local, ForceMode.Impulse);
+        f.Steps(1);
+        var spin = Quaternion.Inverse(rb.rotation) * rb.angularVelocity;
+        var want = local / expected;
+        Assert.True(Vector3.Distance(spin, want) < want.Length() * 0.02f, $"{spin} against {want}");
     }
 
     [Theory] // 10 N for a 0.02 s step on 2 kg, each mode's velocity change
@@ -196,5 +224,49 @@ public sealed class RigidbodyTests
         Assert.Equal(-3f + 150 * 0.04f, pusher.position.X, 3);
         Assert.True(box.position.X > pusher.position.X + 0.9f, $"box {box.position} pusher {pusher.position}");
         Assert.Equal(0f, pusher.velocity.Length(), 4);
+    }
+}
+
+public sealed class RenderPoseTests
+{
+    [Fact]
+    public void Drawn_poses_move_evenly_between_steps_and_a_teleport_is_drawn_where_it_lands()
+    {
+        Rigidbody rb = null!;
+        Transform child = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            rb = DynamicBox(new Vector3(0, 10, 0), Vector3.One, 1f);
+            rb.useGravity = false;
+            child = new GameObject("Lamp").transform;
+            child.SetParent(rb.transform, false);
+            child.localPosition = new Vector3(0, 0, 1f);
+        });
+        rb.velocity = new Vector3(6f, 0, 0);
+        rb.angularVelocity = new Vector3(0, 0.5f, 0);
+        f.Steps(3);
+        f.Host.FrameLength = 1f / 60f; // frames no longer line up with the 0.02 s steps
+        var last = Vector3.Zero;
+        for (int i = 0; i < 40; i++)
+        {
+            f.Steps(1);
+            Assert.True(Phys.GetRenderPose(rb.transform, out var p, out var r));
+            // one step behind the simulation, at the frame's own time
+            Assert.InRange(Phys.interpolationAlpha, 0f, 1f);
+            Assert.Equal(6f * (Time.time - Time.fixedDeltaTime), p.X, 3);
+            if (i > 0) Assert.Equal(6f / 60f, p.X - last.X, 3);
+            last = p;
+            // the child keeps its offset from the drawn body
+            Assert.True(Phys.GetRenderPose(child, out var cp, out var cr));
+            Assert.True(Vector3.Distance(p + r * new Vector3(0, 0, 1f), cp) < 1e-4f);
+            Assert.True(Quaternion.Angle(r, cr) < 0.01f);
+        }
+        rb.transform.position += new Vector3(100f, 0, 0);
+        Phys.GetRenderPose(rb.transform, out var moved, out _);
+        Assert.InRange(moved.X - last.X, 100f - 0.2f, 100f + 0.2f);
+        rb.GetStepPoses(out var p0, out _, out var p1, out _);
+        Assert.Equal(p1, rb.transform.position);
+        Assert.Equal(6f * 0.02f, p1.X - p0.X, 3);
+        Assert.False(Phys.GetRenderPose(new GameObject("Loose").transform, out _, out _));
     }
 }

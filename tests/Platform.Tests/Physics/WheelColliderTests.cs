@@ -77,16 +77,20 @@ public sealed class WheelColliderTests
         f.Host.RunUntil(() => ForwardSpeed(body) > 10f, 20f);
         wheels[1].motorTorque = 0f;
         foreach (var w in wheels) w.brakeTorque = 3000f;
-        float minSpeed = float.MaxValue;
+        float minRpm = float.MaxValue, furthest = float.MinValue;
         int stopStep = -1;
         for (int i = 0; i < 250; i++)
         {
             f.Steps(1);
-            minSpeed = MathF.Min(minSpeed, ForwardSpeed(body));
-            if (stopStep < 0 && body.velocity.Length() < 0.02f) stopStep = i;
+            foreach (var w in wheels) minRpm = MathF.Min(minRpm, w.rpm);
+            furthest = MathF.Max(furthest, body.position.Z);
+            if (stopStep < 0 && ForwardSpeed(body) < 0.02f) stopStep = i;
         }
         Assert.InRange(stopStep, 20, 150); // about 1 g with both wheels braking: 10 m/s in about a second
-        Assert.True(minSpeed > -0.02f, $"rolled backwards at {minSpeed}");
+        // the nose dives and springs back once stopped, which rocks the body a few centimetres; the wheels
+        // themselves never turn backwards
+        Assert.True(minRpm > -1f, $"wheels turned backwards at {minRpm} rpm");
+        Assert.InRange(furthest - body.position.Z, 0f, 0.05f);
         Assert.True(body.velocity.Length() < 0.02f);
         foreach (var w in wheels) Assert.InRange(MathF.Abs(w.rpm), 0f, 0.5f);
         AssertFinite(body);

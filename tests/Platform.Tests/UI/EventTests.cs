@@ -289,3 +289,111 @@ public sealed class EventTests : IDisposable
         Assert.Null(h.Driver.TopmostAt(far));
     }
 }
+
+public sealed class EventShapeTests
+{
+    public static TheoryData<string, Vector3, float, Vector2, bool> Footprints => new()
+    {
+        // a 300×60 button at the screen centre (640, 360); points in screen pixels from the top-left
+        { "flattened along z, inside", new Vector3(1, 1, 0), 0f, new Vector2(760, 360), true },
+        { "flattened along z, outside", new Vector3(1, 1, 0), 0f, new Vector2(640, 420), false },
+        { "turned upright, along its length", Vector3.One, 90f, new Vector2(640, 480), true },
+        { "turned upright, where it used to reach", Vector3.One, 90f, new Vector2(760, 360), false },
+        { "shrunk to half, outside the half", new Vector3(0.5f, 0.5f, 1), 0f, new Vector2(760, 360), false },
+        { "squashed flat along y", new Vector3(1, 0, 1), 0f, new Vector2(640, 360), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Footprints))]
+    public void A_button_is_hit_where_it_is_drawn_whatever_its_scale_and_rotation(string name, Vector3 scale, float degrees, Vector2 point, bool hit)
+    {
+        Button button = null!;
+        using var h = new UiHarness(_ => button = UiHarness.Button("B", UiHarness.Canvas().transform, Vector2.Zero, new Vector2(300, 60)));
+        button.transform.localScale = scale;
+        button.transform.localRotation = Quaternion.Euler(0, 0, degrees);
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        h.Driver.ClickAt(point);
+        Assert.True((clicks == 1) == hit, name);
+    }
+
+    [Fact]
+    public void An_event_trigger_hands_each_pointer_event_to_its_list()
+    {
+        EventTrigger trigger = null!;
+        using var h = new UiHarness(_ =>
+        {
+            var star = UiHarness.Box("Star", UiHarness.Canvas().transform, Vector2.Zero, new Vector2(100, 100));
+            star.gameObject.AddComponent<Image>();
+            trigger = star.gameObject.AddComponent<EventTrigger>();
+        });
+        var seen = new List<string>();
+        GameObject? entered = null;
+        trigger.onPointerEnter.AddListener(e => { seen.Add("enter"); entered = e.pointerEnter; });
+        trigger.onPointerDown.AddListener(_ => seen.Add("down"));
+        trigger.onPointerUp.AddListener(_ => seen.Add("up"));
+        trigger.onPointerClick.AddListener(_ => seen.Add("click"));
+        trigger.onPointerExit.AddListener(_ => seen.Add("exit"));
+
+        h.Driver.Click(trigger.gameObject);
+        h.Host.Input.SetMousePosition(new Vector2(5, 5));
+        h.Step();
+
+        Assert.Equal(["enter", "down", "up", "click", "exit"], seen);
+        Assert.Equal(trigger.gameObject, entered);
+    }
+}
+
+/// <summary>Eases a strip towards a target every frame, as the weapon strip does.</summary>
+public sealed class StripFollower : Behaviour
+{
+    public ScrollRect? scroll;
+    public float target;
+    protected override void Update() => scroll!.horizontalNormalizedPosition = Mathf.Lerp(scroll.horizontalNormalizedPosition, target, 0.1f);
+}
+
+public sealed class ScrollFollowTests
+{
+    [Theory]
+    [InlineData(MovementType.Elastic)]
+    [InlineData(MovementType.Clamped)]
+    public void A_strip_sized_by_its_layout_follows_a_normalized_position_set_every_frame(MovementType movement)
+    {
+        StripFollower follower = null!;
+        ScrollRect scroll = null!;
+        using var h = new UiHarness(_ =>
+        {
+            var view = UiHarness.Box("Guns", UiHarness.Canvas().transform, Vector2.Zero, new Vector2(500, 120));
+            view.gameObject.AddComponent<Image>();
+            view.gameObject.AddComponent<RectMask>();
+            scroll = view.gameObject.AddComponent<ScrollRect>();
+            scroll.vertical = false;
+            scroll.movementType = movement;
+            var content = RectTransform.Create("Content", view.transform);
+            content.anchorMin = Vector2.Zero;
+            content.anchorMax = new Vector2(0, 1);
+            content.pivot = new Vector2(0, 0.5f);
+            content.sizeDelta = Vector2.Zero;
+            var row = content.gameObject.AddComponent<HorizontalLayoutGroup>();
+            row.spacing = 20;
+            content.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = FitMode.PreferredSize;
+            for (int i = 0; i < 8; i++) UiHarness.Box("Card" + i, content.transform, Vector2.Zero, new Vector2(180, 100)).gameObject.AddComponent<Image>();
+            scroll.content = content;
+            follower = new GameObject("Follower").AddComponent<StripFollower>();
+            follower.scroll = scroll;
+        });
+        h.Step();
+        // 8 cards of 180 with 20 between: 1580 wide, 1080 of travel
+        Assert.Equal(1580f, scroll.content!.rect.width, 1);
+
+        follower.target = 1f;
+        h.Step(120);
+        Assert.Equal(1f, scroll.horizontalNormalizedPosition, 3);
+        Assert.Equal(-1080f, scroll.content.anchoredPosition.X, 0);
+
+        follower.target = 0.5f;
+        h.Step(120);
+        Assert.Equal(0.5f, scroll.horizontalNormalizedPosition, 3);
+        Assert.Equal(-540f, scroll.content.anchoredPosition.X, 0);
+    }
+}

@@ -139,6 +139,53 @@ public sealed class LayoutTests
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void A_copied_meter_laid_as_a_top_strip_spans_its_container_and_keeps_twenty_units_through_a_resize(float w, float hgt)
+    {
+        // the chase meter's copies: anchors (0, 1)-(1, 1), pivot (0.5, 1), local position zeroed, offsets (0, -20) and (0, 0)
+        RectTransform container = null!;
+        Slider template = null!;
+        using var h = new UiHarness(_ =>
+        {
+            var canvas = UiHarness.Canvas().transform;
+            container = UiHarness.Box("Sliders", canvas, new Vector2(100, 200), new Vector2(500, 120));
+            var s = UiHarness.Box("Slider", canvas, new Vector2(-300, -250), new Vector2(220, 30));
+            template = s.gameObject.AddComponent<Slider>();
+            var fill = RectTransform.Create("Fill", s.transform);
+            fill.sizeDelta = Vector2.Zero;
+            fill.gameObject.AddComponent<Image>();
+            template.fillRect = fill;
+            template.interactable = false;
+        }, w, hgt);
+
+        // copied straight under the container, keeping its local scale (a world-kept reparent would undo the canvas scale)
+        var copy = EngineObject.Instantiate(template, container.transform);
+        copy.name = "Target-2-Slider";
+        var rt = copy.GetComponent<RectTransform>()!;
+        rt.anchorMin = new Vector2(0, 1);
+        rt.anchorMax = new Vector2(1, 1);
+        rt.pivot = new Vector2(0.5f, 1);
+        copy.transform.localPosition = Vector3.Zero;
+        rt.offsetMax = Vector2.Zero;
+        rt.offsetMin = new Vector2(0, -20);
+        copy.value = 0.25f;
+        h.Step();
+
+        float s1 = w / 1280f;
+        // container: centre (640 + 100, 360 + 200), 500×120 → top edge at y 620, left edge at 490
+        var expected = new Rect(490, 600, 500, 20);
+        RectAssert.Near(Scaled(expected, s1), rt.GetWorldRect(), 0.05f);
+        Assert.Equal(125f * s1, copy.fillRect!.GetWorldRect().width, 2);
+        Assert.Equal(0f, template.fillRect!.GetWorldRect().width, 2);
+
+        h.Ui.screenSize = new Vector2(w == 1280 ? 1920 : 1280, w == 1280 ? 1080 : 720);
+        h.Step();
+        RectAssert.Near(Scaled(expected, h.Ui.screenSize.X / 1280f), rt.GetWorldRect(), 0.05f);
+        Assert.Equal(new Vector2(500, 20), rt.rect.size);
+    }
+
     [Fact]
     public void Layout_groups_place_children_with_padding_spacing_and_alignment()
     {

@@ -198,6 +198,67 @@ public sealed class TweenTests
         Assert.True(Vector3.Distance(new Vector3(100, 50, 0), label.transform.position) < 1e-3f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_scene_tween_plays_every_time_its_object_shows_and_is_kept_only_when_asked(bool autoKill)
+    {
+        TweenAnimation pop = null!;
+        using var h = new UiHarness(_ =>
+        {
+            var star = UiHarness.Box("Star", UiHarness.Canvas().transform, Vector2.Zero, new Vector2(50, 50));
+            star.gameObject.SetActive(false);
+            pop = star.gameObject.AddComponent<TweenAnimation>();
+            pop.from = new Vector3(0.2f, 0.2f, 1);
+            pop.to = Vector3.One;
+            pop.duration = 0.5f;
+            pop.ease = Ease.Linear;
+            pop.autoKill = autoKill;
+        });
+        int completions = 0;
+        pop.onComplete.AddListener(() => completions++);
+        var star = pop.transform;
+
+        for (int showing = 1; showing <= 2; showing++)
+        {
+            star.gameObject.SetActive(true);
+            Assert.Equal(new Vector3(0.2f, 0.2f, 1), star.localScale);
+            h.Step(15);
+            Assert.Equal(0.6f, star.localScale.X, 2);
+            h.Step(16);
+            Assert.Equal(Vector3.One, star.localScale);
+            Assert.Equal(showing, completions);
+            // discarded after playing, or kept for replay
+            Assert.Equal(!autoKill, pop.tween is not null);
+            star.gameObject.SetActive(false);
+        }
+
+        // hidden half-way: the kept tween pauses there
+        star.gameObject.SetActive(true);
+        h.Step(15);
+        star.gameObject.SetActive(false);
+        h.Step(60);
+        Assert.Equal(0.6f, star.localScale.X, 2);
+    }
+
+    [Fact]
+    public void Switching_a_scene_tween_to_discard_applies_to_the_tween_already_playing()
+    {
+        TweenAnimation pop = null!;
+        using var h = new UiHarness(_ =>
+        {
+            pop = UiHarness.Box("Star", UiHarness.Canvas().transform, Vector2.Zero, new Vector2(50, 50)).gameObject.AddComponent<TweenAnimation>();
+            pop.autoKill = false;
+            pop.duration = 0.2f;
+        });
+        var playing = pop.tween;
+        Assert.NotNull(playing);
+        pop.autoKill = true;
+        h.Step(20);
+        Assert.False(playing.isActive);
+        Assert.Null(pop.tween);
+    }
+
     public static TheoryData<Ease> AllEases => new(Enum.GetValues<Ease>());
 
     [Theory]

@@ -23,7 +23,9 @@ public static class UiGalleryScene
         var clicks = Column(root, "Buttons", -420f);
         var controls = Column(root, "Controls", 0f);
         var icons = Column(root, "Icons", 420f);
-        BuildButtons(clicks, root);
+        // dialogs live on a canvas of their own, drawn over the gallery
+        var overlay = UiKit.Canvas("Overlay", sortingOrder: 10);
+        BuildButtons(clicks, overlay.transform);
         BuildControls(controls);
         BuildIcons(icons);
         BuildStrip(root);
@@ -56,6 +58,11 @@ public static class UiGalleryScene
         bell.rectTransform.anchorMin = bell.rectTransform.anchorMax = new Vector2(1, 0.5f);
         bell.rectTransform.anchoredPosition = new Vector2(-190, 0);
         bell.transform.GetChild(0).TweenRotate(new Vector3(0, 0, 14), 0.18f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        var badge = UiKit.IconImage(bell.transform, "circle", 24, UiKit.Danger, "Badge");
+        badge.rectTransform.anchorMin = badge.rectTransform.anchorMax = new Vector2(1, 1);
+        badge.rectTransform.anchoredPosition = new Vector2(-6, -6);
+        var unread = UiKit.Label(badge.transform, "3", 16, bold: true, name: "Count");
+        unread.effect = TextEffect.None;
         var settings = UiKit.IconButton(bar.transform, "gear", ButtonStyle.Neutral, 56, "Settings");
         settings.rectTransform.anchorMin = settings.rectTransform.anchorMax = new Vector2(1, 0.5f);
         settings.rectTransform.anchoredPosition = new Vector2(-118, 0);
@@ -67,43 +74,43 @@ public static class UiGalleryScene
 
     private static Transform Column(Transform root, string title, float x)
     {
-        var panel = UiKit.Panel(root, title + "Panel", new Vector2(392, 440));
-        panel.rectTransform.anchoredPosition = new Vector2(x, 14);
+        var panel = UiKit.Panel(root, title + "Panel", new Vector2(392, 456));
+        panel.rectTransform.anchoredPosition = new Vector2(x, 30);
         var heading = UiKit.Label(panel.transform, title.ToUpperInvariant(), UiKit.BodySize, color: UiKit.TextMuted, bold: true, name: "Heading");
         heading.rectTransform.anchorMin = heading.rectTransform.anchorMax = new Vector2(0.5f, 1);
         heading.rectTransform.anchoredPosition = new Vector2(0, -30);
         return panel.transform;
     }
 
-    private static void BuildButtons(Transform panel, Transform root)
+    private static void BuildButtons(Transform panel, Transform overlay)
     {
         var list = RectTransform.Create("List", panel);
         list.Stretch();
-        list.offsetMin = new Vector2(24, 20);
-        list.offsetMax = new Vector2(-24, -60);
+        list.offsetMin = new Vector2(24, 18);
+        list.offsetMax = new Vector2(-24, -58);
         var v = list.gameObject.AddComponent<VerticalLayoutGroup>();
-        v.spacing = 12;
+        v.spacing = 10;
         v.childAlignment = TextAnchor.UpperCenter;
 
         var counter = UiKit.Label(list.transform, "Clicks: 0", UiKit.BodySize, name: "Counter");
         int count = 0;
         void Count() => counter.text = $"Clicks: {++count}";
 
-        var play = UiKit.Button(list.transform, "PLAY", "play", ButtonStyle.Primary, new Vector2(300, 72), "Play");
+        var play = UiKit.Button(list.transform, "PLAY", "play", ButtonStyle.Primary, new Vector2(300, 66), "Play");
         play.onClick.AddListener(Count);
-        var garage = UiKit.Button(list.transform, "GARAGE", "steering_wheel", ButtonStyle.Secondary, new Vector2(300, 64), "Garage");
+        var garage = UiKit.Button(list.transform, "GARAGE", "steering_wheel", ButtonStyle.Secondary, new Vector2(300, 56), "Garage");
         garage.onClick = play.onClick; // one shared click list
-        var watch = UiKit.Button(list.transform, "FREE COINS", "video", ButtonStyle.Gold, new Vector2(300, 64), "Watch");
+        var watch = UiKit.Button(list.transform, "FREE COINS", "video", ButtonStyle.Gold, new Vector2(300, 56), "Watch");
         watch.onClick.AddListener(Count);
-        var locked = UiKit.Button(list.transform, "LOCKED", "lock", ButtonStyle.Neutral, new Vector2(300, 64), "Locked");
+        var locked = UiKit.Button(list.transform, "LOCKED", "lock", ButtonStyle.Neutral, new Vector2(300, 56), "Locked");
         locked.interactable = false;
-        var dialogButton = UiKit.Button(list.transform, "SHOW DIALOG", "trophy", ButtonStyle.Success, new Vector2(300, 64), "ShowDialog");
+        var dialogButton = UiKit.Button(list.transform, "SHOW DIALOG", "trophy", ButtonStyle.Success, new Vector2(300, 56), "ShowDialog");
 
         GameObject? dialog = null;
         dialogButton.onClick.AddListener(() =>
         {
             if (dialog.Alive()) { dialog.SetActive(true); Pop(dialog); return; }
-            dialog = UiKit.Dialog(root, "Dialog", "Level Complete!", "You escaped the police in 1:42 and earned 350 coins. Ready for the next chase?",
+            dialog = UiKit.Dialog(overlay, "Dialog", "Level Complete!", "You escaped the police in 1:42 and earned 350 coins. Ready for the next chase?",
                 new Vector2(640, 400),
                 ("HOME", ButtonStyle.Neutral, () => dialog!.SetActive(false)),
                 ("NEXT", ButtonStyle.Primary, () => { Count(); dialog!.SetActive(false); }));
@@ -216,9 +223,13 @@ public static class UiGalleryScene
             bool open = i <= 6;
             var card = UiKit.Button(scroll.content!, "", null, open ? ButtonStyle.Secondary : ButtonStyle.Neutral, new Vector2(130, 124), "Level" + i);
             card.transform.Find("Label")!.gameObject.SetActive(false);
+            card.GetComponent<Image>()!.pixelsPerUnitMultiplier = 1.6f; // a rounded card, not a pill
             card.interactable = open;
             var num = UiKit.Label(card.transform, i.ToString(System.Globalization.CultureInfo.InvariantCulture), 40, bold: true, name: "Number");
             num.rectTransform.anchoredPosition = new Vector2(0, 16);
+            num.effect = TextEffect.Outline;
+            num.effectColor = new Color(0.03f, 0.12f, 0.16f, 0.85f);
+            num.effectDistance = new Vector2(2f, 2f);
             if (open)
             {
                 for (int s = 0; s < 3; s++)

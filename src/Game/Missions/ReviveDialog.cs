@@ -1,0 +1,102 @@
+using System.Collections;
+using MotoPursuit.Platform;
+
+namespace MotoPursuit.Game;
+
+/// <summary>
+/// After a crash or a failure volume: a revive button, a "later" button and a ring that empties in 5 s.
+/// A completed rewarded video revives the bike; declining, the ring running out or an early close fails the level.
+/// </summary>
+public sealed class ReviveDialog : Behaviour
+{
+    public static ReviveDialog? instance;
+
+    public GameObject? UIPanel;
+    public Transform? loadingBar;
+    public Image? loadingImage;
+    public float time;
+    public bool isActive;
+
+    public const float CountdownSeconds = 5f;
+    public const float CloseGraceSeconds = 1.5f;
+
+    [NonSerialized] private IAdService? subscribed;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        if (loadingBar.Alive()) loadingImage = loadingBar.GetComponent<Image>();
+    }
+
+    protected override void OnEnable()
+    {
+        subscribed = AdService.Current;
+        if (subscribed is null) return;
+        subscribed.RewardedVideoCompleted += OnRewardCompleted;
+        subscribed.RewardedVideoClosed += OnRewardClosedEvent;
+    }
+
+    protected override void OnDisable()
+    {
+        if (subscribed is null) return;
+        subscribed.RewardedVideoCompleted -= OnRewardCompleted;
+        subscribed.RewardedVideoClosed -= OnRewardClosedEvent;
+        subscribed = null;
+    }
+
+    private void OnRewardCompleted(int placement) => OnRewardSuccess();
+    private void OnRewardClosedEvent(int placement) => OnRewardClosed();
+
+    public void SetActive(bool active)
+    {
+        if (active && !isActive) time = Time.time;
+        isActive = active;
+        if (UIPanel.Alive()) UIPanel.SetActive(active);
+    }
+
+    public void _OnReviveClicked()
+    {
+        if (AdsManager.HasAdServiceInstance) AdsManager.ShowRewardedVideo(AdsManager.RewardedPlacement);
+    }
+
+    public void _LaterClicked()
+    {
+        enabled = false;
+        SetActive(false);
+        FailLevel();
+    }
+
+    public void OnRewardSuccess()
+    {
+        GameConstants.alreadyRevived = true;
+        if (BikeControl.instance.Alive()) BikeControl.instance.Revive();
+        SetActive(false);
+    }
+
+    public void OnRewardClosed() => StartCoroutine(ClosingRoutine());
+
+    private IEnumerator ClosingRoutine()
+    {
+        yield return new WaitForSeconds(CloseGraceSeconds);
+        if (GameConstants.alreadyRevived) yield break;
+        enabled = false;
+        FailLevel();
+    }
+
+    protected override void Update()
+    {
+        if (!isActive) return;
+        float fill = 1f - (Time.time - time) / CountdownSeconds;
+        if (loadingImage.Alive()) loadingImage.fillAmount = fill;
+        if (fill <= 0f) _LaterClicked();
+    }
+
+    /// <summary>The level is lost: the outcome is stored and the results scene opens.</summary>
+    public static void FailLevel()
+    {
+        KeyValueStore.Current.SetString(ProgressKeys.LevelState, ProgressKeys.StateFail);
+        KeyValueStore.Current.Save();
+        SceneManager.LoadScene(SceneNames.GameOver);
+    }
+}

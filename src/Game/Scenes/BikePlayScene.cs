@@ -1,0 +1,65 @@
+using System.Numerics;
+using MotoPursuit.Platform;
+
+namespace MotoPursuit.Game;
+
+/// <summary>
+/// The player's bikes (one per catalogue entry, the one chosen by "Bicycle" active), the bike camera, the
+/// riding HUD, the on-screen controls, the health bar and the revive offer. Gameplay scenes load it additively
+/// and place the bike.
+/// </summary>
+public static class BikePlayScene
+{
+    public const string BikesName = "Bikes";
+    public static readonly Vector3 CameraOffset = new(0f, 2.1f, -5.2f);
+    public static readonly Vector3 LookOffset = new(0f, 1.1f, 0f);
+
+    public static void Build(Scene scene)
+    {
+        var catalogue = CatalogueLoader.LoadBikes();
+        int count = catalogue.specs.bikeSpecs.Length;
+        int chosen = Math.Clamp(KeyValueStore.Current.GetInt(ProgressKeys.Bicycle, 0), 0, count - 1);
+
+        var bikes = new GameObject(BikesName).transform;
+        BikeControl ridden = null!;
+        for (int i = 0; i < count; i++)
+        {
+            var bike = BikeAssembly.Build(i, bikes, player: true, catalogue.specs.bikeSpecs[i]);
+            bike.gameObject.SetActive(i == chosen);
+            if (i == chosen) ridden = bike;
+        }
+
+        var skid = new GameObject("Skidmarks");
+        skid.AddComponent<MeshFilter>();
+        var skidRenderer = skid.AddComponent<MeshRenderer>();
+        skidRenderer.sharedMaterial = new Material(MaterialKind.VertexColor, Color.white, null, "Skidmarks") { castShadows = false, receiveShadows = false };
+        skidRenderer.shadowCastingMode = ShadowCastingMode.Off;
+        skid.AddComponent<Skidmarks>();
+
+        var camGo = new GameObject("BikeCamera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        cam.nearClipPlane = 0.2f;
+        cam.farClipPlane = 1500f;
+        camGo.AddComponent<AudioListener>();
+        var blur = camGo.AddComponent<MotionBlur>();
+        blur.blurAmount = 0.55f;
+        blur.enabled = false;
+        var bikeCamera = camGo.AddComponent<BikeCamera>();
+        bikeCamera.target = ridden.transform;
+        bikeCamera.motionEffect = blur;
+        bikeCamera.defaultDistance = CameraOffset;
+        bikeCamera.offset = LookOffset;
+        bikeCamera.distanceDamp = 0.12f;
+        bikeCamera.bikeDataAsset = catalogue.specs;
+        bikeCamera.ridingBikeIndex = chosen;
+        camGo.transform.position = ridden.transform.position + CameraOffset;
+
+        var end = new GameObject("EndSound").AddComponent<AudioSource>();
+        end.clip = Synth.Get(Synth.Fanfare);
+        end.playOnAwake = false;
+        bikeCamera.endAnimationSound = end;
+
+        BikeHud.Build(bikeCamera, GameOptions.Current.Touch);
+    }
+}
