@@ -13,18 +13,24 @@ namespace MotoPursuit.Tools;
 /// particles at 1280 × 720 with fog, sky and a soft-shadowed sun. Prints median and 95th-percentile frame
 /// times and bytes allocated per frame, then the same with one feature off at a time to show what costs most.
 /// Run under Xvfb on a machine without a display: xvfb-run -a -s "-screen 0 1280x720x24" … render-bench.
-/// Options: --frames N (per configuration, default 600), --msaa (ask for 4× multisampling, as the game window does).
+/// Options: --frames N (per configuration, default 600), --objects N (default 300), --quick (only everything on),
+/// --msaa (ask for 4× multisampling).
 /// </summary>
 public static class RenderBenchmark
 {
-    public const int Objects = 300, PointLights = 8, Particles = 500;
+    public const int PointLights = 8, Particles = 500;
+    private static int Objects = 300;
 
     public static int Run(string[] args)
     {
         int frames = 600;
         bool msaa = args.Contains("--msaa");
         for (int i = 0; i + 1 < args.Length; i++)
+        {
             if (args[i] == "--frames") frames = Math.Max(60, int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture));
+            if (args[i] == "--objects") Objects = Math.Max(1, int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        bool quick = args.Contains("--quick");
         if (!WindowHost.DisplayAvailable())
         {
             Console.Error.WriteLine("render-bench needs a display: run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
@@ -54,6 +60,8 @@ public static class RenderBenchmark
             var systems = host.Runtime.FindSystem<RenderSystem>()!.ParticleSystems.ToArray();
 
             Measure("everything on", host, renderer, frames, print: true);
+            Profile(host, renderer);
+            if (quick) return 0;
             sun.shadows = LightShadows.None;
             Measure("no sun shadows", host, renderer, frames);
             sun.shadows = LightShadows.Hard;
@@ -118,6 +126,22 @@ public static class RenderBenchmark
         drawRenderer!.Draw(drawHost!.Runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         lastDrawMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
     };
+
+    // each pass waited for in turn: where the time goes (the waits themselves add a little)
+    private static void Profile(HeadlessHost host, SceneRenderer renderer)
+    {
+        const int n = 120;
+        var sum = new double[renderer.PassTimes.Length];
+        renderer.profilePasses = true;
+        for (int i = 0; i < n; i++)
+        {
+            OneFrame(host, renderer, out _);
+            for (int k = 0; k < sum.Length; k++) sum[k] += renderer.PassTimes[k];
+        }
+        renderer.profilePasses = false;
+        string[] names = ["shadow map", "opaque", "sky", "blended", "particles", "image effects"];
+        Console.WriteLine($"{"",-22} per pass (mean ms): " + string.Join(", ", names.Select((nm, k) => $"{nm} {sum[k] / n:F2}")));
+    }
 
     private static void OneFrame(HeadlessHost host, SceneRenderer renderer, out double drawMs)
     {

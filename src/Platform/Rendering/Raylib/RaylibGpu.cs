@@ -8,7 +8,7 @@ internal static class Gl
     public const int Float = 0x1406, UnsignedByte = 0x1401;
     public const int Zero = 0, One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
     public const int TextureMagFilter = 0x2800, TextureMinFilter = 0x2801, TextureWrapS = 0x2802, TextureWrapT = 0x2803;
-    public const int Nearest = 0x2600, Linear = 0x2601, LinearMipmapLinear = 0x2703, NearestMipmapNearest = 0x2700;
+    public const int Nearest = 0x2600, Linear = 0x2601, LinearMipmapNearest = 0x2701;
     public const int Repeat = 0x2901, ClampToEdge = 0x812F;
 }
 
@@ -91,7 +91,8 @@ internal sealed unsafe class RaylibTextureCache
         {
             bool point = texture.filterMode == FilterMode.Point;
             Rlgl.TextureParameters(e.id, Gl.TextureMagFilter, point ? Gl.Nearest : Gl.Linear);
-            Rlgl.TextureParameters(e.id, Gl.TextureMinFilter, point ? Gl.Nearest : Gl.LinearMipmapLinear);
+            // bilinear within the nearest mip level: trilinear filtering costs twice as much on software GL
+            Rlgl.TextureParameters(e.id, Gl.TextureMinFilter, point ? Gl.Nearest : Gl.LinearMipmapNearest);
             int wrap = texture.wrapMode == TextureWrapMode.Clamp ? Gl.ClampToEdge : Gl.Repeat;
             Rlgl.TextureParameters(e.id, Gl.TextureWrapS, wrap);
             Rlgl.TextureParameters(e.id, Gl.TextureWrapT, wrap);
