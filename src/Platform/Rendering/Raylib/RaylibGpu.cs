@@ -15,15 +15,23 @@ internal static class Gl
 /// <summary>Vertex arrays over rlgl: one interleaved buffer per array, attributes at raylib's default locations.</summary>
 internal sealed unsafe class RaylibVertexBuffers : IVertexBufferApi
 {
-    private readonly Dictionary<uint, uint> bufferOfArray = new();
+    private readonly Dictionary<uint, (uint vbo, uint ebo)> buffersOfArray = new();
 
-    public uint Create(ReadOnlySpan<GpuVertex> vertices, int capacity, bool dynamic)
+    public uint Create(ReadOnlySpan<GpuVertex> vertices, int capacity, bool dynamic, ReadOnlySpan<ushort> indices = default, int indexCapacity = 0)
     {
         uint vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
         uint vbo = Rlgl.LoadVertexBuffer(null, capacity * GpuVertex.Size, dynamic);
         if (vertices.Length > 0)
             fixed (GpuVertex* p = vertices) Rlgl.UpdateVertexBuffer(vbo, p, vertices.Length * GpuVertex.Size, 0);
+        uint ebo = 0;
+        if (indexCapacity > 0)
+        {
+            // bound while the array is: the array keeps it
+            ebo = Rlgl.LoadVertexBufferElement(null, indexCapacity * sizeof(ushort), dynamic);
+            if (indices.Length > 0)
+                fixed (ushort* p = indices) Rlgl.UpdateVertexBufferElements(ebo, p, indices.Length * sizeof(ushort), 0);
+        }
         // raylib's locations: 0 position, 1 uv, 2 normal, 3 colour
         Rlgl.SetVertexAttribute(0, 3, Gl.Float, false, GpuVertex.Size, 0);
         Rlgl.EnableVertexAttribute(0);
@@ -34,18 +42,30 @@ internal sealed unsafe class RaylibVertexBuffers : IVertexBufferApi
         Rlgl.SetVertexAttribute(3, 4, Gl.UnsignedByte, true, GpuVertex.Size, 32);
         Rlgl.EnableVertexAttribute(3);
         Rlgl.DisableVertexArray();
-        bufferOfArray[vao] = vbo;
+        buffersOfArray[vao] = (vbo, ebo);
         return vao;
     }
 
-    public void Update(uint handle, ReadOnlySpan<GpuVertex> vertices)
+    public void Update(uint handle, ReadOnlySpan<GpuVertex> vertices, ReadOnlySpan<ushort> indices = default)
     {
-        fixed (GpuVertex* p = vertices) Rlgl.UpdateVertexBuffer(bufferOfArray[handle], p, vertices.Length * GpuVertex.Size, 0);
+        var (vbo, ebo) = buffersOfArray[handle];
+        fixed (GpuVertex* p = vertices) Rlgl.UpdateVertexBuffer(vbo, p, vertices.Length * GpuVertex.Size, 0);
+        if (ebo != 0 && indices.Length > 0)
+        {
+            // the element buffer is updated through the array that owns it
+            Rlgl.EnableVertexArray(handle);
+            fixed (ushort* p = indices) Rlgl.UpdateVertexBufferElements(ebo, p, indices.Length * sizeof(ushort), 0);
+            Rlgl.DisableVertexArray();
+        }
     }
 
     public void Destroy(uint handle)
     {
-        if (bufferOfArray.Remove(handle, out uint vbo)) Rlgl.UnloadVertexBuffer(vbo);
+        if (buffersOfArray.Remove(handle, out var b))
+        {
+            Rlgl.UnloadVertexBuffer(b.vbo);
+            if (b.ebo != 0) Rlgl.UnloadVertexBuffer(b.ebo);
+        }
         Rlgl.UnloadVertexArray(handle);
     }
 }

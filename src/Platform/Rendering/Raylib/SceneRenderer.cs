@@ -578,7 +578,8 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
             Rlgl.EnableVertexAttribute(loc);
             Rlgl.SetVertexAttributeDivisor(loc, 1);
         }
-        Rlgl.DrawVertexArrayInstanced(start, count, n);
+        if (mesh.indexed) Rlgl.DrawVertexArrayElementsInstanced(start, count, null, n);
+        else Rlgl.DrawVertexArrayInstanced(start, count, n);
     }
 
     private GpuMesh GetMesh(Mesh mesh)
@@ -964,7 +965,9 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
-        Rlgl.DisableBackfaceCulling();   // both sides cast: thin and open meshes shadow too
+        // only faces towards the sun cast: half the triangles to fill, and no self-shadowing of back faces
+        cullState = 0;
+        SetCull(1);
 
         // casters grouped by mesh range: one instanced draw per group
         var list = system.RendererList;
