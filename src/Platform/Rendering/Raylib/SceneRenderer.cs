@@ -445,10 +445,21 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
 
     // ------------------------------------------------------------------ draw list
 
-    // HOOK (interpolated physics poses): every mesh renderer's draw matrix is taken here. Objects under a
-    // Rigidbody are drawn at their transform's pose for now; once the physics runtime offers interpolated
-    // poses, look the body up (cached per renderer) and draw at the pose between its last two steps.
-    private static Matrix4x4 DrawMatrix(MeshRenderer renderer) => renderer.transform.localToWorldMatrix;
+    // Objects moved by a Rigidbody (the body's own transform or one below it) are drawn at the pose
+    // interpolated between the body's last two physics steps, so they move smoothly at any frame rate;
+    // everything else at its transform. Worked out once per renderer and frame (the shadow pass reuses it).
+    private Matrix4x4 DrawMatrix(MeshRenderer renderer)
+    {
+        if (renderer.drawMatrixFrame == frame) return renderer.drawMatrix;
+        var t = renderer.transform;
+        Matrix4x4 m;
+        if (Physics.GetRenderPose(t, out var position, out var rotation))
+            m = Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        else m = t.localToWorldMatrix;
+        renderer.drawMatrix = m;
+        renderer.drawMatrixFrame = frame;
+        return m;
+    }
 
     private void BuildDrawList(RenderSystem system, Camera cam)
     {
