@@ -36,6 +36,15 @@ public sealed class SceneRendererWindowTests
         l.intensity = 3f;
         l.range = 4f;
 
+        var spot = new GameObject("BlueSpot").AddComponent<Light>();
+        spot.type = LightType.Spot;
+        spot.transform.position = new Vector3(4f, 3f, 10f);
+        spot.transform.rotation = Quaternion.Euler(90f, 0f, 0f);   // straight down
+        spot.spotAngle = 40f;
+        spot.color = new Color(0f, 0f, 1f);
+        spot.intensity = 4f;
+        spot.range = 8f;
+
         var cam = new GameObject("Cam") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
         cam.transform.position = new Vector3(0f, 6f, -6f);
         cam.transform.LookAt(new Vector3(0f, 0f, 6f));
@@ -113,6 +122,12 @@ public sealed class SceneRendererWindowTests
                 var far = At(new Vector3(4f, 0f, 12f));
                 Assert.True(lamp.R > lamp.G + 40, $"the ground under the red lamp should be red, got {lamp}");
                 Assert.True(Math.Abs(far.R - far.G) < 12, $"the lamp should not reach 8 m away, got {far}");
+
+                // the blue spot lights a disc under it, not the ground beside the cone (though within its range)
+                var inCone = At(new Vector3(4f, 0f, 10f));
+                var besideCone = At(new Vector3(4f, 0f, 12.5f));
+                Assert.True(inCone.B > inCone.R + 40, $"the ground under the spot should be blue, got {inCone}");
+                Assert.True(Math.Abs(besideCone.B - besideCone.R) < 12, $"outside the cone the ground stays grey, got {besideCone}");
             }
             finally
             {

@@ -95,6 +95,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
     private int[] shadowOrder = new int[512];
     private readonly Vector4[] lightPos = new Vector4[MaxPointLights];
     private readonly Vector4[] lightColor = new Vector4[MaxPointLights];
+    private readonly Vector4[] lightDir = new Vector4[MaxPointLights];
     private readonly Light?[] chosenLights = new Light?[MaxPointLights];
     private readonly float[] chosenDist = new float[MaxPointLights];
     private int lightCount;
@@ -130,7 +131,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
     private struct LitLocations
     {
         public int viewProj, uvST, tex, shadowMap, color, emission, flags;
-        public int sunDir, sunColor, ambient, eye, fogColor, fog, lightPos, lightColor, lightVP, shadow;
+        public int sunDir, sunColor, ambient, eye, fogColor, fog, lightPos, lightColor, lightDir, lightVP, shadow;
     }
 
     /// <summary>Per-object data of an instanced draw (see <see cref="Shaders.InstanceInputs"/>).</summary>
@@ -171,7 +172,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
             tex = Loc(lit, "uTex"), shadowMap = Loc(lit, "uShadowMap"), color = Loc(lit, "uColor"), emission = Loc(lit, "uEmission"),
             flags = Loc(lit, "uFlags"), sunDir = Loc(lit, "uSunDir"), sunColor = Loc(lit, "uSunColor"), ambient = Loc(lit, "uAmbient"),
             eye = Loc(lit, "uEye"), fogColor = Loc(lit, "uFogColor"), fog = Loc(lit, "uFog"),
-            lightPos = Loc(lit, "uLightPos"), lightColor = Loc(lit, "uLightColor"), lightVP = Loc(lit, "uLightVP"), shadow = Loc(lit, "uShadow"),
+            lightPos = Loc(lit, "uLightPos"), lightColor = Loc(lit, "uLightColor"), lightDir = Loc(lit, "uLightDir"), lightVP = Loc(lit, "uLightVP"), shadow = Loc(lit, "uShadow"),
         };
         UseShader(lit);
         SetInt(L.tex, 0);
@@ -422,11 +423,15 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
                 float range = l.range;
                 lightPos[i] = new Vector4(l.transform.position, 1f / (range * range));
                 lightColor[i] = new Vector4(Rgb(l.color) * l.intensity, range);
+                lightDir[i] = l.type == LightType.Spot
+                    ? new Vector4(Vector3.Normalize(l.transform.forward), MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad))
+                    : new Vector4(0f, 0f, 0f, -2f);
             }
             else
             {
                 lightPos[i] = default;
                 lightColor[i] = default;
+                lightDir[i] = new Vector4(0f, 0f, 0f, -2f);
                 chosenLights[i] = null;
             }
         }
@@ -651,6 +656,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         SetFog(L.fogColor, L.fog);
         fixed (Vector4* p = lightPos) Rlgl.SetUniform(L.lightPos, p, (int)ShaderUniformDataType.Vec4, MaxPointLights);
         fixed (Vector4* p = lightColor) Rlgl.SetUniform(L.lightColor, p, (int)ShaderUniformDataType.Vec4, MaxPointLights);
+        fixed (Vector4* p = lightDir) Rlgl.SetUniform(L.lightDir, p, (int)ShaderUniformDataType.Vec4, MaxPointLights);
         if (shadowReady)
         {
             var sun = Light.FindSun()!;

@@ -42,7 +42,8 @@ internal static class Shaders
 
     // uFog: x mode (0 off, 1 linear, 2 exp, 3 exp2), y density, z start, w end.
     // uShadow: x strength (0 = no map), y texel size, z depth bias, w soft (4 taps) when > 0.5.
-    // uLightPos[i].w = 1 / range², uLightColor = colour × intensity; the instance's mask picks the lights reaching it.
+    // uLightPos[i].w = 1 / range², uLightColor = colour × intensity, uLightDir = a spot's direction and the cosine of
+    // half its cone (w below −1 for point lights); the instance's mask picks the lights reaching it.
     public const string LitFragment = """
         #version 330
         in vec3 vWorld; in vec3 vNormal; in vec2 vUv; in vec4 vColor; flat in int vMask; in float vReceive; in vec3 vShadow;
@@ -50,7 +51,7 @@ internal static class Shaders
         uniform vec4 uColor; uniform vec3 uEmission; uniform vec4 uFlags;
         uniform vec3 uSunDir; uniform vec3 uSunColor; uniform vec3 uAmbient; uniform vec3 uEye;
         uniform vec3 uFogColor; uniform vec4 uFog;
-        uniform vec4 uLightPos[8]; uniform vec4 uLightColor[8];
+        uniform vec4 uLightPos[8]; uniform vec4 uLightColor[8]; uniform vec4 uLightDir[8];
         uniform vec4 uShadow;
         out vec4 fragColor;
 
@@ -92,7 +93,10 @@ internal static class Shaders
                     vec3 d = uLightPos[i].xyz - vWorld;
                     float dd = max(dot(d, d), 0.0001);
                     float att = clamp(1.0 - dd * uLightPos[i].w, 0.0, 1.0);
-                    light += uLightColor[i].rgb * (att * att * max(dot(n, d * inversesqrt(dd)), 0.0));
+                    vec3 l = d * inversesqrt(dd);
+                    vec4 spot = uLightDir[i];
+                    float cone = spot.w < -1.0 ? 1.0 : smoothstep(spot.w, mix(spot.w, 1.0, 0.25), -dot(l, spot.xyz));
+                    light += uLightColor[i].rgb * (att * att * cone * max(dot(n, l), 0.0));
                 }
                 c *= light;
             }
