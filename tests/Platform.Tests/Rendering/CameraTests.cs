@@ -138,6 +138,9 @@ public class CameraTests
         c.gameObject.SetActive(false);
         Assert.Same(a, Camera.main);
         Assert.Equal([a], Camera.allCameras);
+        var buffer = new Camera[4];
+        Assert.Equal(1, Camera.GetAllCameras(buffer));
+        Assert.Same(a, buffer[0]);
 
         EngineObject.Destroy(a.gameObject);
         world.Step();

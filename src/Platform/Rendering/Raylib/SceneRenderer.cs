@@ -75,9 +75,10 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
     private Matrix4x4 lightViewProj;
     private bool shadowReady;
 
-    private RenderTexture2D sceneTarget, accumTarget;
+    private RenderTexture2D sceneTarget;
     private int targetW, targetH;
-    private readonly Dictionary<Camera, int> blurFrames = new(ReferenceEqualityComparer.Instance);
+    // each blurred camera keeps its own history picture
+    private readonly Dictionary<Camera, RenderTexture2D> blurHistory = new(ReferenceEqualityComparer.Instance);
 
     // per frame
     private readonly List<Camera> cameraOrder = new();
@@ -264,7 +265,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
             if (!cam.Alive() || !cam.isActiveAndEnabled) continue;
             var blur = cam.GetComponent<MotionBlur>();
             bool blurred = blur is not null && blur.isActiveAndEnabled;
-            if (!blurred) blurFrames.Remove(cam);
+            if (!blurred && blurHistory.Remove(cam, out var history)) Raylib.UnloadRenderTexture(history);
             DrawCamera(system, cam, blurred ? blur : null, fbW, fbH, sun);
             stats.cameras++;
         }
@@ -274,6 +275,12 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         {
             meshes.Sweep(frame, 600);
             textures.Sweep(frame, 600);
+            foreach (var (cam, history) in blurHistory)
+                if (!cam.Alive() || !cam.isActiveAndEnabled)
+                {
+                    Raylib.UnloadRenderTexture(history);
+                    blurHistory.Remove(cam);
+                }
         }
     }
 
@@ -1085,24 +1092,27 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         if (sceneTarget.Id != 0 && targetW == w && targetH == h) return;
         FreeTargets();
         sceneTarget = Raylib.LoadRenderTexture(w, h);
-        accumTarget = Raylib.LoadRenderTexture(w, h);
         targetW = w;
         targetH = h;
-        blurFrames.Clear();
     }
 
     private void FreeTargets()
     {
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
-        if (accumTarget.Id != 0) Raylib.UnloadRenderTexture(accumTarget);
-        sceneTarget = accumTarget = default;
+        foreach (var h in blurHistory.Values) Raylib.UnloadRenderTexture(h);
+        blurHistory.Clear();
+        sceneTarget = default;
     }
 
     private void ResolveMotionBlur(Camera cam, MotionBlur blur, int vx, int vy, int vw, int vh, int fbW, int fbH)
     {
         // accumulate: history = mix(history, this frame, 1 − amount); a camera's first blurred frame copies
-        bool fresh = !blurFrames.TryGetValue(cam, out int n) || n == 0;
-        blurFrames[cam] = n + 1;
+        bool fresh = !blurHistory.TryGetValue(cam, out var accumTarget);
+        if (fresh)
+        {
+            accumTarget = Raylib.LoadRenderTexture(fbW, fbH);
+            blurHistory[cam] = accumTarget;
+        }
         float keep = fresh ? 0f : blur.effectiveAmount;
         var uvRect = new Vector4(vx / (float)fbW, vy / (float)fbH, vw / (float)fbW, vh / (float)fbH);
 
