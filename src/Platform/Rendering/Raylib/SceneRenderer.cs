@@ -333,7 +333,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         ChooseLights(system, cam);
         BuildDrawList(system, cam);
         var instanceData = Upload(instances.AsSpan(0, itemCount));
-        BeginLitPass(cam);
+        BeginLitPass();
 
         RunCommands(cam, CameraEvent.BeforeForwardOpaque);
         DrawOpaque(instanceData);
@@ -652,7 +652,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
 
     // ------------------------------------------------------------------ lit pass
 
-    private void BeginLitPass(Camera cam)
+    private void BeginLitPass()
     {
         UseShader(lit);
         Rlgl.SetUniformMatrix(L.viewProj, ClipSpace.ToGpu(viewProj));
@@ -679,7 +679,6 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         boundArray = 0;
         cullState = 0;
         blendState = 0;
-        _ = cam;
     }
 
     private void DrawOpaque(InstanceBuffer buffer)
