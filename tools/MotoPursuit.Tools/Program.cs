@@ -9,6 +9,7 @@ internal static class Program
         ["physics-bench"] = PhysicsBenchmark.Run,
         ["bike-bench"] = BikeBenchmark.Run,
         ["ui-bench"] = UiBenchmark.Run,
+        ["render-bench"] = RenderBenchmark.Run,
     };
 
     private static int Main(string[] args)

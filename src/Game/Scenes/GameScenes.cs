@@ -21,5 +21,6 @@ public static class GameScenes
         registry.Register(SceneNames.BuildList.Length, TestTrackScene.Name, TestTrackScene.Build);
         registry.Register(UiGalleryScene.Name, UiGalleryScene.Build);
         BikeGarageScene.Register(registry);
+        registry.Register(ShowroomScene.Name, ShowroomScene.Build);
     }
 }

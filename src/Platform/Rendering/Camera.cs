@@ -55,6 +55,16 @@ public sealed class Camera : Behaviour
 
     public static int allCamerasCount => RenderSystem.Current?.Cameras.Count ?? 0;
 
+    /// <summary>Copies the enabled cameras into <paramref name="cameras"/> without allocating; returns how many were copied.</summary>
+    public static int GetAllCameras(Camera[] cameras)
+    {
+        var list = RenderSystem.Current?.Cameras;
+        if (list is null) return 0;
+        int n = Math.Min(list.Count, cameras.Length);
+        for (int i = 0; i < n; i++) cameras[i] = list[i];
+        return n;
+    }
+
     protected override void OnEnable() => RenderSystem.Require().Register(this);
     protected override void OnDisable() => RenderSystem.Current?.Unregister(this);
 

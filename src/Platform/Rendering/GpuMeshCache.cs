@@ -18,20 +18,27 @@ internal struct GpuVertex
 /// <summary>The GPU side of vertex buffers (raylib in the window, a recorder in tests).</summary>
 internal interface IVertexBufferApi
 {
-    /// <summary>Creates a buffer with room for <paramref name="capacity"/> vertices holding <paramref name="vertices"/>.</summary>
-    uint Create(ReadOnlySpan<GpuVertex> vertices, int capacity, bool dynamic);
+    /// <summary>
+    /// Creates a vertex array with room for <paramref name="capacity"/> vertices and, when
+    /// <paramref name="indexCapacity"/> is above 0, that many 16-bit indices.
+    /// </summary>
+    uint Create(ReadOnlySpan<GpuVertex> vertices, int capacity, bool dynamic, ReadOnlySpan<ushort> indices = default, int indexCapacity = 0);
 
-    /// <summary>Overwrites the start of an existing buffer (the data fits its capacity).</summary>
-    void Update(uint handle, ReadOnlySpan<GpuVertex> vertices);
+    /// <summary>Overwrites the start of an existing array's buffers (the data fits their capacity).</summary>
+    void Update(uint handle, ReadOnlySpan<GpuVertex> vertices, ReadOnlySpan<ushort> indices = default);
 
     void Destroy(uint handle);
 }
 
-/// <summary>A mesh on the GPU: one buffer of unindexed triangles, sub-meshes as consecutive ranges.</summary>
+/// <summary>
+/// A mesh on the GPU: a vertex buffer and, when <see cref="indexed"/>, a 16-bit index buffer; sub-meshes are
+/// consecutive ranges of indices (or of vertices when unindexed).
+/// </summary>
 internal sealed class GpuMesh
 {
     public uint handle;
-    public int capacity;
+    public int capacity, indexCapacity;
+    public bool indexed;
     public int uploadedVersion = int.MinValue;
     public int vertexCount;
     public int[] subStart = [0];
@@ -50,14 +57,16 @@ internal sealed class GpuMesh
 /// buffer with headroom. Meshes not drawn for a while are freed.
 /// </summary>
 /// <remarks>
-/// Triangles are unrolled (no index buffer): the low-poly meshes rarely share vertices, and raylib's
-/// element draws take 16-bit indices, which would cap a road or a skid-mark strip at 65,535 vertices.
-/// A mesh without normals gets its faces' normals.
+/// A mesh of up to 65,535 vertices with normals keeps its vertices and indices (raylib's element draws take
+/// 16-bit indices; sharing vertices saves vertex work, which is what software GL spends most on). Larger
+/// meshes, and meshes without normals (which get their faces' normals), are unrolled into plain triangles.
 /// </remarks>
 internal sealed class GpuMeshCache(IVertexBufferApi api)
 {
     private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private GpuVertex[] scratch = new GpuVertex[1024];
+    private ushort[] indexScratch = new ushort[1024];
+    private int lastIndexCount;
     private readonly List<Mesh> stale = new();
 
     public int Count => meshes.Count;
@@ -80,26 +89,34 @@ internal sealed class GpuMeshCache(IVertexBufferApi api)
 
     /// <summary>The CPU vertices of the last upload (tests look at them).</summary>
     internal ReadOnlySpan<GpuVertex> LastUpload => scratch.AsSpan(0, lastUploadCount);
+    internal ReadOnlySpan<ushort> LastIndices => indexScratch.AsSpan(0, lastIndexCount);
     private int lastUploadCount;
 
     private void Upload(Mesh mesh, GpuMesh gpu)
     {
-        int n = Unroll(mesh, gpu);
+        bool indexed = mesh.vertexCount <= ushort.MaxValue + 1 && mesh.normals.Length == mesh.vertexCount;
+        int n = indexed ? Interleave(mesh) : Unroll(mesh, gpu);
+        int ni = indexed ? Indices(mesh, gpu) : 0;
         var data = scratch.AsSpan(0, n);
+        var idx = indexScratch.AsSpan(0, ni);
         lastUploadCount = n;
+        lastIndexCount = ni;
         // a mesh that changes after its first upload is treated as dynamic from then on
         bool dynamic = mesh.isDynamic || gpu.uploads > 0;
-        if (gpu.handle != 0 && n <= gpu.capacity && dynamic == gpu.dynamic)
+        if (gpu.handle != 0 && n <= gpu.capacity && ni <= gpu.indexCapacity && indexed == gpu.indexed && dynamic == gpu.dynamic)
         {
-            if (n > 0) api.Update(gpu.handle, data);
+            if (n > 0) api.Update(gpu.handle, data, idx);
             Updates++;
         }
         else
         {
             if (gpu.handle != 0) api.Destroy(gpu.handle);
             int capacity = dynamic ? Math.Max(n + n / 2, 64) : Math.Max(n, 3);
-            gpu.handle = api.Create(data, capacity, dynamic);
+            int indexCapacity = !indexed ? 0 : dynamic ? Math.Max(ni + ni / 2, 96) : Math.Max(ni, 3);
+            gpu.handle = api.Create(data, capacity, dynamic, idx, indexCapacity);
             gpu.capacity = capacity;
+            gpu.indexCapacity = indexCapacity;
+            gpu.indexed = indexed;
             gpu.dynamic = dynamic;
             Creates++;
         }
@@ -109,6 +126,45 @@ internal sealed class GpuMeshCache(IVertexBufferApi api)
         var b = mesh.bounds;
         gpu.boundsCenter = b.center;
         gpu.boundsRadius = b.extents.Length();
+    }
+
+    private int Interleave(Mesh mesh)
+    {
+        int n = mesh.vertexCount;
+        if (scratch.Length < n) scratch = new GpuVertex[Math.Max(n, scratch.Length * 2)];
+        var v = mesh.vertices;
+        var nrm = mesh.normals;
+        var uv = mesh.uv;
+        var col = mesh.colors;
+        bool hasUv = uv.Length == n, hasC = col.Length == n;
+        var white = new Color32(255, 255, 255, 255);
+        for (int i = 0; i < n; i++)
+        {
+            ref var o = ref scratch[i];
+            o.position = v[i];
+            o.normal = nrm[i];
+            o.uv = hasUv ? uv[i] : Vector2.Zero;
+            o.color = hasC ? col[i] : white;
+        }
+        return n;
+    }
+
+    private int Indices(Mesh mesh, GpuMesh gpu)
+    {
+        int subs = mesh.subMeshCount;
+        if (gpu.subStart.Length != subs) { gpu.subStart = new int[subs]; gpu.subCount = new int[subs]; }
+        int total = 0;
+        for (int s = 0; s < subs; s++) total += mesh.GetTriangles(s).Length;
+        if (indexScratch.Length < total) indexScratch = new ushort[Math.Max(total, indexScratch.Length * 2)];
+        int at = 0;
+        for (int s = 0; s < subs; s++)
+        {
+            var tris = mesh.GetTriangles(s);
+            gpu.subStart[s] = at;
+            gpu.subCount[s] = tris.Length;
+            for (int i = 0; i < tris.Length; i++) indexScratch[at++] = (ushort)tris[i];
+        }
+        return at;
     }
 
     private int Unroll(Mesh mesh, GpuMesh gpu)

@@ -6,7 +6,8 @@ public enum LightShadows { None, Hard, Soft }
 
 /// <summary>
 /// A light on its object. A directional light shines along the object's forward axis; the first enabled
-/// one with shadows is the sun (unless <see cref="RenderSettings.sun"/> names another). Point and spot lights
+/// one with shadows is the sun (unless <see cref="RenderSettings.sun"/> names another). Point and spot lights (a cone of
+/// <see cref="spotAngle"/> along forward)
 /// reach <see cref="range"/> metres; the renderer draws the eight nearest to the camera.
 /// </summary>
 public sealed class Light : Behaviour

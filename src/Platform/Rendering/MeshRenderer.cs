@@ -26,6 +26,9 @@ public sealed class MeshRenderer : Behaviour
     public bool receiveShadows = true;
     [NonSerialized] private bool ownsMaterial;
     [NonSerialized] private MeshFilter? filterCache;
+    // the renderer's draw matrix of one frame (interpolated when a body moves the object)
+    [NonSerialized] internal System.Numerics.Matrix4x4 drawMatrix;
+    [NonSerialized] internal int drawMatrixFrame = -1;
 
     public Material? sharedMaterial
     {

@@ -4,6 +4,9 @@ namespace MotoPursuit.Platform.Tests.Rendering;
 
 public class CameraTests
 {
+    // screen maths read the screen size; a window test may have changed it
+    public CameraTests() => Screen.Set(1280, 720);
+
     private static Camera MakeCamera(Vector3 position, Vector3 euler, float fov = 60f, Rect? rect = null)
     {
         var cam = new GameObject("Cam").AddComponent<Camera>();
@@ -87,6 +90,34 @@ public class CameraTests
     }
 
     [Fact]
+    public void Clip_space_mirrors_z_once_and_front_faces_come_out_clockwise()
+    {
+        using var world = new TestScenes();
+        world.Start(_ => { });
+        var cam = MakeCamera(new Vector3(2f, 3f, -4f), new Vector3(20f, 35f, 0f), 65f);
+        var gpu = ClipSpace.ViewProjection(cam, cam.aspect);
+        var ours = cam.worldToCameraMatrix * cam.projectionMatrix;
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.Equal(ours[r, c], gpu[r, c], 4);
+
+        // a triangle facing the camera by the cross-product rule, in front of it
+        Vector2 Ndc(Vector3 local)
+        {
+            var w = cam.transform.TransformPoint(local);
+            var clip = Vector4.Transform(new Vector4(w, 1f), gpu);
+            return new Vector2(clip.X / clip.W, clip.Y / clip.W);
+        }
+        Vector3 a = new(0f, 0f, 5f), b = new(0f, 1f, 5f), c2 = new(1f, 0f, 5f);
+        Assert.True(Vector3.Dot(Vector3.Cross(b - a, c2 - a), -Vector3.UnitZ) > 0f, "fixture: the triangle faces the camera");
+        Vector2 pa = Ndc(a), pb = Ndc(b), pc = Ndc(c2);
+        float winding = (pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X);
+        Assert.True(winding < 0f, "front faces must arrive clockwise, the side the renderer keeps");
+        Assert.True(ClipSpace.CullGlFrontFaces);
+        Assert.True(pc.X > pa.X, "+X of the camera is on the right");
+    }
+
+    [Fact]
     public void Main_is_the_first_enabled_camera_tagged_main_else_the_first_enabled()
     {
         using var world = new TestScenes();
@@ -107,6 +138,9 @@ public class CameraTests
         c.gameObject.SetActive(false);
         Assert.Same(a, Camera.main);
         Assert.Equal([a], Camera.allCameras);
+        var buffer = new Camera[4];
+        Assert.Equal(1, Camera.GetAllCameras(buffer));
+        Assert.Same(a, buffer[0]);
 
         EngineObject.Destroy(a.gameObject);
         world.Step();

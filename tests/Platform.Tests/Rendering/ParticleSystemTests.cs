@@ -221,6 +221,28 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void A_clone_emits_on_its_own_with_the_templates_settings()
+    {
+        var (world, template) = Emitter(p => { p.emissionRate = 30f; p.shape.angle = 10f; p.startColor = Color.red; });
+        using var _ = world;
+        world.RunFor(1f);
+        var clone = EngineObject.Instantiate(template.gameObject).GetComponent<ParticleSystem>()!;
+        Assert.Equal(0, clone.particleCount);
+        Assert.True(clone.isPlaying);
+        Assert.NotSame(template.shape, clone.shape);
+        Assert.Equal(10f, clone.shape.angle);
+
+        clone.shape.angle = 80f;
+        world.RunFor(0.5f);
+        Assert.InRange(clone.particleCount, 14, 15);
+        Assert.InRange(template.particleCount, 44, 45);
+        Assert.Equal(10f, template.shape.angle);
+        var one = new Particle[1];
+        clone.GetParticles(one);
+        Assert.Equal(Color.red, one[0].startColor);
+    }
+
+    [Fact]
     public void A_running_system_allocates_nothing_per_frame()
     {
         var (world, ps) = Emitter(p =>

@@ -8,22 +8,30 @@ internal static class Gl
     public const int Float = 0x1406, UnsignedByte = 0x1401;
     public const int Zero = 0, One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
     public const int TextureMagFilter = 0x2800, TextureMinFilter = 0x2801, TextureWrapS = 0x2802, TextureWrapT = 0x2803;
-    public const int Nearest = 0x2600, Linear = 0x2601, LinearMipmapLinear = 0x2703, NearestMipmapNearest = 0x2700;
+    public const int Nearest = 0x2600, Linear = 0x2601, LinearMipmapNearest = 0x2701;
     public const int Repeat = 0x2901, ClampToEdge = 0x812F;
 }
 
 /// <summary>Vertex arrays over rlgl: one interleaved buffer per array, attributes at raylib's default locations.</summary>
 internal sealed unsafe class RaylibVertexBuffers : IVertexBufferApi
 {
-    private readonly Dictionary<uint, uint> bufferOfArray = new();
+    private readonly Dictionary<uint, (uint vbo, uint ebo)> buffersOfArray = new();
 
-    public uint Create(ReadOnlySpan<GpuVertex> vertices, int capacity, bool dynamic)
+    public uint Create(ReadOnlySpan<GpuVertex> vertices, int capacity, bool dynamic, ReadOnlySpan<ushort> indices = default, int indexCapacity = 0)
     {
         uint vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
         uint vbo = Rlgl.LoadVertexBuffer(null, capacity * GpuVertex.Size, dynamic);
         if (vertices.Length > 0)
             fixed (GpuVertex* p = vertices) Rlgl.UpdateVertexBuffer(vbo, p, vertices.Length * GpuVertex.Size, 0);
+        uint ebo = 0;
+        if (indexCapacity > 0)
+        {
+            // bound while the array is: the array keeps it
+            ebo = Rlgl.LoadVertexBufferElement(null, indexCapacity * sizeof(ushort), dynamic);
+            if (indices.Length > 0)
+                fixed (ushort* p = indices) Rlgl.UpdateVertexBufferElements(ebo, p, indices.Length * sizeof(ushort), 0);
+        }
         // raylib's locations: 0 position, 1 uv, 2 normal, 3 colour
         Rlgl.SetVertexAttribute(0, 3, Gl.Float, false, GpuVertex.Size, 0);
         Rlgl.EnableVertexAttribute(0);
@@ -34,18 +42,30 @@ internal sealed unsafe class RaylibVertexBuffers : IVertexBufferApi
         Rlgl.SetVertexAttribute(3, 4, Gl.UnsignedByte, true, GpuVertex.Size, 32);
         Rlgl.EnableVertexAttribute(3);
         Rlgl.DisableVertexArray();
-        bufferOfArray[vao] = vbo;
+        buffersOfArray[vao] = (vbo, ebo);
         return vao;
     }
 
-    public void Update(uint handle, ReadOnlySpan<GpuVertex> vertices)
+    public void Update(uint handle, ReadOnlySpan<GpuVertex> vertices, ReadOnlySpan<ushort> indices = default)
     {
-        fixed (GpuVertex* p = vertices) Rlgl.UpdateVertexBuffer(bufferOfArray[handle], p, vertices.Length * GpuVertex.Size, 0);
+        var (vbo, ebo) = buffersOfArray[handle];
+        fixed (GpuVertex* p = vertices) Rlgl.UpdateVertexBuffer(vbo, p, vertices.Length * GpuVertex.Size, 0);
+        if (ebo != 0 && indices.Length > 0)
+        {
+            // the element buffer is updated through the array that owns it
+            Rlgl.EnableVertexArray(handle);
+            fixed (ushort* p = indices) Rlgl.UpdateVertexBufferElements(ebo, p, indices.Length * sizeof(ushort), 0);
+            Rlgl.DisableVertexArray();
+        }
     }
 
     public void Destroy(uint handle)
     {
-        if (bufferOfArray.Remove(handle, out uint vbo)) Rlgl.UnloadVertexBuffer(vbo);
+        if (buffersOfArray.Remove(handle, out var b))
+        {
+            Rlgl.UnloadVertexBuffer(b.vbo);
+            if (b.ebo != 0) Rlgl.UnloadVertexBuffer(b.ebo);
+        }
         Rlgl.UnloadVertexArray(handle);
     }
 }
@@ -91,7 +111,8 @@ internal sealed unsafe class RaylibTextureCache
         {
             bool point = texture.filterMode == FilterMode.Point;
             Rlgl.TextureParameters(e.id, Gl.TextureMagFilter, point ? Gl.Nearest : Gl.Linear);
-            Rlgl.TextureParameters(e.id, Gl.TextureMinFilter, point ? Gl.Nearest : Gl.LinearMipmapLinear);
+            // bilinear within the nearest mip level: trilinear filtering costs twice as much on software GL
+            Rlgl.TextureParameters(e.id, Gl.TextureMinFilter, point ? Gl.Nearest : Gl.LinearMipmapNearest);
             int wrap = texture.wrapMode == TextureWrapMode.Clamp ? Gl.ClampToEdge : Gl.Repeat;
             Rlgl.TextureParameters(e.id, Gl.TextureWrapS, wrap);
             Rlgl.TextureParameters(e.id, Gl.TextureWrapT, wrap);

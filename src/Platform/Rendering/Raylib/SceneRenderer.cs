@@ -33,6 +33,24 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
 
     public RenderStats Stats => stats;
 
+    /// <summary>
+    /// Benchmarks only: wait for the GPU after each pass and record its time in <see cref="PassTimes"/>
+    /// (shadow map, opaque, sky, blended, particles, image effects). Slows the frame.
+    /// </summary>
+    public bool profilePasses;
+    public readonly double[] PassTimes = new double[6];
+    private long passStart;
+
+    private void PassDone(int pass)
+    {
+        if (!profilePasses) return;
+        byte* p = Rlgl.ReadScreenPixels(1, 1);   // reading a pixel waits for everything queued before it
+        Raylib.MemFree(p);
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        PassTimes[pass] += (now - passStart) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        passStart = now;
+    }
+
     private RenderStats stats;
     private bool ready;
     private int frame;
@@ -42,7 +60,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
 
     private Shader lit, shadow, sky, particle, blit;
     private LitLocations L;
-    private int shModel, shViewProj;
+    private int shViewProj;
     private int skyInvVP, skyEye, skyTop, skyHorizon, skyGround, skySunDir, skySunColor;
     private int ptViewProj, ptTex, ptMode, ptEye, ptFogColor, ptFog;
     private int blUvRect, blTex, blAlpha;
@@ -57,9 +75,10 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
     private Matrix4x4 lightViewProj;
     private bool shadowReady;
 
-    private RenderTexture2D sceneTarget, accumTarget;
+    private RenderTexture2D sceneTarget;
     private int targetW, targetH;
-    private readonly Dictionary<Camera, int> blurFrames = new(ReferenceEqualityComparer.Instance);
+    // each blurred camera keeps its own history picture
+    private readonly Dictionary<Camera, RenderTexture2D> blurHistory = new(ReferenceEqualityComparer.Instance);
 
     // per frame
     private readonly List<Camera> cameraOrder = new();
@@ -67,9 +86,17 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
     private int itemCount;
     private long[] keys = new long[512];
     private int[] order = new int[512];
-    private int opaqueCount, blendedStart, blendedCount;
+    private int opaqueCount;
+    private DrawGroup[] groups = new DrawGroup[256];
+    private int groupCount, opaqueGroups;
+    private InstanceData[] instances = new InstanceData[512];
+    private readonly List<InstanceBuffer> instanceBuffers = new();
+    private int instanceBufferNext;
+    private long[] shadowKeys = new long[512];
+    private int[] shadowOrder = new int[512];
     private readonly Vector4[] lightPos = new Vector4[MaxPointLights];
     private readonly Vector4[] lightColor = new Vector4[MaxPointLights];
+    private readonly Vector4[] lightDir = new Vector4[MaxPointLights];
     private readonly Light?[] chosenLights = new Light?[MaxPointLights];
     private readonly float[] chosenDist = new float[MaxPointLights];
     private int lightCount;
@@ -86,11 +113,10 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
     private Vector3 sunDir;
     private Vector3 sunColor;
     private Material? boundMaterial;
-    private int boundFlagsKey;
     private uint boundArray;
-    private int boundMask;
     private int cullState;      // 0 unknown, 1 culling, 2 double-sided
     private int blendState;     // 0 unknown, 1 off, 2 alpha, 3 additive
+    private uint activeShader;
 
     private struct DrawItem
     {
@@ -105,8 +131,31 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
 
     private struct LitLocations
     {
-        public int model, normalMat, viewProj, uvST, tex, shadowMap, color, emission, flags;
-        public int sunDir, sunColor, ambient, eye, fogColor, fog, lightMask, lightPos, lightColor, lightVP, shadow;
+        public int viewProj, uvST, tex, shadowMap, color, emission, flags;
+        public int sunDir, sunColor, ambient, eye, fogColor, fog, lightPos, lightColor, lightDir, lightVP, shadow;
+    }
+
+    /// <summary>Per-object data of an instanced draw (see <see cref="Shaders.InstanceInputs"/>).</summary>
+    private struct InstanceData
+    {
+        public Vector4 row0, row1, row2, extra;
+        public const int Size = 64;
+    }
+
+    /// <summary>Objects sharing mesh range and material, drawn in one call.</summary>
+    private struct DrawGroup
+    {
+        public GpuMesh mesh;
+        public int start, count;
+        public Material material;
+        public int firstInstance, instances;
+    }
+
+    /// <summary>A dynamic vertex buffer of instance data; one per pass so an update never waits for a pending draw.</summary>
+    private sealed class InstanceBuffer
+    {
+        public uint vbo;
+        public int capacity;
     }
 
     // ------------------------------------------------------------------ life
@@ -120,18 +169,17 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         lit = Load(Shaders.LitVertex, Shaders.LitFragment, "lit");
         L = new LitLocations
         {
-            model = Loc(lit, "uModel"), normalMat = Loc(lit, "uNormalMat"), viewProj = Loc(lit, "uViewProj"), uvST = Loc(lit, "uUvST"),
+            viewProj = Loc(lit, "uViewProj"), uvST = Loc(lit, "uUvST"),
             tex = Loc(lit, "uTex"), shadowMap = Loc(lit, "uShadowMap"), color = Loc(lit, "uColor"), emission = Loc(lit, "uEmission"),
             flags = Loc(lit, "uFlags"), sunDir = Loc(lit, "uSunDir"), sunColor = Loc(lit, "uSunColor"), ambient = Loc(lit, "uAmbient"),
-            eye = Loc(lit, "uEye"), fogColor = Loc(lit, "uFogColor"), fog = Loc(lit, "uFog"), lightMask = Loc(lit, "uLightMask"),
-            lightPos = Loc(lit, "uLightPos"), lightColor = Loc(lit, "uLightColor"), lightVP = Loc(lit, "uLightVP"), shadow = Loc(lit, "uShadow"),
+            eye = Loc(lit, "uEye"), fogColor = Loc(lit, "uFogColor"), fog = Loc(lit, "uFog"),
+            lightPos = Loc(lit, "uLightPos"), lightColor = Loc(lit, "uLightColor"), lightDir = Loc(lit, "uLightDir"), lightVP = Loc(lit, "uLightVP"), shadow = Loc(lit, "uShadow"),
         };
-        Rlgl.EnableShader(lit.Id);
+        UseShader(lit);
         SetInt(L.tex, 0);
         SetInt(L.shadowMap, 1);
 
         shadow = Load(Shaders.ShadowVertex, Shaders.ShadowFragment, "shadow");
-        shModel = Loc(shadow, "uModel");
         shViewProj = Loc(shadow, "uViewProj");
 
         sky = Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
@@ -141,12 +189,12 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         particle = Load(Shaders.ParticleVertex, Shaders.ParticleFragment, "particle");
         ptViewProj = Loc(particle, "uViewProj"); ptTex = Loc(particle, "uTex"); ptMode = Loc(particle, "uMode");
         ptEye = Loc(particle, "uEye"); ptFogColor = Loc(particle, "uFogColor"); ptFog = Loc(particle, "uFog");
-        Rlgl.EnableShader(particle.Id);
+        UseShader(particle);
         SetInt(ptTex, 0);
 
         blit = Load(Shaders.BlitVertex, Shaders.BlitFragment, "blit");
         blUvRect = Loc(blit, "uUvRect"); blTex = Loc(blit, "uTex"); blAlpha = Loc(blit, "uAlpha");
-        Rlgl.EnableShader(blit.Id);
+        UseShader(blit);
         SetInt(blTex, 0);
         Rlgl.DisableShader();
 
@@ -168,6 +216,9 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         textures.Clear();
         buffers.Destroy(fullscreenTriangle);
         if (particleArray != 0) buffers.Destroy(particleArray);
+        foreach (var b in instanceBuffers)
+            if (b.vbo != 0) Rlgl.UnloadVertexBuffer(b.vbo);
+        instanceBuffers.Clear();
         FreeShadowMap();
         FreeTargets();
         foreach (var s in new[] { lit, shadow, sky, particle, blit }) Raylib.UnloadShader(s);
@@ -191,6 +242,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         var system = runtime.FindSystem<RenderSystem>();
         stats = default;
         frame++;
+        instanceBufferNext = 0;
         if (system is null) return;
         system.GetCamerasInDrawOrder(cameraOrder);
         if (cameraOrder.Count == 0) return;
@@ -202,8 +254,10 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         sunDir = sun is not null ? Vector3.Normalize(sun.transform.forward) : new Vector3(0f, -1f, 0f);
         sunColor = sun is not null ? Rgb(sun.color) * sun.intensity : Vector3.Zero;
         var shadowCamera = Camera.main ?? cameraOrder[^1];
+        if (profilePasses) { PassDone(0); Array.Clear(PassTimes); passStart = System.Diagnostics.Stopwatch.GetTimestamp(); }
         shadowReady = sun is not null && sun.shadows != LightShadows.None && sun.shadowStrength > 0f
                       && RenderShadowMap(system, sun, shadowCamera);
+        PassDone(0);
 
         for (int i = 0; i < cameraOrder.Count; i++)
         {
@@ -211,7 +265,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
             if (!cam.Alive() || !cam.isActiveAndEnabled) continue;
             var blur = cam.GetComponent<MotionBlur>();
             bool blurred = blur is not null && blur.isActiveAndEnabled;
-            if (!blurred) blurFrames.Remove(cam);
+            if (!blurred && blurHistory.Remove(cam, out var history)) Raylib.UnloadRenderTexture(history);
             DrawCamera(system, cam, blurred ? blur : null, fbW, fbH, sun);
             stats.cameras++;
         }
@@ -221,6 +275,12 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         {
             meshes.Sweep(frame, 600);
             textures.Sweep(frame, 600);
+            foreach (var (cam, history) in blurHistory)
+                if (!cam.Alive() || !cam.isActiveAndEnabled)
+                {
+                    Raylib.UnloadRenderTexture(history);
+                    blurHistory.Remove(cam);
+                }
         }
     }
 
@@ -272,22 +332,28 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         Clear(cam, vx, vy, vw, vh, fbW, fbH);
         ChooseLights(system, cam);
         BuildDrawList(system, cam);
-        BeginLitPass(cam);
+        var instanceData = Upload(instances.AsSpan(0, itemCount));
+        BeginLitPass();
 
         RunCommands(cam, CameraEvent.BeforeForwardOpaque);
-        DrawOpaque();
+        DrawOpaque(instanceData);
+        PassDone(1);
         RunCommands(cam, CameraEvent.AfterForwardOpaque);
         RunCommands(cam, CameraEvent.BeforeSkybox);
         if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(sun);
+        PassDone(2);
         RunCommands(cam, CameraEvent.AfterSkybox);
         RunCommands(cam, CameraEvent.BeforeImageEffectsOpaque);
         RunCommands(cam, CameraEvent.AfterImageEffectsOpaque);
         RunCommands(cam, CameraEvent.BeforeForwardAlpha);
-        DrawBlended();
+        DrawBlended(instanceData);
+        PassDone(3);
         DrawParticles(system, cam);
+        PassDone(4);
         RunCommands(cam, CameraEvent.AfterForwardAlpha);
         RunCommands(cam, CameraEvent.BeforeImageEffects);
         if (blur is not null) ResolveMotionBlur(cam, blur, vx, vy, vw, vh, fbW, fbH);
+        PassDone(5);
         RunCommands(cam, CameraEvent.AfterImageEffects);
         RunCommands(cam, CameraEvent.AfterEverything);
         Rlgl.DisableVertexArray();
@@ -364,11 +430,15 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
                 float range = l.range;
                 lightPos[i] = new Vector4(l.transform.position, 1f / (range * range));
                 lightColor[i] = new Vector4(Rgb(l.color) * l.intensity, range);
+                lightDir[i] = l.type == LightType.Spot
+                    ? new Vector4(Vector3.Normalize(l.transform.forward), MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad))
+                    : new Vector4(0f, 0f, 0f, -2f);
             }
             else
             {
                 lightPos[i] = default;
                 lightColor[i] = default;
+                lightDir[i] = new Vector4(0f, 0f, 0f, -2f);
                 chosenLights[i] = null;
             }
         }
@@ -387,10 +457,21 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
 
     // ------------------------------------------------------------------ draw list
 
-    // HOOK (interpolated physics poses): every mesh renderer's draw matrix is taken here. Objects under a
-    // Rigidbody are drawn at their transform's pose for now; once the physics runtime offers interpolated
-    // poses, look the body up (cached per renderer) and draw at the pose between its last two steps.
-    private static Matrix4x4 DrawMatrix(MeshRenderer renderer) => renderer.transform.localToWorldMatrix;
+    // Objects moved by a Rigidbody (the body's own transform or one below it) are drawn at the pose
+    // interpolated between the body's last two physics steps, so they move smoothly at any frame rate;
+    // everything else at its transform. Worked out once per renderer and frame (the shadow pass reuses it).
+    private Matrix4x4 DrawMatrix(MeshRenderer renderer)
+    {
+        if (renderer.drawMatrixFrame == frame) return renderer.drawMatrix;
+        var t = renderer.transform;
+        Matrix4x4 m;
+        if (Physics.GetRenderPose(t, out var position, out var rotation))
+            m = Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        else m = t.localToWorldMatrix;
+        renderer.drawMatrix = m;
+        renderer.drawMatrixFrame = frame;
+        return m;
+    }
 
     private void BuildDrawList(RenderSystem system, Camera cam)
     {
@@ -440,7 +521,9 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
             long queue = Math.Clamp(m.renderQueue, 0, 5000);
             if (!m.isTransparent)
             {
-                keys[i] = (queue << 48) | ((long)(RuntimeHelpers.GetHashCode(m) & 0xFFFFFF) << 24) | (long)(RuntimeHelpers.GetHashCode(it.mesh) & 0xFFFFFF);
+                // huge things (ground, terrain) go last in their queue, so the depth test spares their hidden pixels
+                long big = it.radius > 60f ? 1L << 47 : 0L;
+                keys[i] = (queue << 48) | big | ((long)(RuntimeHelpers.GetHashCode(m) & 0x7FFFFF) << 24) | (long)(RuntimeHelpers.GetHashCode(it.mesh) & 0xFFFFFF);
                 opaqueCount++;
             }
             else
@@ -452,8 +535,74 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
             order[i] = i;
         }
         Array.Sort(keys, order, 0, itemCount);
-        blendedStart = opaqueCount;
-        blendedCount = itemCount - opaqueCount;
+        BuildGroups();
+    }
+
+    // consecutive opaque items with the same mesh range and material become one instanced draw; blended
+    // items keep their back-to-front order, one draw each
+    private void BuildGroups()
+    {
+        groupCount = 0;
+        opaqueGroups = 0;
+        if (instances.Length < itemCount) instances = new InstanceData[Math.Max(itemCount, instances.Length * 2)];
+        for (int k = 0; k < itemCount; k++)
+        {
+            ref var it = ref items[order[k]];
+            bool lighting = it.material.kind is MaterialKind.Lit or MaterialKind.Transparent;
+            WriteInstance(ref instances[k], it.model, lighting ? LightMask(it.center, it.radius) : 0, it.receiveShadows);
+            if (k < opaqueCount && groupCount > 0)
+            {
+                ref var last = ref groups[groupCount - 1];
+                if (ReferenceEquals(last.mesh, it.mesh) && last.start == it.start && ReferenceEquals(last.material, it.material))
+                {
+                    last.instances++;
+                    continue;
+                }
+            }
+            if (groupCount == groups.Length) Array.Resize(ref groups, groups.Length * 2);
+            groups[groupCount++] = new DrawGroup { mesh = it.mesh, start = it.start, count = it.count, material = it.material, firstInstance = k, instances = 1 };
+            if (k < opaqueCount) opaqueGroups = groupCount;
+        }
+    }
+
+    private static void WriteInstance(ref InstanceData d, in Matrix4x4 m, int lightMask, bool receiveShadows)
+    {
+        // rows of the column-vector form of the row-vector matrix m
+        d.row0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        d.row1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        d.row2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        d.extra = new Vector4(lightMask, receiveShadows ? 1f : 0f, 0f, 0f);
+    }
+
+    private InstanceBuffer Upload(ReadOnlySpan<InstanceData> data)
+    {
+        if (instanceBufferNext == instanceBuffers.Count) instanceBuffers.Add(new InstanceBuffer());
+        var b = instanceBuffers[instanceBufferNext++];
+        if (data.Length > b.capacity)
+        {
+            if (b.vbo != 0) Rlgl.UnloadVertexBuffer(b.vbo);
+            b.capacity = Math.Max(data.Length + data.Length / 2, 64);
+            b.vbo = Rlgl.LoadVertexBuffer(null, b.capacity * InstanceData.Size, true);
+        }
+        if (data.Length > 0)
+            fixed (InstanceData* p = data) Rlgl.UpdateVertexBuffer(b.vbo, p, data.Length * InstanceData.Size, 0);
+        return b;
+    }
+
+    private void DrawInstanced(GpuMesh mesh, int start, int count, InstanceBuffer buffer, int first, int n)
+    {
+        BindArray(mesh.handle);
+        Rlgl.EnableVertexBuffer(buffer.vbo);
+        int offset = first * InstanceData.Size;
+        for (int k = 0; k < 4; k++)
+        {
+            uint loc = (uint)(Shaders.InstanceRow0 + k);
+            Rlgl.SetVertexAttribute(loc, 4, Gl.Float, false, InstanceData.Size, offset + 16 * k);
+            Rlgl.EnableVertexAttribute(loc);
+            Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
+        if (mesh.indexed) Rlgl.DrawVertexArrayElementsInstanced(start, count, null, n);
+        else Rlgl.DrawVertexArrayInstanced(start, count, n);
     }
 
     private GpuMesh GetMesh(Mesh mesh)
@@ -503,9 +652,9 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
 
     // ------------------------------------------------------------------ lit pass
 
-    private void BeginLitPass(Camera cam)
+    private void BeginLitPass()
     {
-        Rlgl.EnableShader(lit.Id);
+        UseShader(lit);
         Rlgl.SetUniformMatrix(L.viewProj, ClipSpace.ToGpu(viewProj));
         SetVec3(L.eye, eye);
         SetVec3(L.sunDir, sunDir);
@@ -514,6 +663,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         SetFog(L.fogColor, L.fog);
         fixed (Vector4* p = lightPos) Rlgl.SetUniform(L.lightPos, p, (int)ShaderUniformDataType.Vec4, MaxPointLights);
         fixed (Vector4* p = lightColor) Rlgl.SetUniform(L.lightColor, p, (int)ShaderUniformDataType.Vec4, MaxPointLights);
+        fixed (Vector4* p = lightDir) Rlgl.SetUniform(L.lightDir, p, (int)ShaderUniformDataType.Vec4, MaxPointLights);
         if (shadowReady)
         {
             var sun = Light.FindSun()!;
@@ -527,70 +677,49 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         else SetVec4(L.shadow, Vector4.Zero);
         boundMaterial = null;
         boundArray = 0;
-        boundMask = -1;
-        boundFlagsKey = -1;
         cullState = 0;
         blendState = 0;
-        _ = cam;
     }
 
-    private void DrawOpaque()
+    private void DrawOpaque(InstanceBuffer buffer)
     {
         SetBlend(1);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableShader(lit.Id);
-        for (int k = 0; k < opaqueCount; k++) DrawItemNow(ref items[order[k]]);
+        UseShader(lit);
+        for (int g = 0; g < opaqueGroups; g++) DrawGroupNow(ref groups[g], buffer);
     }
 
-    private void DrawBlended()
+    private void DrawBlended(InstanceBuffer buffer)
     {
-        if (blendedCount == 0) return;
-        Rlgl.EnableShader(lit.Id);
+        if (opaqueGroups == groupCount) return;
+        UseShader(lit);
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         SetBlend(2);
-        boundArray = 0;
         boundMaterial = null;
-        for (int k = blendedStart; k < blendedStart + blendedCount; k++) DrawItemNow(ref items[order[k]]);
+        for (int g = opaqueGroups; g < groupCount; g++) DrawGroupNow(ref groups[g], buffer);
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawItemNow(ref DrawItem it)
+    private void DrawGroupNow(ref DrawGroup g, InstanceBuffer buffer)
     {
-        BindMaterial(it.material, it.receiveShadows);
-        if (boundArray != it.mesh.handle)
-        {
-            Rlgl.EnableVertexArray(it.mesh.handle);
-            boundArray = it.mesh.handle;
-        }
-        Rlgl.SetUniformMatrix(L.model, ClipSpace.ToGpu(it.model));
-        Matrix4x4.Invert(it.model, out var inv);
-        Rlgl.SetUniformMatrix(L.normalMat, inv);   // (M⁻¹)ᵀ for column vectors is M⁻¹ uploaded as it is
-        int mask = it.material.kind is MaterialKind.Lit or MaterialKind.Transparent ? LightMask(it.center, it.radius) : 0;
-        if (mask != boundMask)
-        {
-            int m = mask;
-            Rlgl.SetUniform(L.lightMask, &m, (int)ShaderUniformDataType.Int, 1);
-            boundMask = mask;
-        }
-        Rlgl.DrawVertexArray(it.start, it.count);
+        BindMaterial(g.material);
+        DrawInstanced(g.mesh, g.start, g.count, buffer, g.firstInstance, g.instances);
         stats.drawCalls++;
-        stats.triangles += it.count / 3;
+        stats.triangles += g.count / 3 * g.instances;
     }
 
-    private void BindMaterial(Material m, bool receiveShadows)
+    private void BindMaterial(Material m)
     {
-        bool lighting = m.kind is MaterialKind.Lit or MaterialKind.Transparent;
-        int flagsKey = (lighting ? 1 : 0) | (receiveShadows ? 2 : 0) | (m.doubleSided ? 4 : 0);
-        if (ReferenceEquals(m, boundMaterial) && flagsKey == boundFlagsKey) return;
+        if (ReferenceEquals(m, boundMaterial)) return;
         boundMaterial = m;
-        boundFlagsKey = flagsKey;
+        bool lighting = m.kind is MaterialKind.Lit or MaterialKind.Transparent;
         var c = m.color;
         SetVec4(L.color, new Vector4(c.r, c.g, c.b, c.a));
         var e = m.kind == MaterialKind.Emissive ? m.emissionColor : Color.black;
         SetVec3(L.emission, new Vector3(e.r, e.g, e.b));
-        SetVec4(L.flags, new Vector4(lighting ? 1f : 0f, receiveShadows ? 1f : 0f, m.doubleSided ? 1f : 0f, 0f));
+        SetVec4(L.flags, new Vector4(lighting ? 1f : 0f, 0f, m.doubleSided ? 1f : 0f, 0f));
         SetVec4(L.uvST, new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y));
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(textures.Get(m.mainTexture, frame));
@@ -613,6 +742,8 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
     {
         if (state == blendState) return;
         blendState = state;
+        // rlgl flushes its own 2D batch on a blend change, which unbinds the program and vertex array:
+        // Rebind puts ours back
         switch (state)
         {
             case 1:
@@ -623,13 +754,33 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
                 Rlgl.EnableColorBlend();
                 Rlgl.SetBlendFactorsSeparate(Gl.SrcAlpha, Gl.OneMinusSrcAlpha, Gl.Zero, Gl.One, Gl.FuncAdd, Gl.FuncAdd);
                 Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+                Rebind();
                 break;
             case 3:
                 Rlgl.EnableColorBlend();
                 Rlgl.SetBlendFactorsSeparate(Gl.SrcAlpha, Gl.One, Gl.Zero, Gl.One, Gl.FuncAdd, Gl.FuncAdd);
                 Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+                Rebind();
                 break;
         }
+    }
+
+    private void BindArray(uint array)
+    {
+        boundArray = array;
+        Rlgl.EnableVertexArray(array);
+    }
+
+    private void UseShader(Shader shader)
+    {
+        activeShader = shader.Id;
+        Rlgl.EnableShader(shader.Id);
+    }
+
+    private void Rebind()
+    {
+        if (activeShader != 0) Rlgl.EnableShader(activeShader);
+        if (boundArray != 0) Rlgl.EnableVertexArray(boundArray);
     }
 
     // ------------------------------------------------------------------ command lists
@@ -638,6 +789,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
     {
         var stage = cam.StageOrNull(evt);
         if (stage is null || stage.Count == 0) return;
+        Span<InstanceData> one = stackalloc InstanceData[1];
         for (int b = 0; b < stage.Count; b++)
         {
             var cmds = stage[b].Commands;
@@ -648,19 +800,20 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
                 if (cmd.mesh.vertexCount == 0) continue;
                 var gpu = GetMesh(cmd.mesh);
                 int sub = Math.Clamp(cmd.submesh, 0, gpu.subStart.Length - 1);
-                var item = new DrawItem
-                {
-                    mesh = gpu, start = gpu.subStart[sub], count = gpu.subCount[sub], material = cmd.material,
-                    model = cmd.matrix, receiveShadows = cmd.material.receiveShadows,
-                };
-                if (item.count == 0) continue;
-                Bound(gpu, item.model, out item.center, out item.radius);
-                Rlgl.EnableShader(lit.Id);
-                boundArray = 0;
+                int count = gpu.subCount[sub];
+                if (count == 0) continue;
+                Bound(gpu, cmd.matrix, out var center, out float radius);
+                var mat = cmd.material;
+                bool lighting = mat.kind is MaterialKind.Lit or MaterialKind.Transparent;
+                WriteInstance(ref one[0], cmd.matrix, lighting ? LightMask(center, radius) : 0, mat.receiveShadows);
+                var buffer = Upload(one);
+                UseShader(lit);
                 Rlgl.EnableDepthTest();
-                if (cmd.material.isTransparent) { SetBlend(2); Rlgl.DisableDepthMask(); }
+                if (mat.isTransparent) { SetBlend(2); Rlgl.DisableDepthMask(); }
                 else { SetBlend(1); Rlgl.EnableDepthMask(); }
-                DrawItemNow(ref item);
+                BindMaterial(mat);
+                DrawInstanced(gpu, gpu.subStart[sub], count, buffer, 0, 1);
+                stats.drawCalls++;
                 Rlgl.EnableDepthMask();
             }
         }
@@ -671,7 +824,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
 
     private void DrawSky(Light? sun)
     {
-        Rlgl.EnableShader(sky.Id);
+        UseShader(sky);
         Matrix4x4.Invert(viewProj, out var inv);
         Rlgl.SetUniformMatrix(skyInvVP, ClipSpace.ToGpu(inv));
         SetVec3(skyEye, eye);
@@ -685,12 +838,12 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         cullState = 0;
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
-        Rlgl.EnableVertexArray(fullscreenTriangle);
+        BindArray(fullscreenTriangle);
         Rlgl.DrawVertexArray(0, 3);
         Rlgl.EnableDepthMask();
         boundArray = 0;
         boundMaterial = null;
-        Rlgl.EnableShader(lit.Id);
+        UseShader(lit);
     }
 
     // ------------------------------------------------------------------ particles
@@ -724,7 +877,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         UploadParticles(at);
         stats.particles += at / 6;
 
-        Rlgl.EnableShader(particle.Id);
+        UseShader(particle);
         Rlgl.SetUniformMatrix(ptViewProj, ClipSpace.ToGpu(viewProj));
         SetVec3(ptEye, eye);
         SetFog(ptFogColor, ptFog);
@@ -732,7 +885,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         cullState = 0;
-        Rlgl.EnableVertexArray(particleArray);
+        BindArray(particleArray);
         for (int s = 0; s < systems; s++)
         {
             var ps = psOrder[s]!;
@@ -750,7 +903,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         Rlgl.EnableDepthMask();
         boundArray = 0;
         boundMaterial = null;
-        Rlgl.EnableShader(lit.Id);
+        UseShader(lit);
     }
 
     private int WriteBillboards(ParticleSystem ps, int at)
@@ -830,15 +983,18 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         Rlgl.EnableFramebuffer(shadowFbo);
         Rlgl.Viewport(0, 0, shadowSize, shadowSize);
         Rlgl.ClearScreenBuffers();
-        Rlgl.EnableShader(shadow.Id);
+        UseShader(shadow);
         Rlgl.SetUniformMatrix(shViewProj, ClipSpace.ToGpu(lightViewProj));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
-        Rlgl.DisableBackfaceCulling();   // both sides cast: thin and open meshes shadow too
+        // only faces towards the sun cast: half the triangles to fill, and no self-shadowing of back faces
+        cullState = 0;
+        SetCull(1);
 
+        // casters grouped by mesh range: one instanced draw per group
         var list = system.RendererList;
-        uint bound = 0;
+        itemCount = 0;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -851,18 +1007,44 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
             Bound(gpu, model, out var c, out float rad);
             var lc = Vector3.Transform(c, view);
             if (MathF.Abs(lc.X) > radius + rad || MathF.Abs(lc.Y) > radius + rad) continue;
-            bool matrixSet = false;
             int subs = Math.Min(gpu.subStart.Length, mats.Length);
             for (int s = 0; s < subs; s++)
             {
                 var m = mats[s];
                 if (m is null || !m.castShadows || m.isTransparent || gpu.subCount[s] == 0) continue;
-                if (bound != gpu.handle) { Rlgl.EnableVertexArray(gpu.handle); bound = gpu.handle; }
-                if (!matrixSet) { Rlgl.SetUniformMatrix(shModel, ClipSpace.ToGpu(model)); matrixSet = true; }
-                Rlgl.DrawVertexArray(gpu.subStart[s], gpu.subCount[s]);
-                stats.shadowDrawCalls++;
+                if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+                ref var it = ref items[itemCount++];
+                it.mesh = gpu;
+                it.start = gpu.subStart[s];
+                it.count = gpu.subCount[s];
+                it.model = model;
             }
         }
+        if (shadowKeys.Length < itemCount) { shadowKeys = new long[items.Length]; shadowOrder = new int[items.Length]; }
+        if (instances.Length < itemCount) instances = new InstanceData[Math.Max(itemCount, instances.Length * 2)];
+        for (int i = 0; i < itemCount; i++)
+        {
+            shadowKeys[i] = ((long)(RuntimeHelpers.GetHashCode(items[i].mesh) & 0x7FFFFFFF) << 24) | (uint)(items[i].start & 0xFFFFFF);
+            shadowOrder[i] = i;
+        }
+        Array.Sort(shadowKeys, shadowOrder, 0, itemCount);
+        for (int k = 0; k < itemCount; k++) WriteInstance(ref instances[k], items[shadowOrder[k]].model, 0, false);
+        var buffer = Upload(instances.AsSpan(0, itemCount));
+        int first = 0;
+        for (int k = 1; k <= itemCount; k++)
+        {
+            ref var a = ref items[shadowOrder[first]];
+            if (k < itemCount)
+            {
+                ref var b = ref items[shadowOrder[k]];
+                if (ReferenceEquals(a.mesh, b.mesh) && a.start == b.start) continue;
+            }
+            DrawInstanced(a.mesh, a.start, a.count, buffer, first, k - first);
+            stats.shadowDrawCalls++;
+            first = k;
+        }
+        for (int i = 0; i < itemCount; i++) items[i] = default;
+        itemCount = 0;
         Rlgl.DisableVertexArray();
         Rlgl.DisableFramebuffer();
         return true;
@@ -909,34 +1091,37 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         if (sceneTarget.Id != 0 && targetW == w && targetH == h) return;
         FreeTargets();
         sceneTarget = Raylib.LoadRenderTexture(w, h);
-        accumTarget = Raylib.LoadRenderTexture(w, h);
         targetW = w;
         targetH = h;
-        blurFrames.Clear();
     }
 
     private void FreeTargets()
     {
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
-        if (accumTarget.Id != 0) Raylib.UnloadRenderTexture(accumTarget);
-        sceneTarget = accumTarget = default;
+        foreach (var h in blurHistory.Values) Raylib.UnloadRenderTexture(h);
+        blurHistory.Clear();
+        sceneTarget = default;
     }
 
     private void ResolveMotionBlur(Camera cam, MotionBlur blur, int vx, int vy, int vw, int vh, int fbW, int fbH)
     {
         // accumulate: history = mix(history, this frame, 1 − amount); a camera's first blurred frame copies
-        bool fresh = !blurFrames.TryGetValue(cam, out int n) || n == 0;
-        blurFrames[cam] = n + 1;
+        bool fresh = !blurHistory.TryGetValue(cam, out var accumTarget);
+        if (fresh)
+        {
+            accumTarget = Raylib.LoadRenderTexture(fbW, fbH);
+            blurHistory[cam] = accumTarget;
+        }
         float keep = fresh ? 0f : blur.effectiveAmount;
         var uvRect = new Vector4(vx / (float)fbW, vy / (float)fbH, vw / (float)fbW, vh / (float)fbH);
 
-        Rlgl.EnableShader(blit.Id);
+        UseShader(blit);
         SetVec4(blUvRect, uvRect);
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         cullState = 0;
-        Rlgl.EnableVertexArray(fullscreenTriangle);
+        BindArray(fullscreenTriangle);
 
         Rlgl.EnableFramebuffer(accumTarget.Id);
         Rlgl.Viewport(vx, vy, vw, vh);
@@ -958,7 +1143,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         Rlgl.EnableDepthMask();
         boundArray = 0;
         boundMaterial = null;
-        Rlgl.EnableShader(lit.Id);
+        UseShader(lit);
     }
 
     // ------------------------------------------------------------------ uniforms

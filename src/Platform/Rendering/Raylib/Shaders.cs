@@ -7,38 +7,56 @@ namespace MotoPursuit.Platform;
 /// </summary>
 internal static class Shaders
 {
+    // Per-instance attributes (one instance per drawn object; objects sharing mesh and material draw in
+    // one call): the three rows of the affine model matrix in column-vector form, then
+    // (light mask, receives shadows, 0, 0).
+    public const int InstanceRow0 = 8, InstanceRow1 = 9, InstanceRow2 = 10, InstanceExtra = 11;
+
+    private const string InstanceInputs = """
+        layout(location = 8) in vec4 instRow0; layout(location = 9) in vec4 instRow1;
+        layout(location = 10) in vec4 instRow2; layout(location = 11) in vec4 instExtra;
+        vec3 instWorld(vec3 p) { vec4 q = vec4(p, 1.0); return vec3(dot(instRow0, q), dot(instRow1, q), dot(instRow2, q)); }
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
-        uniform mat4 uModel; uniform mat4 uNormalMat; uniform mat4 uViewProj; uniform vec4 uUvST;
-        out vec3 vWorld; out vec3 vNormal; out vec2 vUv; out vec4 vColor;
+        """ + InstanceInputs + """
+        uniform mat4 uViewProj; uniform vec4 uUvST; uniform mat4 uLightVP;
+        out vec3 vWorld; out vec3 vNormal; out vec2 vUv; out vec4 vColor; flat out int vMask; out float vReceive; out vec3 vShadow;
         void main() {
-            vec4 w = uModel * vec4(vertexPosition, 1.0);
-            vWorld = w.xyz;
-            vNormal = mat3(uNormalMat) * vertexNormal;
+            vWorld = instWorld(vertexPosition);
+            // normals by the cofactor matrix: right under any scale, mirrored ones included
+            vec3 c0 = vec3(instRow0.x, instRow1.x, instRow2.x), c1 = vec3(instRow0.y, instRow1.y, instRow2.y), c2 = vec3(instRow0.z, instRow1.z, instRow2.z);
+            vec3 x = cross(c1, c2);
+            vNormal = (x * vertexNormal.x + cross(c2, c0) * vertexNormal.y + cross(c0, c1) * vertexNormal.z) * sign(dot(c0, x));
             vUv = vertexTexCoord * uUvST.xy + uUvST.zw;
             vColor = vertexColor;
-            gl_Position = uViewProj * w;
+            vMask = int(instExtra.x + 0.5);
+            vReceive = instExtra.y;
+            // the sun's view is orthographic: its coordinates interpolate linearly, so work them out per vertex
+            vShadow = (uLightVP * vec4(vWorld, 1.0)).xyz * 0.5 + 0.5;
+            gl_Position = uViewProj * vec4(vWorld, 1.0);
         }
         """;
 
     // uFog: x mode (0 off, 1 linear, 2 exp, 3 exp2), y density, z start, w end.
     // uShadow: x strength (0 = no map), y texel size, z depth bias, w soft (4 taps) when > 0.5.
-    // uLightPos[i].w = 1 / range², uLightColor = colour × intensity; uLightMask picks the lights reaching this object.
+    // uLightPos[i].w = 1 / range², uLightColor = colour × intensity, uLightDir = a spot's direction and the cosine of
+    // half its cone (w below −1 for point lights); the instance's mask picks the lights reaching it.
     public const string LitFragment = """
         #version 330
-        in vec3 vWorld; in vec3 vNormal; in vec2 vUv; in vec4 vColor;
+        in vec3 vWorld; in vec3 vNormal; in vec2 vUv; in vec4 vColor; flat in int vMask; in float vReceive; in vec3 vShadow;
         uniform sampler2D uTex; uniform sampler2D uShadowMap;
         uniform vec4 uColor; uniform vec3 uEmission; uniform vec4 uFlags;
         uniform vec3 uSunDir; uniform vec3 uSunColor; uniform vec3 uAmbient; uniform vec3 uEye;
         uniform vec3 uFogColor; uniform vec4 uFog;
-        uniform int uLightMask; uniform vec4 uLightPos[8]; uniform vec4 uLightColor[8];
-        uniform mat4 uLightVP; uniform vec4 uShadow;
+        uniform vec4 uLightPos[8]; uniform vec4 uLightColor[8]; uniform vec4 uLightDir[8];
+        uniform vec4 uShadow;
         out vec4 fragColor;
 
         float sunVisibility(float ndl) {
-            vec4 l = uLightVP * vec4(vWorld, 1.0);
-            vec3 s = l.xyz / l.w * 0.5 + 0.5;
+            vec3 s = vShadow;
             if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
             float d = s.z - uShadow.z * (1.0 + 3.0 * (1.0 - ndl));
             if (uShadow.w > 0.5) {
@@ -68,14 +86,17 @@ internal static class Shaders
                 if (uFlags.z > 0.5 && dot(n, toEye) < 0.0) n = -n;
                 float ndl = max(dot(n, -uSunDir), 0.0);
                 float sun = ndl;
-                if (uShadow.x > 0.0 && uFlags.y > 0.5 && ndl > 0.0) sun *= mix(1.0, sunVisibility(ndl), uShadow.x);
+                if (uShadow.x > 0.0 && vReceive > 0.5 && ndl > 0.0) sun *= mix(1.0, sunVisibility(ndl), uShadow.x);
                 vec3 light = uAmbient + uSunColor * sun;
                 for (int i = 0; i < 8; i++) {
-                    if ((uLightMask & (1 << i)) == 0) continue;
+                    if ((vMask & (1 << i)) == 0) continue;
                     vec3 d = uLightPos[i].xyz - vWorld;
                     float dd = max(dot(d, d), 0.0001);
                     float att = clamp(1.0 - dd * uLightPos[i].w, 0.0, 1.0);
-                    light += uLightColor[i].rgb * (att * att * max(dot(n, d * inversesqrt(dd)), 0.0));
+                    vec3 l = d * inversesqrt(dd);
+                    vec4 spot = uLightDir[i];
+                    float cone = spot.w < -1.0 ? 1.0 : smoothstep(spot.w, mix(spot.w, 1.0, 0.25), -dot(l, spot.xyz));
+                    light += uLightColor[i].rgb * (att * att * cone * max(dot(n, l), 0.0));
                 }
                 c *= light;
             }
@@ -88,8 +109,9 @@ internal static class Shaders
     public const string ShadowVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 uModel; uniform mat4 uViewProj;
-        void main() { gl_Position = uViewProj * (uModel * vec4(vertexPosition, 1.0)); }
+        """ + InstanceInputs + """
+        uniform mat4 uViewProj;
+        void main() { gl_Position = uViewProj * vec4(instWorld(vertexPosition), 1.0); }
         """;
 
     public const string ShadowFragment = """
@@ -117,9 +139,11 @@ internal static class Shaders
         out vec4 fragColor;
         void main() {
             vec3 d = normalize(vDir);
-            vec3 c = d.y >= 0.0 ? mix(uHorizon, uTop, pow(d.y, 0.55)) : mix(uHorizon, uGround, pow(min(-d.y * 4.0, 1.0), 0.6));
+            vec3 c = d.y >= 0.0 ? mix(uHorizon, uTop, sqrt(d.y)) : mix(uHorizon, uGround, sqrt(min(-d.y * 4.0, 1.0)));
+            // sun disc and glow without pow (slow on software GL)
             float s = max(dot(d, -uSunDir), 0.0);
-            c += uSunColor * (pow(s, 900.0) * 1.5 + pow(s, 12.0) * 0.18);
+            float s2 = s * s, s4 = s2 * s2, s12 = s4 * s4 * s4;
+            c += uSunColor * (smoothstep(0.9993, 0.9997, s) * 1.5 + s12 * 0.18);
             fragColor = vec4(c, 1.0);
         }
         """;

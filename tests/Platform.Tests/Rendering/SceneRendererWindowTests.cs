@@ -1,0 +1,144 @@
+using System.Numerics;
+using MotoPursuit.Platform.Tests.Input;
+using Raylib_cs;
+using Color = MotoPursuit.Platform.Color;
+using Material = MotoPursuit.Platform.Material;
+
+namespace MotoPursuit.Platform.Tests.Rendering;
+
+/// <summary>Real frames under a display: the picture has a sky, lit faces, a shadow and a coloured light where the maths says.</summary>
+public sealed class SceneRendererWindowTests
+{
+    private const int Width = 640, Height = 360;
+
+    private static void Fixture(Scene _)
+    {
+        RenderSettings.fog = false;
+        RenderSettings.ambientLight = new Color(0.3f, 0.3f, 0.3f);
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.transform.rotation = Quaternion.Euler(60f, 0f, 0f);   // falls steeply, shadows towards +Z
+        sun.shadows = LightShadows.Hard;
+        sun.shadowStrength = 1f;
+
+        var ground = new MeshBuilder();
+        ground.Plane(Vector3.Zero, new Vector2(60f, 60f), Color.white);   // one-sided, facing up
+        Solid("Ground", ground.ToMesh(), new Material(MaterialKind.Lit, new Color(0.7f, 0.7f, 0.7f)) { castShadows = false }, Vector3.Zero);
+
+        var box = new MeshBuilder();
+        box.Box(Vector3.Zero, new Vector3(2f, 4f, 2f), Color.white);
+        Solid("Tower", box.ToMesh(), new Material(MaterialKind.Lit, new Color(0.2f, 0.8f, 0.2f)), new Vector3(-3f, 2f, 6f));
+
+        var red = new GameObject("RedLamp");
+        red.transform.position = new Vector3(4f, 0.8f, 4f);
+        var l = red.AddComponent<Light>();
+        l.color = new Color(1f, 0f, 0f);
+        l.intensity = 3f;
+        l.range = 4f;
+
+        var spot = new GameObject("BlueSpot").AddComponent<Light>();
+        spot.type = LightType.Spot;
+        spot.transform.position = new Vector3(4f, 3f, 10f);
+        spot.transform.rotation = Quaternion.Euler(90f, 0f, 0f);   // straight down
+        spot.spotAngle = 40f;
+        spot.color = new Color(0f, 0f, 1f);
+        spot.intensity = 4f;
+        spot.range = 8f;
+
+        var cam = new GameObject("Cam") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0f, 6f, -6f);
+        cam.transform.LookAt(new Vector3(0f, 0f, 6f));
+    }
+
+    private static void Solid(string name, Mesh mesh, Material material, Vector3 at)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+    }
+
+    private static float Luma(Raylib_cs.Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+
+    [DisplayFact]
+    public void A_frame_shows_sky_lit_faces_a_shadow_and_a_coloured_light_where_expected()
+    {
+        using var world = new TestScenes();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "renderer test");
+        var renderer = new SceneRenderer();
+        try
+        {
+            Assert.True(Raylib.IsWindowReady(), "the window did not open");
+            renderer.Initialize(world.Runtime);
+            world.Start(Fixture);
+            var cam = Camera.main!;
+            Raylib_cs.Image shot = default;
+            for (int frame = 0; frame < 3; frame++)
+            {
+                Raylib.BeginDrawing();
+                world.Runtime.Frame(1f / 60f, () => renderer.Draw(world.Runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+                if (frame == 2)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    shot = Raylib.LoadImageFromScreen();
+                }
+                Raylib.EndDrawing();
+            }
+            try
+            {
+                Raylib.ExportImage(shot, Path.Combine(Path.GetTempPath(), "renderer-window-test.png"));
+                Raylib_cs.Color At(Vector3 world)
+                {
+                    var p = cam.WorldToScreenPoint(world);
+                    Assert.InRange(p.X, 0f, Width - 1f);
+                    Assert.InRange(p.Y, 0f, Height - 1f);
+                    return Raylib.GetImageColor(shot, (int)p.X, (int)p.Y);
+                }
+
+                // not blank: the picture varies
+                var samples = new List<float>();
+                for (int y = 4; y < Height; y += 16)
+                    for (int x = 4; x < Width; x += 16) samples.Add(Luma(Raylib.GetImageColor(shot, x, y)));
+                float mean = samples.Average();
+                float variance = samples.Sum(v => (v - mean) * (v - mean)) / samples.Count;
+                Assert.True(variance > 200f, $"the picture is nearly flat (luma variance {variance:F0})");
+
+                var sky = Raylib.GetImageColor(shot, Width / 2, 3);
+                Assert.True(sky.B > sky.R + 20, $"the top of the picture should be sky blue, got {sky}");
+
+                // the up-facing ground is seen (culling agrees with the Z mirror), the tower's top is lit green
+                var open = At(new Vector3(-3f, 0f, 1f));
+                Assert.True(open.R > 120 && Math.Abs(open.R - open.G) < 12, $"sunlit grey ground expected, got {open}");
+                var towerTop = At(new Vector3(-3f, 4f, 6f));
+                Assert.True(towerTop.G > towerTop.R + 60, $"the tower's lit top should be green, got {towerTop}");
+
+                // the sun falls towards +Z: the tower's shadow lies behind it, darker than the open ground
+                var shade = At(new Vector3(-3f, 0f, 8.4f));
+                Assert.True(Luma(shade) < Luma(open) * 0.7f, $"shadow {shade} should be darker than the open ground {open}");
+
+                // the red lamp tints the ground under it (and only there)
+                var lamp = At(new Vector3(4f, 0f, 4f));
+                var far = At(new Vector3(4f, 0f, 12f));
+                Assert.True(lamp.R > lamp.G + 40, $"the ground under the red lamp should be red, got {lamp}");
+                Assert.True(Math.Abs(far.R - far.G) < 12, $"the lamp should not reach 8 m away, got {far}");
+
+                // the blue spot lights a disc under it, not the ground beside the cone (though within its range)
+                var inCone = At(new Vector3(4f, 0f, 10f));
+                var besideCone = At(new Vector3(4f, 0f, 12.5f));
+                Assert.True(inCone.B > inCone.R + 40, $"the ground under the spot should be blue, got {inCone}");
+                Assert.True(Math.Abs(besideCone.B - besideCone.R) < 12, $"outside the cone the ground stays grey, got {besideCone}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(shot);
+            }
+        }
+        finally
+        {
+            renderer.Shutdown();
+            Raylib.CloseWindow();
+            Screen.Set(1280, 720);
+        }
+    }
+}
