@@ -11,7 +11,7 @@ public sealed class OffsetMoveAnimation : Behaviour
     public float moveX;
     public float moveY;
 
-    protected override void Awake()
+    protected override void Start()
     {
         var renderer = _target.Alive() ? _target!.GetComponent<MeshRenderer>() : null;
         if (renderer is not null) mat = renderer.material;

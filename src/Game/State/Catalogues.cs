@@ -49,7 +49,7 @@ public sealed class GunsSpecificationsData
         public float impactForce = 50f;
         public int maxAmmo = 32;
         public float reloadTime = 2f;
-        public GameObject? muzzleEffect;
+        public ParticleSystem? muzzleEffect;
         public GameObject? impactEffect;
         public float aimSpeed;
         public int price;

@@ -20,11 +20,7 @@ public sealed class VirtualCurrency : Behaviour
     protected override void Awake()
     {
         if (!instance.Alive()) instance = this;
-        else if (instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
+        else if (instance != this) Destroy(gameObject);
         DontDestroyOnLoad(gameObject);
     }
 

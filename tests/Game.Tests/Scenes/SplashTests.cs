@@ -27,6 +27,22 @@ public sealed class SplashTests
     }
 
     [Fact]
+    public void The_first_scene_opens_the_wallet_once()
+    {
+        using var game = TestGame.Start(SceneNames.Splash);
+        game.Step(2);
+        var wallet = VirtualCurrency.instance!;
+        Assert.Equal(1000, wallet.GetCurrency());
+        game.Click("SplashUI/Ride");
+        game.Step(3);
+        game.Hold(KeyCode.Escape, 0.1f);
+        game.Step(3);
+        Assert.Equal(SceneNames.Splash, SceneManager.GetActiveScene().name);
+        Assert.Same(wallet, VirtualCurrency.instance);
+        Assert.Single(EngineObject.FindObjectsOfType<VirtualCurrency>());
+    }
+
+    [Fact]
     public void Waiting_on_the_title_card_without_the_code_rider_stays_there()
     {
         using var game = TestGame.Start(SceneNames.Splash);
