@@ -48,6 +48,15 @@ public sealed class SceneRendererWindowTests
         var cam = new GameObject("Cam") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
         cam.transform.position = new Vector3(0f, 6f, -6f);
         cam.transform.LookAt(new Vector3(0f, 0f, 6f));
+
+        // a corner view drawn after the main one: its own viewport, cleared to its own colour
+        var corner = new GameObject("Corner").AddComponent<Camera>();
+        corner.depth = 1f;
+        corner.rect = new Rect(0.75f, 0f, 0.25f, 0.25f);
+        corner.clearFlags = CameraClearFlags.SolidColor;
+        corner.backgroundColor = new Color(1f, 0f, 1f);
+        corner.transform.position = new Vector3(0f, 50f, 0f);
+        corner.transform.rotation = Quaternion.Euler(-90f, 0f, 0f);   // looking up at nothing
     }
 
     private static void Solid(string name, Mesh mesh, Material material, Vector3 at)
@@ -73,6 +82,7 @@ public sealed class SceneRendererWindowTests
             renderer.Initialize(world.Runtime);
             world.Start(Fixture);
             var cam = Camera.main!;
+            Assert.Equal("Cam", cam.name);
             Raylib_cs.Image shot = default;
             for (int frame = 0; frame < 3; frame++)
             {
@@ -106,6 +116,10 @@ public sealed class SceneRendererWindowTests
 
                 var sky = Raylib.GetImageColor(shot, Width / 2, 3);
                 Assert.True(sky.B > sky.R + 20, $"the top of the picture should be sky blue, got {sky}");
+                var inCorner = Raylib.GetImageColor(shot, Width * 7 / 8, Height / 8);
+                var besideCorner = Raylib.GetImageColor(shot, Width * 7 / 10, Height / 8);
+                Assert.True(inCorner.R > 240 && inCorner.B > 240 && inCorner.G < 15, $"the corner camera clears its viewport to magenta, got {inCorner}");
+                Assert.True(besideCorner.B > besideCorner.R + 20, $"beside the corner the main view's sky stays, got {besideCorner}");
 
                 // the up-facing ground is seen (culling agrees with the Z mirror), the tower's top is lit green
                 var open = At(new Vector3(-3f, 0f, 1f));

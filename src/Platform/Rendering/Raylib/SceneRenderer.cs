@@ -640,6 +640,19 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         }
     }
 
+    // the capsule from the sphere at c to the sphere at c + reach against the view's planes
+    private bool ShadowReachesView(Vector3 c, float r, Vector3 reach)
+    {
+        var e = c + reach;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            float a = p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W, b = p.X * e.X + p.Y * e.Y + p.Z * e.Z + p.W;
+            if (Math.Max(a, b) < -r) return false;
+        }
+        return true;
+    }
+
     private bool Visible(Vector3 c, float r)
     {
         for (int i = 0; i < 6; i++)
@@ -979,6 +992,9 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         var shift = Matrix4x4.CreateTranslation(-f.X, -f.Y, -(f.Z - depthReach));
         var view = lightView * shift;
         lightViewProj = ClipSpace.ViewProjection(view, ClipSpace.OrthographicRightHanded(radius, radius, 0f, depthReach * 2f));
+        // a caster matters only if its shadow can fall into the view: sweep its sphere along the sunlight
+        ExtractPlanes(ClipSpace.ViewProjection(cam, cam.aspect));
+        var sunReach = Vector3.Normalize(sun.transform.forward) * (shadowDistance * 1.5f);
 
         Rlgl.EnableFramebuffer(shadowFbo);
         Rlgl.Viewport(0, 0, shadowSize, shadowSize);
@@ -1007,6 +1023,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
             Bound(gpu, model, out var c, out float rad);
             var lc = Vector3.Transform(c, view);
             if (MathF.Abs(lc.X) > radius + rad || MathF.Abs(lc.Y) > radius + rad) continue;
+            if (!ShadowReachesView(c, rad, sunReach)) continue;
             int subs = Math.Min(gpu.subStart.Length, mats.Length);
             for (int s = 0; s < subs; s++)
             {
