@@ -59,7 +59,7 @@ internal static class GameLauncher
             InputBackend = options.Game.Autoplay ? new ScriptedInput() : null,
         };
         using var host = new WindowHost(registry, window);
-        host.AddDrawer(new SceneRenderer());
+        host.AddDrawer(new SceneRenderer { drawPhysicsDebug = options.Game.PhysicsDebug });
         host.AddDrawer(new UiFrameDrawer());
         return host.Run(scene);
     }

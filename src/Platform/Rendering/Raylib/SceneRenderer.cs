@@ -39,6 +39,10 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
     /// </summary>
     public bool profilePasses;
     public readonly double[] PassTimes = new double[6];
+
+    /// <summary>Draw the physics world's colliders, triggers, wheel probes and contacts over the main camera's view.</summary>
+    public bool drawPhysicsDebug;
+    private readonly List<DebugLine> debugLines = new(4096);
     private long passStart;
 
     private void PassDone(int pass)
@@ -356,7 +360,44 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         PassDone(5);
         RunCommands(cam, CameraEvent.AfterImageEffects);
         RunCommands(cam, CameraEvent.AfterEverything);
+        if (drawPhysicsDebug && cam == Camera.main) DrawPhysicsDebug();
         Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Wire lines of the physics world near the camera, depth-tested against the scene.</summary>
+    private void DrawPhysicsDebug()
+    {
+        debugLines.Clear();
+        PhysicsDebug.CollectLines(debugLines, eye);
+        if (debugLines.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableVertexArray();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ClipSpace.ToGpu(viewProj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.EnableDepthTest();
+        Rlgl.Begin(DrawMode.Lines);
+        foreach (var line in debugLines)
+        {
+            Color32 c = line.color;
+            Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+            Rlgl.Vertex3f(line.start.X, line.start.Y, line.start.Z);
+            Rlgl.Vertex3f(line.end.X, line.end.Y, line.end.Z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        // rlgl keeps one matrix stack for both modes: pop in the reverse order of the pushes
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.EnableBackfaceCulling();
+        cullState = 0;
     }
 
     private void Clear(Camera cam, int vx, int vy, int vw, int vh, int fbW, int fbH)
