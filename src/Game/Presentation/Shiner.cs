@@ -18,9 +18,10 @@ public sealed class Shiner : Behaviour
 
     protected override void Start()
     {
-        // our runtime's sprite renderer is the mesh renderer; UI images carry no material of their own
-        if (mat is null && Obj.Alive() && Obj.GetComponent<MeshRenderer>() is { } renderer)
-            mat = renderer.material;
+        // our runtime's sprite renderer is the mesh renderer; failing that, the UI image's own material
+        if (mat is not null || !Obj.Alive()) return;
+        if (Obj!.GetComponent<MeshRenderer>() is { } renderer) mat = renderer.material;
+        else if (Obj.GetComponent<Image>() is { } image) mat = image.material;
     }
 
     protected override void Update()

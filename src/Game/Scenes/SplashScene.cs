@@ -61,6 +61,9 @@ public static class SplashScene
         var ride = UiKit.Button(canvas.transform, "RIDE", "play", ButtonStyle.Primary, new Vector2(280f, 84f), "Ride");
         Corner(ride.GetComponent<RectTransform>()!, new Vector2(0f, 0f), new Vector2(64f, 96f));
         ride.onClick.AddListener(director.Ride);
+        var shine = ride.gameObject.AddComponent<Shiner>();
+        shine.Obj = ride.gameObject;
+        shine.lerpSpeed = 1.4f;
         var hint = UiKit.Label(canvas.transform, "Enter to ride · W/S throttle · A/D steer · Space hand brake · Shift boost", UiKit.SmallSize, TextAnchor.MiddleLeft, UiKit.TextMuted, name: "Hint");
         Corner(hint.rectTransform, new Vector2(0f, 0f), new Vector2(68f, 48f));
     }

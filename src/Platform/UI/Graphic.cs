@@ -15,6 +15,23 @@ public abstract class Graphic : Behaviour
 
     public RectTransform rectTransform => rectCache.Alive() ? rectCache : (rectCache = RectTransform.Of(gameObject));
 
+    private Material? materialValue;
+
+    /// <summary>
+    /// This graphic's own material, made on first use. The UI draws a shine band across an image whose material
+    /// has the float "_AnimTime" (0 … 1: the band's place from left to right).
+    /// </summary>
+    public Material material
+    {
+        get => materialValue ??= new Material(MaterialKind.Unlit, Color.white, null, gameObject.name + " (UI)");
+        set => materialValue = value;
+    }
+
+    /// <summary>The material if one was made or given; drawing never creates one.</summary>
+    internal Material? materialIfAny => materialValue;
+
+    public const string ShineProperty = "_AnimTime";
+
     /// <summary>The colour drawn: <see cref="color"/> times the control tint.</summary>
     public Color drawColor => color * tint;
 
@@ -80,6 +97,23 @@ public sealed class Image : Graphic
                 ctx.Quad(this, r, Vector2.Zero, Vector2.One, c, sprite);
                 break;
         }
+        if (materialIfAny is { } m && m.HasFloat(ShineProperty)) Shine(ctx, r, m.GetFloat(ShineProperty), c.a);
+    }
+
+    /// <summary>
+    /// A bright vertical band at <paramref name="t"/> across the picture, drawn with the picture itself so its
+    /// shape (rounded corners, an icon's outline) masks the band.
+    /// </summary>
+    private void Shine(in UiDrawContext ctx, Rect r, float t, float alpha)
+    {
+        if (t <= 0f || t >= 1f || r.width <= 0f) return;
+        float band = r.width * 0.16f;
+        float centre = r.xMin - band + t * (r.width + 2f * band);
+        float x0 = MathF.Max(r.xMin, centre - band * 0.5f), x1 = MathF.Min(r.xMax, centre + band * 0.5f);
+        if (x1 <= x0) return;
+        float u0 = (x0 - r.xMin) / r.width, u1 = (x1 - r.xMin) / r.width;
+        var band01 = Rect.MinMax(x0, r.yMin, x1, r.yMax);
+        ctx.Quad(this, band01, new Vector2(u0, 0f), new Vector2(u1, 1f), new Color(1f, 1f, 1f, 0.4f * alpha), sprite);
     }
 
     private static Rect Outset(Rect r, Sprite s, float multiplier)

@@ -53,3 +53,33 @@ public sealed class ShinerTests
         Assert.False(shared.HasFloat(Shiner.AnimTimeProperty));
     }
 }
+
+public sealed class UiShineTests
+{
+    [Fact]
+    public void On_a_ui_image_it_animates_the_images_own_material_and_the_ui_draws_the_band()
+    {
+        Image image = null!, other = null!;
+        using var game = TestGame.StartWith(_ =>
+        {
+            var canvas = UiKit.Canvas("Canvas");
+            image = UiKit.Panel(canvas.transform, "Shiny", new System.Numerics.Vector2(300, 80));
+            other = UiKit.Panel(canvas.transform, "Plain", new System.Numerics.Vector2(300, 80));
+            var shiner = image.gameObject.AddComponent<Shiner>();
+            shiner.Obj = image.gameObject;
+            shiner.lerpSpeed = 1f;
+        });
+        game.Step(10);
+        float t = image.material.GetFloat(Shiner.AnimTimeProperty);
+        Assert.InRange(t, 0.05f, 0.95f);
+        Assert.False(other.material.HasFloat(Shiner.AnimTimeProperty), "the shine leaked into another image");
+
+        int QuadsOf(Graphic g)
+        {
+            int n = 0;
+            foreach (var q in game.Runtime.GetSystem<UiSystem>().BuildDrawList().Quads) if (q.source == g) n++;
+            return n;
+        }
+        Assert.Equal(QuadsOf(other) + 1, QuadsOf(image));
+    }
+}
