@@ -92,7 +92,9 @@ internal static class Shaders
                     if ((vMask & (1 << i)) == 0) continue;
                     vec3 d = uLightPos[i].xyz - vWorld;
                     float dd = max(dot(d, d), 0.0001);
-                    float att = clamp(1.0 - dd * uLightPos[i].w, 0.0, 1.0);
+                    // most pixels are out of most lights' reach: skip the rest of the light for them
+                    if (dd * uLightPos[i].w >= 1.0) continue;
+                    float att = 1.0 - dd * uLightPos[i].w;
                     vec3 l = d * inversesqrt(dd);
                     vec4 spot = uLightDir[i];
                     float cone = spot.w < -1.0 ? 1.0 : smoothstep(spot.w, mix(spot.w, 1.0, 0.25), -dot(l, spot.xyz));
