@@ -2,7 +2,7 @@ using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game;
 
-/// <summary>Specification record per bike, indexed by the "Bicycle" index; entry 5 also serves training.</summary>
+/// <summary>Tuning record per bike (its "specs"), indexed by the "Bicycle" index; entry 5 also serves training.</summary>
 public sealed class BikeSpecificationAsset
 {
     public Specs[] bikeSpecs = [];
@@ -60,10 +60,10 @@ public sealed class GunsSpecificationsData
 /// <summary>How a bike is obtained (catalogue data; the shops and results screen act on it).</summary>
 public enum BikeUnlock { Owned, Gift, Video, Coins, Vip }
 
-/// <summary>The designer's description of one bike beyond its specification.</summary>
+/// <summary>The designer's description of one bike beyond its tuning.</summary>
 public sealed record BikeCatalogueEntry(string id, string name, string style, int price, BikeUnlock unlock, string description);
 
-/// <summary>What the bike catalogue file holds: specifications and the shop data, both by bike index.</summary>
+/// <summary>What the bike catalogue file holds: tuning records and the shop data, both by bike index.</summary>
 public sealed record BikeCatalogue(BikeSpecificationAsset specs, IReadOnlyList<BikeCatalogueEntry> entries)
 {
     public int Count => entries.Count;
