@@ -121,7 +121,7 @@ public static class BikeBenchmark
         else host.Start("BikeBench");
         host.Step(1);
         while (!(bike.wheels[0].collider.isGrounded && bike.wheels[1].collider.isGrounded)) host.Step(1);
-        host.Step(50); // let the first clones (dust, marks) and caches settle
+        host.Step(150); // 3 s: the first clones (dust, marks), caches and the fast-body path settle
         GC.Collect();
 
         int steps = (int)(seconds / 0.02f);
