@@ -64,6 +64,8 @@ public static class BikeBenchmark
         protected internal override void FixedStep(float fixedDeltaTime) { worldEnd = Stopwatch.GetTimestamp(); allocWorldEnd = GC.GetAllocatedBytesForCurrentThread(); }
     }
 
+    // fully optimised from the start: an on-stack replacement of this loop would allocate in the measured window
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static int Run(string[] args)
     {
         float seconds = args.Length > 0 ? float.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 60f;

@@ -17,14 +17,16 @@ public sealed class AutopilotRidingTests(ITestOutputHelper output)
         return route;
     }
 
-    [Fact]
-    public void Rides_a_30_m_curve_at_60_upright_and_on_its_line()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Rides_a_30_m_curve_at_60_upright_and_on_its_line(bool builtModel)
     {
-        using var f = new RidingFixture(0, start: new Vector3(30f, 0.05f, 0f));
+        using var f = new RidingFixture(0, start: new Vector3(30f, 0.05f, 0f), builtModel: builtModel);
         var pilot = f.Bike.gameObject.AddComponent<Autopilot>();
         pilot.bike = f.Bike;
         pilot.route = Circle(30f, 60f);
-        Assert.True(f.Game.RunUntil(() => pilot.laps >= 1, 40f), "no first lap");
+        Assert.True(f.Game.RunUntil(() => pilot.laps >= 2, 60f), "no first laps");
 
         float worstRadius = 0f, slowest = float.MaxValue, worstRoll = 0f;
         int lap = pilot.laps;
