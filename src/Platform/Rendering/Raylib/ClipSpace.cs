@@ -21,18 +21,12 @@ internal static class ClipSpace
 
     public static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    /// <summary>OpenGL's right-handed perspective (camera looks along −Z, depth −1 … 1), as a row-vector matrix.</summary>
+    /// <summary>
+    /// OpenGL's right-handed perspective (camera looks along −Z, depth −1 … 1), as a row-vector matrix: the
+    /// camera's own left-handed projection with Z mirrored in front of it.
+    /// </summary>
     public static Matrix4x4 PerspectiveRightHanded(float fovDegrees, float aspect, float near, float far)
-    {
-        float f = 1f / MathF.Tan(Math.Clamp(fovDegrees, 0.01f, 179f) * Mathf.Deg2Rad * 0.5f);
-        near = Math.Max(near, 1e-5f);
-        far = Math.Max(far, near * 1.0001f);
-        return new Matrix4x4(
-            f / aspect, 0f, 0f, 0f,
-            0f, f, 0f, 0f,
-            0f, 0f, -(far + near) / (far - near), -1f,
-            0f, 0f, -2f * far * near / (far - near), 0f);
-    }
+        => MirrorZ * Camera.Perspective(fovDegrees, aspect, near, far);
 
     /// <summary>OpenGL's right-handed orthographic box (looks along −Z), as a row-vector matrix.</summary>
     public static Matrix4x4 OrthographicRightHanded(float halfWidth, float halfHeight, float near, float far)
