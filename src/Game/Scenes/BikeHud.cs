@@ -22,18 +22,10 @@ public static class BikeHud
         Revive(root);
     }
 
-    private static RectTransform Place(RectTransform rt, Vector2 anchor, Vector2 position)
-    {
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.pivot = anchor;
-        rt.anchoredPosition = position;
-        return rt;
-    }
-
     private static void Gauges(Transform root, BikeCamera cam)
     {
         var panel = UiKit.Panel(root, "Speedometer", new Vector2(330, 190));
-        Place(panel.rectTransform, new Vector2(1, 0), new Vector2(-24, 24));
+        panel.rectTransform.PinTo(new Vector2(1, 0), new Vector2(-24, 24));
         panel.raycastTarget = false;
         var p = panel.transform;
 
@@ -43,7 +35,7 @@ public static class BikeHud
         dial.fillOrigin = FillOrigin.RadialBottom;
         dial.fillClockwise = true;
         dial.fillAmount = (175f + 90f) / 360f;
-        Place(dial.transform.parent!.GetComponent<RectTransform>()!, new Vector2(0, 0.5f), new Vector2(18, 8));
+        dial.transform.parent!.GetComponent<RectTransform>()!.PinTo(new Vector2(0, 0.5f), new Vector2(18, 8));
         var needleRt = RectTransform.Create("Needle", dial.transform.parent);
         needleRt.sizeDelta = new Vector2(6, 62);
         needleRt.pivot = new Vector2(0.5f, 0.08f);
@@ -60,14 +52,14 @@ public static class BikeHud
         var speed = UiKit.Label(p, "0", 64, TextAnchor.MiddleRight, bold: true, name: "Speed");
         speed.rectTransform.sizeDelta = new Vector2(150, 84);
         speed.verticalOverflow = VerticalWrapMode.Overflow;
-        Place(speed.rectTransform, new Vector2(1, 1), new Vector2(-20, -22));
+        speed.rectTransform.PinTo(new Vector2(1, 1), new Vector2(-20, -22));
         cam.BikeUI.speedText = speed;
         var unit = UiKit.Label(p, "KM/H", 20, TextAnchor.MiddleRight, UiKit.TextMuted, name: "Unit");
-        Place(unit.rectTransform, new Vector2(1, 1), new Vector2(-22, -96));
+        unit.rectTransform.PinTo(new Vector2(1, 1), new Vector2(-22, -96));
 
         // boost reserve: the fill is scaled along x from its left edge
         var track = UiKit.Panel(p, "BoostTrack", new Vector2(140, 18), PanelStyle.Light);
-        Place(track.rectTransform, new Vector2(1, 0), new Vector2(-20, 24));
+        track.rectTransform.PinTo(new Vector2(1, 0), new Vector2(-20, 24));
         track.color = UiKit.Track;
         track.raycastTarget = false;
         var fillRt = RectTransform.Create("BoostBar", track.transform);
@@ -83,16 +75,16 @@ public static class BikeHud
         fill.raycastTarget = false;
         cam.BikeUI.barShiftGUI = fill;
         var boostIcon = UiKit.IconImage(p, "boost", 26, UiKit.Secondary, "BoostIcon");
-        Place(boostIcon.rectTransform, new Vector2(1, 0), new Vector2(-166, 20));
+        boostIcon.rectTransform.PinTo(new Vector2(1, 0), new Vector2(-166, 20));
     }
 
     private static void HealthBar(Transform root)
     {
         var holder = UiKit.Panel(root, "HealthBar", new Vector2(300, 54));
-        Place(holder.rectTransform, new Vector2(0, 1), new Vector2(24, -24));
+        holder.rectTransform.PinTo(new Vector2(0, 1), new Vector2(24, -24));
         holder.raycastTarget = false;
         var label = UiKit.Label(holder.transform, "HEALTH", 18, bold: true, name: "Label");
-        Place(label.rectTransform, new Vector2(0, 0.5f), new Vector2(16, 0));
+        label.rectTransform.PinTo(new Vector2(0, 0.5f), new Vector2(16, 0));
         var barRt = RectTransform.Create("Bar", holder.transform);
         barRt.anchorMin = new Vector2(0, 0);
         barRt.anchorMax = new Vector2(1, 1);
@@ -111,34 +103,34 @@ public static class BikeHud
     private static void Buttons(Transform root, BikeCamera cam, MobileControls mobile)
     {
         var column = RectTransform.Create("Buttons", root);
-        Place(column, new Vector2(1, 0), new Vector2(-24, 236));
+        column.PinTo(new Vector2(1, 0), new Vector2(-24, 236));
         column.sizeDelta = new Vector2(96, 440);
 
         var boost = UiKit.IconButton(column.transform, "boost", ButtonStyle.Secondary, 92, "Boost");
-        Place(boost.GetComponent<RectTransform>()!, new Vector2(1, 0), new Vector2(0, 0));
+        boost.GetComponent<RectTransform>()!.PinTo(new Vector2(1, 0), new Vector2(0, 0));
         var boostHold = boost.gameObject.AddComponent<HoldRelay>();
         boostHold.onPress.AddListener(() => cam.BikeShift(true));
         boostHold.onRelease.AddListener(() => cam.BikeShift(false));
 
         var jump = UiKit.IconButton(column.transform, "jump", ButtonStyle.Primary, 92, "Jump");
-        Place(jump.GetComponent<RectTransform>()!, new Vector2(1, 0), new Vector2(-108, 0));
+        jump.GetComponent<RectTransform>()!.PinTo(new Vector2(1, 0), new Vector2(-108, 0));
         jump.onClick.AddListener(mobile._Jump);
 
         var fire = UiKit.IconButton(column.transform, "gun", ButtonStyle.Danger, 92, "Fire");
-        Place(fire.GetComponent<RectTransform>()!, new Vector2(1, 0), new Vector2(0, 108));
+        fire.GetComponent<RectTransform>()!.PinTo(new Vector2(1, 0), new Vector2(0, 108));
         var fireHold = fire.gameObject.AddComponent<HoldRelay>();
         fireHold.onPress.AddListener(() => cam.Fire(true));
         fireHold.onRelease.AddListener(() => cam.Fire(false));
         cam.GunBtn = fire.gameObject;
 
         var view = UiKit.IconButton(root, "camera", ButtonStyle.Neutral, 64, "CameraView");
-        Place(view.GetComponent<RectTransform>()!, new Vector2(1, 1), new Vector2(-24, -24));
+        view.GetComponent<RectTransform>()!.PinTo(new Vector2(1, 1), new Vector2(-24, -24));
         view.onClick.AddListener(cam.CameraSwitch);
         var police = UiKit.IconButton(root, "bell", ButtonStyle.Neutral, 64, "PoliceLights");
-        Place(police.GetComponent<RectTransform>()!, new Vector2(1, 1), new Vector2(-100, -24));
+        police.GetComponent<RectTransform>()!.PinTo(new Vector2(1, 1), new Vector2(-100, -24));
         police.onClick.AddListener(cam.PoliceLightSwitch);
         var reset = UiKit.IconButton(root, "restart", ButtonStyle.Neutral, 64, "ResetBike");
-        Place(reset.GetComponent<RectTransform>()!, new Vector2(1, 1), new Vector2(-176, -24));
+        reset.GetComponent<RectTransform>()!.PinTo(new Vector2(1, 1), new Vector2(-176, -24));
         reset.onClick.AddListener(cam.RestBike);
 
         // one icon per weapon choice beside the fire button; slot 0 (no gun) shows none
@@ -146,7 +138,7 @@ public static class BikeHud
         for (int i = 1; i < icons.Length; i++)
         {
             var icon = UiKit.IconImage(fire.transform, "gun", 30, UiKit.Gold, "WeaponIcon" + i);
-            Place(icon.rectTransform, new Vector2(0, 1), new Vector2(-10, 10));
+            icon.rectTransform.PinTo(new Vector2(0, 1), new Vector2(-10, 10));
             icon.gameObject.SetActive(false);
             icons[i] = icon.gameObject;
         }
@@ -156,17 +148,17 @@ public static class BikeHud
     private static void TouchControls(Transform root, BikeCamera cam)
     {
         var left = UiKit.IconButton(root, "arrow_left", ButtonStyle.Neutral, 120, "SteerLeft");
-        Place(left.GetComponent<RectTransform>()!, new Vector2(0, 0), new Vector2(32, 32));
+        left.GetComponent<RectTransform>()!.PinTo(new Vector2(0, 0), new Vector2(32, 32));
         Hold(left.gameObject, () => cam.BikeSteer(-1f), () => cam.BikeSteer(0f));
         var right = UiKit.IconButton(root, "arrow_right", ButtonStyle.Neutral, 120, "SteerRight");
-        Place(right.GetComponent<RectTransform>()!, new Vector2(0, 0), new Vector2(172, 32));
+        right.GetComponent<RectTransform>()!.PinTo(new Vector2(0, 0), new Vector2(172, 32));
         Hold(right.gameObject, () => cam.BikeSteer(1f), () => cam.BikeSteer(0f));
 
         var gas = UiKit.IconButton(root, "pedal_accelerator", ButtonStyle.Success, 120, "Accelerate");
-        Place(gas.GetComponent<RectTransform>()!, new Vector2(1, 0), new Vector2(-380, 32));
+        gas.GetComponent<RectTransform>()!.PinTo(new Vector2(1, 0), new Vector2(-380, 32));
         Hold(gas.gameObject, () => cam.BikeAccelForward(1f), () => cam.BikeAccelForward(0f));
         var brake = UiKit.IconButton(root, "pedal_brake", ButtonStyle.Danger, 100, "Brake");
-        Place(brake.GetComponent<RectTransform>()!, new Vector2(1, 0), new Vector2(-516, 32));
+        brake.GetComponent<RectTransform>()!.PinTo(new Vector2(1, 0), new Vector2(-516, 32));
         Hold(brake.gameObject, () => cam.BikeAccelBack(-1f), () => cam.BikeAccelBack(0f));
     }
 
@@ -186,7 +178,7 @@ public static class BikeHud
         var dialog = UiKit.Dialog(holder.transform, "RevivePanel", "CRASHED!", "Watch a video to ride on from where you were.", new Vector2(620, 420),
             ("REVIVE", ButtonStyle.Success, revive._OnReviveClicked), ("LATER", ButtonStyle.Neutral, revive._LaterClicked));
         var ring = UiKit.Ring(dialog.transform.Find("Panel")!, 72, UiKit.Gold, "Countdown");
-        Place(ring.transform.parent!.GetComponent<RectTransform>()!, new Vector2(1, 1), new Vector2(-20, -6));
+        ring.transform.parent!.GetComponent<RectTransform>()!.PinTo(new Vector2(1, 1), new Vector2(-20, -6));
         revive.UIPanel = dialog;
         revive.loadingBar = ring.transform;
         dialog.SetActive(false);

@@ -53,25 +53,19 @@ public static class SplashScene
 
         var canvas = UiKit.Canvas("SplashUI");
         var title = UiKit.Label(canvas.transform, "MOTO PURSUIT", 84, TextAnchor.MiddleLeft, bold: true, name: "Title");
-        Corner(title.rectTransform, new Vector2(0f, 1f), new Vector2(64f, -96f));
+        title.rectTransform.PinTo(new Vector2(0f, 1f), new Vector2(64f, -96f));
         var tagline = UiKit.Label(canvas.transform, "Stunts, chases and a bike that answers the throttle", UiKit.BodySize, TextAnchor.MiddleLeft, UiKit.TextMuted, name: "Tagline");
-        Corner(tagline.rectTransform, new Vector2(0f, 1f), new Vector2(68f, -178f));
+        tagline.rectTransform.PinTo(new Vector2(0f, 1f), new Vector2(68f, -178f));
 
         var director = new GameObject("SplashDirector").AddComponent<SplashDirector>();
         var ride = UiKit.Button(canvas.transform, "RIDE", "play", ButtonStyle.Primary, new Vector2(280f, 84f), "Ride");
-        Corner(ride.GetComponent<RectTransform>()!, new Vector2(0f, 0f), new Vector2(64f, 96f));
+        ride.GetComponent<RectTransform>()!.PinTo(new Vector2(0f, 0f), new Vector2(64f, 96f));
         ride.onClick.AddListener(director.Ride);
         var shine = ride.gameObject.AddComponent<Shiner>();
         shine.Obj = ride.gameObject;
         shine.lerpSpeed = 1.4f;
         var hint = UiKit.Label(canvas.transform, "Enter to ride · W/S throttle · A/D steer · Space hand brake · Shift boost", UiKit.SmallSize, TextAnchor.MiddleLeft, UiKit.TextMuted, name: "Hint");
-        Corner(hint.rectTransform, new Vector2(0f, 0f), new Vector2(68f, 48f));
-    }
-
-    private static void Corner(RectTransform rt, Vector2 anchor, Vector2 position)
-    {
-        rt.anchorMin = rt.anchorMax = rt.pivot = anchor;
-        rt.anchoredPosition = position;
+        hint.rectTransform.PinTo(new Vector2(0f, 0f), new Vector2(68f, 48f));
     }
 }
 

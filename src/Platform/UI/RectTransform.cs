@@ -99,6 +99,16 @@ public sealed class RectTransform : Behaviour
         Apply();
     }
 
+    /// <summary>
+    /// Pins the rectangle to one point of its parent (a corner, an edge's middle, the centre), anchors and pivot
+    /// alike, <paramref name="position"/> away from it; its size stays.
+    /// </summary>
+    public void PinTo(Vector2 anchor, Vector2 position)
+    {
+        anchorMin = anchorMax = pivot = anchor;
+        anchoredPosition = position;
+    }
+
     /// <summary>Fills the parent, inset by <paramref name="inset"/> on every side.</summary>
     public void Stretch(float inset = 0f) => SetAnchors(Vector2.Zero, Vector2.One, new Vector2(inset, inset), new Vector2(-inset, -inset));
 
