@@ -103,7 +103,7 @@ public sealed class Autopilot : Behaviour
                 }
                 nextIndex = 0;
             }
-            if (nextIndex == 1 || (route.Length == 1))
+            if (nextIndex == 1)
             {
                 laps++;
                 if (lapsToRide > 0 && laps >= lapsToRide) finished = true;

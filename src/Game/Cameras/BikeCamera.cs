@@ -50,7 +50,6 @@ public sealed class BikeCamera : Behaviour
     public static readonly Color GearRed = new(0.95f, 0.2f, 0.15f);
 
     [NonSerialized] private Camera? cam;
-    [NonSerialized] private int shownSpeed = int.MinValue, shownGear = int.MinValue;
 
     protected override void Awake()
     {
@@ -140,33 +139,22 @@ public sealed class BikeCamera : Behaviour
         if (!bikeScript.Alive()) return;
         var bike = bikeScript!;
         gearst = bike.currentGear;
-        int speedShown = (int)bike.speed;
-        if (BikeUI.speedText.Alive() && speedShown != shownSpeed)
-        {
-            BikeUI.speedText!.text = Number(speedShown);
-            shownSpeed = speedShown;
-        }
+        // the texts are cached strings: the same one again changes nothing in the label
+        if (BikeUI.speedText.Alive()) BikeUI.speedText!.text = Number((int)bike.speed);
         if (BikeUI.GearText.Alive())
         {
             var (label, colour) = GearDisplay(bike);
-            var text = BikeUI.GearText!;
-            int key = label == "R" ? -1 : label == "N" ? -2 : gearst;
-            if (key != shownGear)
-            {
-                text.text = label;
-                shownGear = key;
-            }
-            text.color = colour;
+            BikeUI.GearText!.text = label;
+            BikeUI.GearText.color = colour;
         }
         thisAngle = NeedleAngle(bike.motorRPM);
         if (BikeUI.tachometerNeedle.Alive()) BikeUI.tachometerNeedle!.transform.localEulerAngles = new Vector3(0f, 0f, -thisAngle);
         if (BikeUI.barShiftGUI.Alive()) BikeUI.barShiftGUI!.transform.localScale = new Vector3(bike.powerShift / 100f, 1f, 1f);
     }
 
-    private static readonly string[] GearNumbers = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
     private static readonly string?[] SpeedNumbers = new string?[1000];
 
-    /// <summary>Speeds as text, made once each: the gauge changes every frame and must not allocate.</summary>
+    /// <summary>Gauge numbers as text, made once each: the gauges change every frame and must not allocate.</summary>
     private static string Number(int value)
     {
         if (value < 0 || value >= SpeedNumbers.Length) return value.ToString(CultureInfo.InvariantCulture);
@@ -177,7 +165,7 @@ public sealed class BikeCamera : Behaviour
     public static (string label, Color colour) GearDisplay(BikeControl bike)
     {
         int gear = bike.currentGear;
-        string number = gear >= 0 && gear < GearNumbers.Length ? GearNumbers[gear] : gear.ToString(CultureInfo.InvariantCulture);
+        string number = Number(gear);
         if (bike.bikeSetting.automaticGear)
         {
             if (gear >= 1 && bike.speed > 1f) return (number, GearGreen);
