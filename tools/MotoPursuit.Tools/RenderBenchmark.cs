@@ -94,6 +94,7 @@ public static class RenderBenchmark
     {
         var times = new double[frames];
         var drawTimes = new double[frames];
+        var swapTimes = new double[frames];
         // warm up: JIT, first uploads, particles reaching their steady count
         for (int i = 0; i < 90; i++) OneFrame(host, renderer, out _);
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -104,14 +105,16 @@ public static class RenderBenchmark
             OneFrame(host, renderer, out double drawMs);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             drawTimes[i] = drawMs;
+            swapTimes[i] = lastSwapMs;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         int gcs = GC.CollectionCount(0) - gcBefore;
         Array.Sort(times);
         Array.Sort(drawTimes);
+        Array.Sort(swapTimes);
         var s = renderer.Stats;
         Console.WriteLine($"{label,-22} median {times[frames / 2],6:F2} ms  p95 {times[(int)(frames * 0.95)],6:F2} ms  " +
-                          $"(renderer CPU median {drawTimes[frames / 2],5:F2} ms)  {allocated / (double)frames,6:F1} B/frame  gen0 GCs {gcs}");
+                          $"(renderer CPU median {drawTimes[frames / 2],5:F2} ms, swap {swapTimes[frames / 2],5:F2} ms)  {allocated / (double)frames,6:F1} B/frame  gen0 GCs {gcs}");
         if (print)
             Console.WriteLine($"{"",-22} draw calls {s.drawCalls}, shadow draw calls {s.shadowDrawCalls}, triangles {s.triangles}, particles {s.particles}");
     }
@@ -119,7 +122,7 @@ public static class RenderBenchmark
     // the draw callback is made once: a lambda per frame would be the benchmark's own allocation
     private static HeadlessHost? drawHost;
     private static SceneRenderer? drawRenderer;
-    private static double lastDrawMs;
+    private static double lastDrawMs, lastSwapMs;
     private static readonly Action DrawScene = () =>
     {
         long t = Stopwatch.GetTimestamp();
@@ -150,7 +153,9 @@ public static class RenderBenchmark
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         host.Runtime.Frame(1f / 60f, DrawScene);
+        long e = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        lastSwapMs = Stopwatch.GetElapsedTime(e).TotalMilliseconds;
         drawMs = lastDrawMs;
     }
 

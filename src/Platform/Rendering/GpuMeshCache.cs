@@ -46,6 +46,12 @@ internal sealed class GpuMesh
     public int lastUsedFrame;
     public int uploads;
     public bool dynamic;
+    /// <summary>
+    /// Positions only, welded, for the shadow pass: flat-shaded meshes repeat each corner once per face, and
+    /// software GL shades every repeat. 0 until first asked for; dynamic meshes draw their own array instead.
+    /// </summary>
+    public uint shadowHandle;
+    public int shadowVersion = int.MinValue;
     /// <summary>Local bounding sphere (centre, radius) for culling.</summary>
     public Vector3 boundsCenter;
     public float boundsRadius;
@@ -86,6 +92,45 @@ internal sealed class GpuMeshCache(IVertexBufferApi api)
         if (gpu.uploadedVersion != mesh.version) Upload(mesh, gpu);
         return gpu;
     }
+
+    /// <summary>
+    /// The vertex array the shadow pass draws <paramref name="gpu"/> (the copy of <paramref name="mesh"/>) with:
+    /// its welded position-only copy, made on first use and after a change; the mesh's own array when the mesh
+    /// is dynamic or unindexed. Index ranges are the same as the mesh's.
+    /// </summary>
+    public uint ShadowArray(Mesh mesh, GpuMesh gpu)
+    {
+        if (gpu.dynamic || !gpu.indexed) return gpu.handle;
+        if (gpu.shadowVersion == gpu.uploadedVersion && gpu.shadowHandle != 0) return gpu.shadowHandle;
+        if (gpu.shadowHandle != 0) api.Destroy(gpu.shadowHandle);
+        var v = mesh.vertices;
+        var remap = new int[v.Length];
+        var first = new Dictionary<Vector3, int>(v.Length);
+        var welded = new List<GpuVertex>(v.Length / 2 + 1);
+        for (int i = 0; i < v.Length; i++)
+        {
+            if (!first.TryGetValue(v[i], out int at))
+            {
+                at = welded.Count;
+                first.Add(v[i], at);
+                welded.Add(new GpuVertex { position = v[i], color = new Color32(255, 255, 255, 255) });
+            }
+            remap[i] = at;
+        }
+        int total = 0;
+        for (int s = 0; s < mesh.subMeshCount; s++) total += mesh.GetTriangles(s).Length;
+        var idx = new ushort[total];
+        int k = 0;
+        for (int s = 0; s < mesh.subMeshCount; s++)
+            foreach (int t in mesh.GetTriangles(s)) idx[k++] = (ushort)remap[t];
+        gpu.shadowHandle = api.Create(CollectionsMarshal.AsSpan(welded), Math.Max(welded.Count, 3), false, idx, Math.Max(total, 3));
+        gpu.shadowVersion = gpu.uploadedVersion;
+        ShadowCopies++;
+        return gpu.shadowHandle;
+    }
+
+    /// <summary>Welded shadow copies made so far.</summary>
+    public int ShadowCopies { get; private set; }
 
     /// <summary>The CPU vertices of the last upload (tests look at them).</summary>
     internal ReadOnlySpan<GpuVertex> LastUpload => scratch.AsSpan(0, lastUploadCount);
@@ -219,7 +264,7 @@ internal sealed class GpuMeshCache(IVertexBufferApi api)
         foreach (var mesh in stale)
         {
             var gpu = meshes[mesh];
-            if (gpu.handle != 0) api.Destroy(gpu.handle);
+            Free(gpu);
             meshes.Remove(mesh);
         }
         stale.Clear();
@@ -227,8 +272,14 @@ internal sealed class GpuMeshCache(IVertexBufferApi api)
 
     public void Clear()
     {
-        foreach (var gpu in meshes.Values)
-            if (gpu.handle != 0) api.Destroy(gpu.handle);
+        foreach (var gpu in meshes.Values) Free(gpu);
         meshes.Clear();
+    }
+
+    private void Free(GpuMesh gpu)
+    {
+        if (gpu.handle != 0) api.Destroy(gpu.handle);
+        if (gpu.shadowHandle != 0) api.Destroy(gpu.shadowHandle);
+        gpu.handle = gpu.shadowHandle = 0;
     }
 }

@@ -9,12 +9,16 @@ public class GpuMeshCacheTests
     {
         public readonly List<string> Calls = new();
         public readonly Dictionary<uint, (int capacity, int indexCapacity, bool dynamic)> Live = new();
+        public Vector3[] CreatedPositions = [];
+        public ushort[] CreatedIndices = [];
         private uint next;
 
         public uint Create(ReadOnlySpan<GpuVertex> vertices, int capacity, bool dynamic, ReadOnlySpan<ushort> indices = default, int indexCapacity = 0)
         {
             Assert.True(vertices.Length <= capacity && indices.Length <= indexCapacity, "data must fit the new buffer");
             Live[++next] = (capacity, indexCapacity, dynamic);
+            CreatedPositions = vertices.ToArray().Select(v => v.position).ToArray();
+            CreatedIndices = indices.ToArray();
             Calls.Add($"create {vertices.Length}v {indices.Length}i");
             return next;
         }
@@ -150,6 +154,43 @@ public class GpuMeshCacheTests
         Assert.Single(gpu.Live);
         cache.Get(b, 501);   // back in view: uploaded again
         Assert.Equal(2, gpu.Live.Count);
+        cache.Clear();
+        Assert.Empty(gpu.Live);
+    }
+
+    [Fact]
+    public void The_shadow_pass_gets_a_welded_copy_with_every_triangle_and_dynamic_meshes_their_own_array()
+    {
+        var gpu = new RecordingBuffers();
+        var cache = new GpuMeshCache(gpu);
+        var b = new MeshBuilder();
+        b.Box(Vector3.Zero, Vector3.One, Color.white);
+        b.subMesh = 1;
+        b.Cylinder(new Vector3(0f, 2f, 0f), 0.5f, 1f, 8, Color.white);
+        var mesh = b.ToMesh("parts");
+        var g = cache.Get(mesh, 1);
+
+        uint shadow = cache.ShadowArray(mesh, g);
+        Assert.NotEqual(g.handle, shadow);
+        Assert.True(gpu.CreatedPositions.Length < mesh.vertexCount / 2, "corners shared by faces are welded");
+        Assert.Equal(gpu.CreatedPositions.Length, gpu.CreatedPositions.Distinct().Count());
+        // same index ranges, and each corner of each triangle in the same place
+        int at = 0;
+        for (int s = 0; s < mesh.subMeshCount; s++)
+            foreach (int t in mesh.GetTriangles(s))
+                Assert.Equal(mesh.vertices[t], gpu.CreatedPositions[gpu.CreatedIndices[at++]]);
+        Assert.Equal(at, gpu.CreatedIndices.Length);
+
+        Assert.Equal(shadow, cache.ShadowArray(mesh, cache.Get(mesh, 2)));   // kept while unchanged
+        int live = gpu.Live.Count;
+
+        var marks = new Mesh("marks");
+        marks.MarkDynamic();
+        Strip(marks, 4, 255);
+        var m = cache.Get(marks, 2);
+        Assert.Equal(m.handle, cache.ShadowArray(marks, m));
+        Assert.Equal(live + 1, gpu.Live.Count);
+
         cache.Clear();
         Assert.Empty(gpu.Live);
     }

@@ -12,6 +12,33 @@ internal static class Gl
     public const int Repeat = 0x2901, ClampToEdge = 0x812F;
 }
 
+/// <summary>
+/// glFlush, which rlgl does not expose, from the system's GL library (a no-op when it cannot be found).
+/// Software GL bins a whole frame's triangles before any worker thread shades a pixel; a flush part-way hands
+/// what is binned so far to the workers while the rest is still being issued.
+/// </summary>
+internal static unsafe class GlFlush
+{
+    private static readonly delegate* unmanaged<void> flush = Find();
+
+    public static void Now()
+    {
+        if (flush != null) flush();
+    }
+
+    private static delegate* unmanaged<void> Find()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+        foreach (var name in names)
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var lib)
+                && System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glFlush", out var f))
+                return (delegate* unmanaged<void>)f;
+        return null;
+    }
+}
+
 /// <summary>Vertex arrays over rlgl: one interleaved buffer per array, attributes at raylib's default locations.</summary>
 internal sealed unsafe class RaylibVertexBuffers : IVertexBufferApi
 {

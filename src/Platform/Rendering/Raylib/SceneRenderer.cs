@@ -27,6 +27,12 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
 {
     /// <summary>Side of the square shadow map in texels.</summary>
     public int shadowMapSize = 2048;
+    /// <summary>
+    /// Opaque triangles issued between flushes (0: none), so software GL's workers shade the first objects while
+    /// the rest are still being set up; the last part is left for the frame's end (a flush costs a reload of the
+    /// screen's tiles).
+    /// </summary>
+    public int trianglesPerFlush = 8000;
     /// <summary>Metres in front of the camera that the sun's shadows cover.</summary>
     public float shadowDistance = 70f;
     public const int MaxPointLights = 8;
@@ -105,6 +111,9 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
     private readonly float[] chosenDist = new float[MaxPointLights];
     private int lightCount;
     private readonly Vector4[] planes = new Vector4[6];
+    private byte[] tileMasks = new byte[1024];
+    private uint lightTileTexture;
+    private int tilesX, tilesY, tileOriginX, tileOriginY;
     private ParticleSystem?[] psOrder = new ParticleSystem?[16];
     private float[] psDist = new float[16];
     private int[] psStart = new int[17];
@@ -131,12 +140,14 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         public Vector3 center;
         public float radius;
         public bool receiveShadows;
+        public uint shadowArray;
     }
 
     private struct LitLocations
     {
         public int viewProj, uvST, tex, shadowMap, color, emission, flags;
         public int sunDir, sunColor, ambient, eye, fogColor, fog, lightPos, lightColor, lightDir, lightVP, shadow;
+        public int lightTiles, tiles;
     }
 
     /// <summary>Per-object data of an instanced draw (see <see cref="Shaders.InstanceInputs"/>).</summary>
@@ -178,10 +189,12 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
             flags = Loc(lit, "uFlags"), sunDir = Loc(lit, "uSunDir"), sunColor = Loc(lit, "uSunColor"), ambient = Loc(lit, "uAmbient"),
             eye = Loc(lit, "uEye"), fogColor = Loc(lit, "uFogColor"), fog = Loc(lit, "uFog"),
             lightPos = Loc(lit, "uLightPos"), lightColor = Loc(lit, "uLightColor"), lightDir = Loc(lit, "uLightDir"), lightVP = Loc(lit, "uLightVP"), shadow = Loc(lit, "uShadow"),
+            lightTiles = Loc(lit, "uLightTiles"), tiles = Loc(lit, "uTiles"),
         };
         UseShader(lit);
         SetInt(L.tex, 0);
         SetInt(L.shadowMap, 1);
+        SetInt(L.lightTiles, 2);
 
         shadow = Load(Shaders.ShadowVertex, Shaders.ShadowFragment, "shadow");
         shViewProj = Loc(shadow, "uViewProj");
@@ -225,6 +238,8 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         instanceBuffers.Clear();
         FreeShadowMap();
         FreeTargets();
+        if (lightTileTexture != 0) Rlgl.UnloadTexture(lightTileTexture);
+        lightTileTexture = 0;
         foreach (var s in new[] { lit, shadow, sky, particle, blit }) Raylib.UnloadShader(s);
     }
 
@@ -292,6 +307,8 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
     {
         Rlgl.DisableFramebuffer();
         Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(2);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(1);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
@@ -335,6 +352,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
 
         Clear(cam, vx, vy, vw, vh, fbW, fbH);
         ChooseLights(system, cam);
+        BuildLightTiles(vx, vy, vw, vh);
         BuildDrawList(system, cam);
         var instanceData = Upload(instances.AsSpan(0, itemCount));
         BeginLitPass();
@@ -496,6 +514,29 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         return mask;
     }
 
+    /// <summary>The chosen lights' bits for each screen tile of the viewport, in a small texture the lit shader reads.</summary>
+    private void BuildLightTiles(int vx, int vy, int vw, int vh)
+    {
+        int tx = LightTiles.Count(vw), ty = LightTiles.Count(vh);
+        if (tileMasks.Length < tx * ty) tileMasks = new byte[tx * ty];
+        var masks = tileMasks.AsSpan(0, tx * ty);
+        masks.Clear();
+        for (int i = 0; i < lightCount; i++)
+            LightTiles.Mark(masks, viewProj, vw, vh, new Vector3(lightPos[i].X, lightPos[i].Y, lightPos[i].Z), lightColor[i].W, (byte)(1 << i));
+        if (lightTileTexture == 0 || tx != tilesX || ty != tilesY)
+        {
+            if (lightTileTexture != 0) Rlgl.UnloadTexture(lightTileTexture);
+            fixed (byte* d = masks) lightTileTexture = Rlgl.LoadTexture(d, tx, ty, PixelFormat.UncompressedGrayscale, 1);
+            Rlgl.TextureParameters(lightTileTexture, Gl.TextureMinFilter, Gl.Nearest);
+            Rlgl.TextureParameters(lightTileTexture, Gl.TextureMagFilter, Gl.Nearest);
+            tilesX = tx;
+            tilesY = ty;
+        }
+        else fixed (byte* d = masks) Rlgl.UpdateTexture(lightTileTexture, 0, 0, tx, ty, PixelFormat.UncompressedGrayscale, d);
+        tileOriginX = vx;
+        tileOriginY = vy;
+    }
+
     // ------------------------------------------------------------------ draw list
 
     // Objects moved by a Rigidbody (the body's own transform or one below it) are drawn at the pose
@@ -630,9 +671,9 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         return b;
     }
 
-    private void DrawInstanced(GpuMesh mesh, int start, int count, InstanceBuffer buffer, int first, int n)
+    private void DrawInstanced(GpuMesh mesh, int start, int count, InstanceBuffer buffer, int first, int n, uint array = 0)
     {
-        BindArray(mesh.handle);
+        BindArray(array != 0 ? array : mesh.handle);
         Rlgl.EnableVertexBuffer(buffer.vbo);
         int offset = first * InstanceData.Size;
         for (int k = 0; k < 4; k++)
@@ -729,6 +770,10 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
             Rlgl.ActiveTextureSlot(0);
         }
         else SetVec4(L.shadow, Vector4.Zero);
+        SetVec4(L.tiles, new Vector4(tileOriginX, tileOriginY, 1f / LightTiles.Size, 0f));
+        Rlgl.ActiveTextureSlot(2);
+        Rlgl.EnableTexture(lightTileTexture);
+        Rlgl.ActiveTextureSlot(0);
         boundMaterial = null;
         boundArray = 0;
         cullState = 0;
@@ -741,7 +786,17 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         UseShader(lit);
-        for (int g = 0; g < opaqueGroups; g++) DrawGroupNow(ref groups[g], buffer);
+        int since = 0;
+        for (int g = 0; g < opaqueGroups; g++)
+        {
+            DrawGroupNow(ref groups[g], buffer);
+            since += groups[g].count / 3 * groups[g].instances;
+            if (trianglesPerFlush > 0 && since >= trianglesPerFlush)
+            {
+                GlFlush.Now();
+                since = 0;
+            }
+        }
     }
 
     private void DrawBlended(InstanceBuffer buffer)
@@ -1076,6 +1131,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
                 it.start = gpu.subStart[s];
                 it.count = gpu.subCount[s];
                 it.model = model;
+                it.shadowArray = meshes.ShadowArray(mesh, gpu);
             }
         }
         if (shadowKeys.Length < itemCount) { shadowKeys = new long[items.Length]; shadowOrder = new int[items.Length]; }
@@ -1097,7 +1153,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
                 ref var b = ref items[shadowOrder[k]];
                 if (ReferenceEquals(a.mesh, b.mesh) && a.start == b.start) continue;
             }
-            DrawInstanced(a.mesh, a.start, a.count, buffer, first, k - first);
+            DrawInstanced(a.mesh, a.start, a.count, buffer, first, k - first, a.shadowArray);
             stats.shadowDrawCalls++;
             first = k;
         }

@@ -41,13 +41,17 @@ internal static class Shaders
         """;
 
     // uFog: x mode (0 off, 1 linear, 2 exp, 3 exp2), y density, z start, w end.
+    // uLightTiles: one texel per screen tile, the bits of the lights whose sphere the tile may see;
+    // uTiles: xy the viewport's corner in window pixels, z 1 / tile size. Software GL runs every branch of a
+    // shader for the whole block of pixels, so a per-light range test saves nothing: looping only over the
+    // tile's lights does, as all pixels of a block share a tile.
     // uShadow: x strength (0 = no map), y texel size, z depth bias, w soft (4 taps) when > 0.5.
     // uLightPos[i].w = 1 / range², uLightColor = colour × intensity, uLightDir = a spot's direction and the cosine of
     // half its cone (w below −1 for point lights); the instance's mask picks the lights reaching it.
     public const string LitFragment = """
         #version 330
         in vec3 vWorld; in vec3 vNormal; in vec2 vUv; in vec4 vColor; flat in int vMask; in float vReceive; in vec3 vShadow;
-        uniform sampler2D uTex; uniform sampler2D uShadowMap;
+        uniform sampler2D uTex; uniform sampler2D uShadowMap; uniform sampler2D uLightTiles; uniform vec4 uTiles;
         uniform vec4 uColor; uniform vec3 uEmission; uniform vec4 uFlags;
         uniform vec3 uSunDir; uniform vec3 uSunColor; uniform vec3 uAmbient; uniform vec3 uEye;
         uniform vec3 uFogColor; uniform vec4 uFog;
@@ -88,13 +92,14 @@ internal static class Shaders
                 float sun = ndl;
                 if (uShadow.x > 0.0 && vReceive > 0.5 && ndl > 0.0) sun *= mix(1.0, sunVisibility(ndl), uShadow.x);
                 vec3 light = uAmbient + uSunColor * sun;
-                for (int i = 0; i < 8; i++) {
-                    if ((vMask & (1 << i)) == 0) continue;
+                int m = vMask & int(texelFetch(uLightTiles, ivec2((gl_FragCoord.xy - uTiles.xy) * uTiles.z), 0).r * 255.0 + 0.5);
+                while (m != 0) {
+                    int bit = m & -m;
+                    m ^= bit;
+                    int i = int(log2(float(bit)) + 0.5);
                     vec3 d = uLightPos[i].xyz - vWorld;
                     float dd = max(dot(d, d), 0.0001);
-                    // most pixels are out of most lights' reach: skip the rest of the light for them
-                    if (dd * uLightPos[i].w >= 1.0) continue;
-                    float att = 1.0 - dd * uLightPos[i].w;
+                    float att = max(1.0 - dd * uLightPos[i].w, 0.0);
                     vec3 l = d * inversesqrt(dd);
                     vec4 spot = uLightDir[i];
                     float cone = spot.w < -1.0 ? 1.0 : smoothstep(spot.w, mix(spot.w, 1.0, 0.25), -dot(l, spot.xyz));
@@ -150,13 +155,21 @@ internal static class Shaders
         }
         """;
 
+    // fog per corner: a billboard is small, and this pass is the one that overdraws most
     public const string ParticleVertex = """
         #version 330
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec4 vertexColor;
-        uniform mat4 uViewProj;
-        out vec2 vUv; out vec4 vColor; out vec3 vWorld;
+        uniform mat4 uViewProj; uniform vec3 uEye; uniform vec4 uFog;
+        out vec2 vUv; out vec4 vColor; out float vFog;
         void main() {
-            vUv = vertexTexCoord; vColor = vertexColor; vWorld = vertexPosition;
+            vUv = vertexTexCoord; vColor = vertexColor;
+            float vis = 1.0;
+            if (uFog.x > 0.5) {
+                float dist = length(uEye - vertexPosition);
+                if (uFog.x < 1.5) vis = clamp((uFog.w - dist) / max(uFog.w - uFog.z, 0.0001), 0.0, 1.0);
+                else { float k = uFog.y * dist; vis = uFog.x < 2.5 ? exp(-k) : exp(-k * k); }
+            }
+            vFog = vis;
             gl_Position = uViewProj * vec4(vertexPosition, 1.0);
         }
         """;
@@ -164,22 +177,16 @@ internal static class Shaders
     // uMode: x 1 = textured (else a soft round dot), y 1 = additive
     public const string ParticleFragment = """
         #version 330
-        in vec2 vUv; in vec4 vColor; in vec3 vWorld;
-        uniform sampler2D uTex; uniform vec4 uMode; uniform vec3 uEye; uniform vec3 uFogColor; uniform vec4 uFog;
+        in vec2 vUv; in vec4 vColor; in float vFog;
+        uniform sampler2D uTex; uniform vec4 uMode; uniform vec3 uFogColor;
         out vec4 fragColor;
         void main() {
             vec4 c = vColor;
             if (uMode.x > 0.5) c *= texture(uTex, vUv);
             else { vec2 p = vUv * 2.0 - 1.0; float r = dot(p, p); c.a *= clamp(1.0 - r, 0.0, 1.0); }
             if (c.a < 0.004) discard;
-            float vis = 1.0;
-            if (uFog.x > 0.5) {
-                float dist = length(uEye - vWorld);
-                if (uFog.x < 1.5) vis = clamp((uFog.w - dist) / max(uFog.w - uFog.z, 0.0001), 0.0, 1.0);
-                else { float k = uFog.y * dist; vis = uFog.x < 2.5 ? exp(-k) : exp(-k * k); }
-            }
-            if (uMode.y > 0.5) c.a *= vis;
-            else c.rgb = mix(uFogColor, c.rgb, vis);
+            if (uMode.y > 0.5) c.a *= vFog;
+            else c.rgb = mix(uFogColor, c.rgb, vFog);
             fragColor = c;
         }
         """;
