@@ -53,7 +53,7 @@ public static class RenderBenchmark
             renderer.Initialize(host.Runtime);
             host.Start("RenderBench");
             Console.WriteLine($"render-bench: {Objects} lit shadow-casting objects, {PointLights} point lights, {Particles} particles, 1280x720{(msaa ? ", MSAA 4x" : "")}, {frames} frames each");
-            Console.WriteLine($"renderer: {Rlgl.GetVersion()} on {Environment.ProcessorCount} cores");
+            Console.WriteLine($"renderer: {Rlgl.GetVersion()} on {Environment.ProcessorCount} cores; reference loop {ReferenceLoopMs():F1} ms (how fast the machine is right now: this host's figures move with its load)");
 
             var sun = Light.FindSun()!;
             var lights = Light.activeLights.Where(l => l.type != LightType.Directional).ToArray();
@@ -88,6 +88,21 @@ public static class RenderBenchmark
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    // a fixed single-thread integer workload, best of five
+    private static double ReferenceLoopMs()
+    {
+        double best = double.MaxValue;
+        for (int run = 0; run < 5; run++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            ulong x = 88172645463325252UL;
+            for (int i = 0; i < 20_000_000; i++) { x ^= x << 13; x ^= x >> 7; x ^= x << 17; }
+            best = Math.Min(best, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (x == 0) Console.Write("");
+        }
+        return best;
     }
 
     private static void Measure(string label, HeadlessHost host, SceneRenderer renderer, int frames, bool print = false)
