@@ -53,7 +53,7 @@ public static class RenderBenchmark
             renderer.Initialize(host.Runtime);
             host.Start("RenderBench");
             Console.WriteLine($"render-bench: {Objects} lit shadow-casting objects, {PointLights} point lights, {Particles} particles, 1280x720{(msaa ? ", MSAA 4x" : "")}, {frames} frames each");
-            Console.WriteLine($"renderer: {Rlgl.GetVersion()} on {Environment.ProcessorCount} cores; reference loop {ReferenceLoopMs():F1} ms (how fast the machine is right now: this host's figures move with its load)");
+            Console.WriteLine($"renderer: {Rlgl.GetVersion()} on {Environment.ProcessorCount} cores");
 
             var sun = Light.FindSun()!;
             var lights = Light.activeLights.Where(l => l.type != LightType.Directional).ToArray();
@@ -90,21 +90,6 @@ public static class RenderBenchmark
         return 0;
     }
 
-    // a fixed single-thread integer workload, best of five
-    private static double ReferenceLoopMs()
-    {
-        double best = double.MaxValue;
-        for (int run = 0; run < 5; run++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            ulong x = 88172645463325252UL;
-            for (int i = 0; i < 20_000_000; i++) { x ^= x << 13; x ^= x >> 7; x ^= x << 17; }
-            best = Math.Min(best, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            if (x == 0) Console.Write("");
-        }
-        return best;
-    }
-
     private static void Measure(string label, HeadlessHost host, SceneRenderer renderer, int frames, bool print = false)
     {
         var times = new double[frames];
@@ -112,12 +97,14 @@ public static class RenderBenchmark
         var swapTimes = new double[frames];
         // warm up: JIT, first uploads, particles reaching their steady count
         for (int i = 0; i < 90; i++) OneFrame(host, renderer, out _);
+        int stillRedraws = 0;
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             OneFrame(host, renderer, out double drawMs);
+            stillRedraws += renderer.Stats.stillShadowRedraws;
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             drawTimes[i] = drawMs;
             swapTimes[i] = lastSwapMs;
@@ -131,7 +118,7 @@ public static class RenderBenchmark
         Console.WriteLine($"{label,-22} median {times[frames / 2],6:F2} ms  p95 {times[(int)(frames * 0.95)],6:F2} ms  " +
                           $"(renderer CPU median {drawTimes[frames / 2],5:F2} ms, swap {swapTimes[frames / 2],5:F2} ms)  {allocated / (double)frames,6:F1} B/frame  gen0 GCs {gcs}");
         if (print)
-            Console.WriteLine($"{"",-22} draw calls {s.drawCalls}, shadow draw calls {s.shadowDrawCalls}, triangles {s.triangles}, particles {s.particles}");
+            Console.WriteLine($"{"",-22} draw calls {s.drawCalls}, shadow draw calls {s.shadowDrawCalls}, triangles {s.triangles}, particles {s.particles}, still-caster shadow redraws {stillRedraws} of {frames} frames");
     }
 
     // the draw callback is made once: a lambda per frame would be the benchmark's own allocation

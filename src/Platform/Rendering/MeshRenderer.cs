@@ -29,6 +29,9 @@ public sealed class MeshRenderer : Behaviour
     // the renderer's draw matrix of one frame (interpolated when a body moves the object)
     [NonSerialized] internal System.Numerics.Matrix4x4 drawMatrix;
     [NonSerialized] internal int drawMatrixFrame = -1;
+    // the renderer's record of how long this caster has kept still (see its shadow pass)
+    [NonSerialized] internal System.Numerics.Matrix4x4 shadowPose;
+    [NonSerialized] internal int shadowPoseFrame = -1, shadowMeshVersion = int.MinValue, stillFrames;
 
     public Material? sharedMaterial
     {

@@ -17,7 +17,7 @@ public sealed class SceneRendererWindowTests
         RenderSettings.ambientLight = new Color(0.3f, 0.3f, 0.3f);
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.type = LightType.Directional;
-        sun.transform.rotation = Quaternion.Euler(60f, 0f, 0f);   // falls steeply, shadows towards +Z
+        sun.transform.rotation = Quaternion.Euler(50f, 90f, 0f);   // shines towards +X: the tower's shadow lies beside it in view
         sun.shadows = LightShadows.Hard;
         sun.shadowStrength = 1f;
 
@@ -67,6 +67,24 @@ public sealed class SceneRendererWindowTests
         go.AddComponent<MeshRenderer>().sharedMaterial = material;
     }
 
+    // draws frames and reads the last one back
+    private static Raylib_cs.Image Grab(TestScenes world, SceneRenderer renderer, int frames)
+    {
+        Raylib_cs.Image shot = default;
+        for (int frame = 0; frame < frames; frame++)
+        {
+            Raylib.BeginDrawing();
+            world.Runtime.Frame(1f / 60f, () => renderer.Draw(world.Runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            if (frame == frames - 1)
+            {
+                Rlgl.DrawRenderBatchActive();
+                shot = Raylib.LoadImageFromScreen();
+            }
+            Raylib.EndDrawing();
+        }
+        return shot;
+    }
+
     private static float Luma(Raylib_cs.Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
 
     [DisplayFact]
@@ -83,18 +101,8 @@ public sealed class SceneRendererWindowTests
             world.Start(Fixture);
             var cam = Camera.main!;
             Assert.Equal("Cam", cam.name);
-            Raylib_cs.Image shot = default;
-            for (int frame = 0; frame < 3; frame++)
-            {
-                Raylib.BeginDrawing();
-                world.Runtime.Frame(1f / 60f, () => renderer.Draw(world.Runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-                if (frame == 2)
-                {
-                    Rlgl.DrawRenderBatchActive();
-                    shot = Raylib.LoadImageFromScreen();
-                }
-                Raylib.EndDrawing();
-            }
+            // past the frames a caster needs to join the still casters' shadow map
+            var shot = Grab(world, renderer, 40);
             try
             {
                 Raylib.ExportImage(shot, Path.Combine(Path.GetTempPath(), "renderer-window-test.png"));
@@ -127,8 +135,8 @@ public sealed class SceneRendererWindowTests
                 var towerTop = At(new Vector3(-3f, 4f, 6f));
                 Assert.True(towerTop.G > towerTop.R + 60, $"the tower's lit top should be green, got {towerTop}");
 
-                // the sun falls towards +Z: the tower's shadow lies behind it, darker than the open ground
-                var shade = At(new Vector3(-3f, 0f, 8.4f));
+                // the sun shines towards +X: the tower's shadow lies on the ground beside it, darker than the open ground
+                var shade = At(new Vector3(-0.5f, 0f, 6f));
                 Assert.True(Luma(shade) < Luma(open) * 0.7f, $"shadow {shade} should be darker than the open ground {open}");
 
                 // the red lamp tints the ground under it (and only there)
@@ -142,6 +150,18 @@ public sealed class SceneRendererWindowTests
                 var besideCone = At(new Vector3(4f, 0f, 12.5f));
                 Assert.True(inCone.B > inCone.R + 40, $"the ground under the spot should be blue, got {inCone}");
                 Assert.True(Math.Abs(besideCone.B - besideCone.R) < 12, $"outside the cone the ground stays grey, got {besideCone}");
+
+                // the tower moves: its shadow goes with it at once, and stays once the tower keeps still again
+                GameObject.Find("Tower")!.transform.position = new Vector3(-3f, 2f, 1.5f);
+                foreach (int frames in new[] { 1, 40 })
+                {
+                    Raylib.UnloadImage(shot);
+                    shot = Grab(world, renderer, frames);
+                    var newShade = At(new Vector3(-0.5f, 0f, 1.5f));
+                    var oldShade = At(new Vector3(-0.5f, 0f, 6f));
+                    Assert.True(Luma(newShade) < Luma(open) * 0.7f, $"after {frames} frame(s) the moved tower's shadow {newShade} should be dark");
+                    Assert.True(Math.Abs(Luma(oldShade) - Luma(open)) < 12, $"after {frames} frame(s) the old shadow's place {oldShade} should be sunlit");
+                }
             }
             finally
             {

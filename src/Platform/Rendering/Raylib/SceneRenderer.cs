@@ -8,6 +8,8 @@ namespace MotoPursuit.Platform;
 public struct RenderStats
 {
     public int cameras, drawCalls, shadowDrawCalls, triangles, particles, meshUploads;
+    /// <summary>Frames in which the still casters' shadow map was drawn again (0 or 1 per frame).</summary>
+    public int stillShadowRedraws;
 }
 
 /// <summary>
@@ -80,7 +82,11 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
     private int particleCapacity;
     private GpuVertex[] particleVertices = new GpuVertex[6 * 256];
 
-    private uint shadowFbo, shadowDepth;
+    // two maps over the same box: casters that keep still (redrawn only when that set or the box changes) and moving ones
+    private uint shadowFbo, shadowDepth, stillFbo, stillDepth;
+    private bool stillMapValid, movingMapEmpty;
+    private ulong stillSignature;
+    private Matrix4x4 stillLightViewProj;
     private int shadowSize;
     private Matrix4x4 lightViewProj;
     private bool shadowReady;
@@ -147,7 +153,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
     {
         public int viewProj, uvST, tex, shadowMap, color, emission, flags;
         public int sunDir, sunColor, ambient, eye, fogColor, fog, lightPos, lightColor, lightDir, lightVP, shadow;
-        public int lightTiles, tiles;
+        public int lightTiles, tiles, stillShadowMap;
     }
 
     /// <summary>Per-object data of an instanced draw (see <see cref="Shaders.InstanceInputs"/>).</summary>
@@ -189,12 +195,13 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
             flags = Loc(lit, "uFlags"), sunDir = Loc(lit, "uSunDir"), sunColor = Loc(lit, "uSunColor"), ambient = Loc(lit, "uAmbient"),
             eye = Loc(lit, "uEye"), fogColor = Loc(lit, "uFogColor"), fog = Loc(lit, "uFog"),
             lightPos = Loc(lit, "uLightPos"), lightColor = Loc(lit, "uLightColor"), lightDir = Loc(lit, "uLightDir"), lightVP = Loc(lit, "uLightVP"), shadow = Loc(lit, "uShadow"),
-            lightTiles = Loc(lit, "uLightTiles"), tiles = Loc(lit, "uTiles"),
+            lightTiles = Loc(lit, "uLightTiles"), tiles = Loc(lit, "uTiles"), stillShadowMap = Loc(lit, "uStillShadowMap"),
         };
         UseShader(lit);
         SetInt(L.tex, 0);
         SetInt(L.shadowMap, 1);
         SetInt(L.lightTiles, 2);
+        SetInt(L.stillShadowMap, 3);
 
         shadow = Load(Shaders.ShadowVertex, Shaders.ShadowFragment, "shadow");
         shViewProj = Loc(shadow, "uViewProj");
@@ -307,6 +314,8 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
     {
         Rlgl.DisableFramebuffer();
         Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(3);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(2);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(1);
@@ -767,6 +776,8 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
             SetVec4(L.shadow, new Vector4(Math.Clamp(sun.shadowStrength, 0f, 1f), texel, 0.0008f, sun.shadows == LightShadows.Soft ? 1f : 0f));
             Rlgl.ActiveTextureSlot(1);
             Rlgl.EnableTexture(shadowDepth);
+            Rlgl.ActiveTextureSlot(3);
+            Rlgl.EnableTexture(stillDepth);
             Rlgl.ActiveTextureSlot(0);
         }
         else SetVec4(L.shadow, Vector4.Zero);
@@ -1073,8 +1084,9 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
     private bool RenderShadowMap(RenderSystem system, Light sun, Camera cam)
     {
         if (!EnsureShadowMap()) return false;
-        // an orthographic box along the sun around the part of the view nearest the camera,
-        // moved in whole texels so shadow edges do not crawl as the camera moves
+        // an orthographic box along the sun around the part of the view nearest the camera, moved in steps of
+        // whole texels: shadow edges do not crawl as the camera moves, and between steps the still casters' map
+        // stays valid
         float radius = shadowDistance * 0.5f;
         var camPos = cam.transform.position;
         var focus = camPos + cam.transform.forward * (radius * 0.8f);
@@ -1082,73 +1094,137 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         var lightView = ClipSpace.View(Vector3.Zero, sunRot);
         var f = Vector3.Transform(focus, lightView);
         float texel = 2f * radius / shadowSize;
-        f.X = MathF.Floor(f.X / texel) * texel;
-        f.Y = MathF.Floor(f.Y / texel) * texel;
+        float step = texel * MathF.Max(1f, MathF.Round(radius * ShadowStepFraction / texel));
+        f.X = MathF.Floor(f.X / step) * step;
+        f.Y = MathF.Floor(f.Y / step) * step;
+        f.Z = MathF.Floor(f.Z / step) * step;
         const float depthReach = 250f;
         var shift = Matrix4x4.CreateTranslation(-f.X, -f.Y, -(f.Z - depthReach));
         var view = lightView * shift;
         lightViewProj = ClipSpace.ViewProjection(view, ClipSpace.OrthographicRightHanded(radius, radius, 0f, depthReach * 2f));
-        // a caster matters only if its shadow can fall into the view: sweep its sphere along the sunlight
+        // a moving caster matters only if its shadow can fall into the view: sweep its sphere along the sunlight
         ExtractPlanes(ClipSpace.ViewProjection(cam, cam.aspect));
         var sunReach = Vector3.Normalize(sun.transform.forward) * (shadowDistance * 1.5f);
 
-        Rlgl.EnableFramebuffer(shadowFbo);
-        Rlgl.Viewport(0, 0, shadowSize, shadowSize);
-        Rlgl.ClearScreenBuffers();
+        // still casters first in the item list, moving ones after; the still set's signature says when its map is stale
+        var list = system.RendererList;
+        itemCount = 0;
+        int stillItems = 0;
+        ulong signature = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool stillPass = pass == 0;
+            if (!stillPass) stillItems = itemCount;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var r = list[i];
+                if (r.shadowCastingMode == ShadowCastingMode.Off) continue;
+                var mesh = r.filter?.sharedMesh;
+                if (mesh is null || mesh.vertexCount == 0) continue;
+                var model = DrawMatrix(r);
+                var gpu = GetMesh(mesh);
+                if (stillPass)
+                {
+                    // a caster counts as still once it has kept its pose and mesh for a while
+                    if (r.shadowPoseFrame != frame)
+                    {
+                        r.shadowPoseFrame = frame;
+                        if (model == r.shadowPose && mesh.version == r.shadowMeshVersion) r.stillFrames++;
+                        else { r.stillFrames = 0; r.shadowPose = model; r.shadowMeshVersion = mesh.version; }
+                    }
+                }
+                bool still = r.stillFrames >= StillFramesForCache && !gpu.dynamic;
+                if (still != stillPass) continue;
+                Bound(gpu, model, out var c, out float rad);
+                var lc = Vector3.Transform(c, view);
+                if (MathF.Abs(lc.X) > radius + rad || MathF.Abs(lc.Y) > radius + rad) continue;
+                // the still map outlives this view, so only the moving casters are culled by it
+                if (!still && !ShadowReachesView(c, rad, sunReach)) continue;
+                int before = itemCount;
+                var mats = r.sharedMaterials;
+                int subs = Math.Min(gpu.subStart.Length, mats.Length);
+                for (int s = 0; s < subs; s++)
+                {
+                    var m = mats[s];
+                    if (m is null || !m.castShadows || m.isTransparent || gpu.subCount[s] == 0) continue;
+                    if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+                    ref var it = ref items[itemCount++];
+                    it.mesh = gpu;
+                    it.start = gpu.subStart[s];
+                    it.count = gpu.subCount[s];
+                    it.model = model;
+                    it.shadowArray = meshes.ShadowArray(mesh, gpu);
+                }
+                if (still && itemCount > before)
+                    signature += Mix(((ulong)(uint)RuntimeHelpers.GetHashCode(r) << 32) ^ ((ulong)(uint)mesh.version << 8) ^ (ulong)(itemCount - before));
+            }
+        }
+        signature ^= (ulong)stillItems * 0x9E3779B97F4A7C15UL;
+
         UseShader(shadow);
-        Rlgl.SetUniformMatrix(shViewProj, ClipSpace.ToGpu(lightViewProj));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
         // only faces towards the sun cast: half the triangles to fill, and no self-shadowing of back faces
         cullState = 0;
         SetCull(1);
+        Rlgl.SetUniformMatrix(shViewProj, ClipSpace.ToGpu(lightViewProj));
+        if (!stillMapValid || signature != stillSignature || lightViewProj != stillLightViewProj)
+        {
+            DrawCasters(stillFbo, 0, stillItems);
+            stillMapValid = true;
+            stillSignature = signature;
+            stillLightViewProj = lightViewProj;
+            stats.stillShadowRedraws++;
+        }
+        // an empty moving map stays empty: no need to clear it again
+        if (itemCount > stillItems || !movingMapEmpty) DrawCasters(shadowFbo, stillItems, itemCount);
+        movingMapEmpty = itemCount == stillItems;
 
-        // casters grouped by mesh range: one instanced draw per group
-        var list = system.RendererList;
+        for (int i = 0; i < itemCount; i++) items[i] = default;
         itemCount = 0;
-        for (int i = 0; i < list.Count; i++)
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableFramebuffer();
+        return true;
+    }
+
+    /// <summary>A caster keeps its pose this many frames before it joins the still casters' map.</summary>
+    private const int StillFramesForCache = 30;
+    /// <summary>The shadow box moves in steps of this part of its half-width (whole texels).</summary>
+    private const float ShadowStepFraction = 1f / 8f;
+
+    private static ulong Mix(ulong x)
+    {
+        x += 0x9E3779B97F4A7C15UL;
+        x = (x ^ (x >> 30)) * 0xBF58476D1CE4E5B9UL;
+        x = (x ^ (x >> 27)) * 0x94D049BB133111EBUL;
+        return x ^ (x >> 31);
+    }
+
+    // clears one shadow map and draws items [from, to) into it, grouped by mesh range: one instanced draw per group
+    private void DrawCasters(uint fbo, int from, int to)
+    {
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.Viewport(0, 0, shadowSize, shadowSize);
+        Rlgl.ClearScreenBuffers();
+        int n = to - from;
+        if (n == 0) return;
+        if (shadowKeys.Length < n) { shadowKeys = new long[items.Length]; shadowOrder = new int[items.Length]; }
+        if (instances.Length < n) instances = new InstanceData[Math.Max(n, instances.Length * 2)];
+        for (int i = 0; i < n; i++)
         {
-            var r = list[i];
-            if (r.shadowCastingMode == ShadowCastingMode.Off) continue;
-            var mesh = r.filter?.sharedMesh;
-            if (mesh is null || mesh.vertexCount == 0) continue;
-            var mats = r.sharedMaterials;
-            var model = DrawMatrix(r);
-            var gpu = GetMesh(mesh);
-            Bound(gpu, model, out var c, out float rad);
-            var lc = Vector3.Transform(c, view);
-            if (MathF.Abs(lc.X) > radius + rad || MathF.Abs(lc.Y) > radius + rad) continue;
-            if (!ShadowReachesView(c, rad, sunReach)) continue;
-            int subs = Math.Min(gpu.subStart.Length, mats.Length);
-            for (int s = 0; s < subs; s++)
-            {
-                var m = mats[s];
-                if (m is null || !m.castShadows || m.isTransparent || gpu.subCount[s] == 0) continue;
-                if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
-                ref var it = ref items[itemCount++];
-                it.mesh = gpu;
-                it.start = gpu.subStart[s];
-                it.count = gpu.subCount[s];
-                it.model = model;
-                it.shadowArray = meshes.ShadowArray(mesh, gpu);
-            }
+            ref var it = ref items[from + i];
+            shadowKeys[i] = ((long)(RuntimeHelpers.GetHashCode(it.mesh) & 0x7FFFFFFF) << 24) | (uint)(it.start & 0xFFFFFF);
+            shadowOrder[i] = from + i;
         }
-        if (shadowKeys.Length < itemCount) { shadowKeys = new long[items.Length]; shadowOrder = new int[items.Length]; }
-        if (instances.Length < itemCount) instances = new InstanceData[Math.Max(itemCount, instances.Length * 2)];
-        for (int i = 0; i < itemCount; i++)
-        {
-            shadowKeys[i] = ((long)(RuntimeHelpers.GetHashCode(items[i].mesh) & 0x7FFFFFFF) << 24) | (uint)(items[i].start & 0xFFFFFF);
-            shadowOrder[i] = i;
-        }
-        Array.Sort(shadowKeys, shadowOrder, 0, itemCount);
-        for (int k = 0; k < itemCount; k++) WriteInstance(ref instances[k], items[shadowOrder[k]].model, 0, false);
-        var buffer = Upload(instances.AsSpan(0, itemCount));
+        Array.Sort(shadowKeys, shadowOrder, 0, n);
+        for (int k = 0; k < n; k++) WriteInstance(ref instances[k], items[shadowOrder[k]].model, 0, false);
+        var buffer = Upload(instances.AsSpan(0, n));
         int first = 0;
-        for (int k = 1; k <= itemCount; k++)
+        for (int k = 1; k <= n; k++)
         {
             ref var a = ref items[shadowOrder[first]];
-            if (k < itemCount)
+            if (k < n)
             {
                 ref var b = ref items[shadowOrder[k]];
                 if (ReferenceEquals(a.mesh, b.mesh) && a.start == b.start) continue;
@@ -1157,11 +1233,6 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
             stats.shadowDrawCalls++;
             first = k;
         }
-        for (int i = 0; i < itemCount; i++) items[i] = default;
-        itemCount = 0;
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableFramebuffer();
-        return true;
     }
 
     private bool EnsureShadowMap()
@@ -1169,33 +1240,43 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
         int size = Math.Clamp(shadowMapSize, 256, 8192);
         if (shadowFbo != 0 && shadowSize == size) return true;
         FreeShadowMap();
-        shadowFbo = Rlgl.LoadFramebuffer();
-        shadowDepth = Rlgl.LoadTextureDepth(size, size, false);
-        Rlgl.EnableFramebuffer(shadowFbo);
-        Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        bool ok = Rlgl.FramebufferComplete(shadowFbo);
-        Rlgl.DisableFramebuffer();
-        if (!ok)
+        if (!MakeDepthTarget(size, out shadowFbo, out shadowDepth) || !MakeDepthTarget(size, out stillFbo, out stillDepth))
         {
             Log.Error("renderer: the shadow map framebuffer is incomplete; shadows are off");
             FreeShadowMap();
             shadowMapSize = 0;
             return false;
         }
-        Rlgl.TextureParameters(shadowDepth, Gl.TextureMinFilter, Gl.Nearest);
-        Rlgl.TextureParameters(shadowDepth, Gl.TextureMagFilter, Gl.Nearest);
-        Rlgl.TextureParameters(shadowDepth, Gl.TextureWrapS, Gl.ClampToEdge);
-        Rlgl.TextureParameters(shadowDepth, Gl.TextureWrapT, Gl.ClampToEdge);
         shadowSize = size;
+        stillMapValid = false;
+        movingMapEmpty = false;
         return true;
+    }
+
+    private static bool MakeDepthTarget(int size, out uint fbo, out uint depth)
+    {
+        fbo = Rlgl.LoadFramebuffer();
+        depth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        Rlgl.TextureParameters(depth, Gl.TextureMinFilter, Gl.Nearest);
+        Rlgl.TextureParameters(depth, Gl.TextureMagFilter, Gl.Nearest);
+        Rlgl.TextureParameters(depth, Gl.TextureWrapS, Gl.ClampToEdge);
+        Rlgl.TextureParameters(depth, Gl.TextureWrapT, Gl.ClampToEdge);
+        return ok;
     }
 
     private void FreeShadowMap()
     {
         if (shadowDepth != 0) Rlgl.UnloadTexture(shadowDepth);
         if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
-        shadowDepth = shadowFbo = 0;
+        if (stillDepth != 0) Rlgl.UnloadTexture(stillDepth);
+        if (stillFbo != 0) Rlgl.UnloadFramebuffer(stillFbo);
+        shadowDepth = shadowFbo = stillDepth = stillFbo = 0;
         shadowSize = 0;
+        stillMapValid = false;
     }
 
     // ------------------------------------------------------------------ motion blur

@@ -51,7 +51,7 @@ internal static class Shaders
     public const string LitFragment = """
         #version 330
         in vec3 vWorld; in vec3 vNormal; in vec2 vUv; in vec4 vColor; flat in int vMask; in float vReceive; in vec3 vShadow;
-        uniform sampler2D uTex; uniform sampler2D uShadowMap; uniform sampler2D uLightTiles; uniform vec4 uTiles;
+        uniform sampler2D uTex; uniform sampler2D uShadowMap; uniform sampler2D uStillShadowMap; uniform sampler2D uLightTiles; uniform vec4 uTiles;
         uniform vec4 uColor; uniform vec3 uEmission; uniform vec4 uFlags;
         uniform vec3 uSunDir; uniform vec3 uSunColor; uniform vec3 uAmbient; uniform vec3 uEye;
         uniform vec3 uFogColor; uniform vec4 uFog;
@@ -59,19 +59,22 @@ internal static class Shaders
         uniform vec4 uShadow;
         out vec4 fragColor;
 
+        // the still casters' map and the moving ones' share the sun's box
+        float nearestCaster(vec2 p) { return min(texture(uShadowMap, p).r, texture(uStillShadowMap, p).r); }
+
         float sunVisibility(float ndl) {
             vec3 s = vShadow;
             if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
             float d = s.z - uShadow.z * (1.0 + 3.0 * (1.0 - ndl));
             if (uShadow.w > 0.5) {
                 float t = uShadow.y * 0.75;
-                float v = step(d, texture(uShadowMap, s.xy + vec2(-t, -t)).r)
-                        + step(d, texture(uShadowMap, s.xy + vec2( t, -t)).r)
-                        + step(d, texture(uShadowMap, s.xy + vec2(-t,  t)).r)
-                        + step(d, texture(uShadowMap, s.xy + vec2( t,  t)).r);
+                float v = step(d, nearestCaster(s.xy + vec2(-t, -t)))
+                        + step(d, nearestCaster(s.xy + vec2( t, -t)))
+                        + step(d, nearestCaster(s.xy + vec2(-t,  t)))
+                        + step(d, nearestCaster(s.xy + vec2( t,  t)));
                 return v * 0.25;
             }
-            return step(d, texture(uShadowMap, s.xy).r);
+            return step(d, nearestCaster(s.xy));
         }
 
         float fogVisibility(float dist) {
