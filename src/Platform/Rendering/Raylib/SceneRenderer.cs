@@ -1129,7 +1129,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer
                     if (r.shadowPoseFrame != frame)
                     {
                         r.shadowPoseFrame = frame;
-                        if (model == r.shadowPose && mesh.version == r.shadowMeshVersion) r.stillFrames++;
+                        if (model == r.shadowPose && mesh.version == r.shadowMeshVersion) r.stillFrames = Math.Min(r.stillFrames + 1, StillFramesForCache);
                         else { r.stillFrames = 0; r.shadowPose = model; r.shadowMeshVersion = mesh.version; }
                     }
                 }
