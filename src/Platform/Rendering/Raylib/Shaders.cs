@@ -42,9 +42,9 @@ internal static class Shaders
 
     // uFog: x mode (0 off, 1 linear, 2 exp, 3 exp2), y density, z start, w end.
     // uLightTiles: one texel per screen tile, the bits of the lights whose sphere the tile may see;
-    // uTiles: xy the viewport's corner in window pixels, z 1 / tile size. Software GL runs every branch of a
-    // shader for the whole block of pixels, so a per-light range test saves nothing: looping only over the
-    // tile's lights does, as all pixels of a block share a tile.
+    // uTiles: xy the viewport's bottom-left corner in window pixels, z 1 / tile size. Software GL shades a block of
+    // pixels at once and runs a branch when any of them takes it, so a per-pixel range test saves little; a loop
+    // over the tile's lights ends early for the whole block, as all its pixels share a tile.
     // uShadow: x strength (0 = no map), y texel size, z depth bias, w soft (4 taps) when > 0.5.
     // uLightPos[i].w = 1 / range², uLightColor = colour × intensity, uLightDir = a spot's direction and the cosine of
     // half its cone (w below −1 for point lights); the instance's mask picks the lights reaching it.
