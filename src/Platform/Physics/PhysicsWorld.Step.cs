@@ -9,6 +9,7 @@ namespace MotoPursuit.Platform;
 internal sealed partial class PhysicsWorld
 {
     private float stepDt = 0.02f;
+    private const int SweepAfterFast = 25;
 
     /// <summary>
     /// One physics step: bring code-made changes in (teleports, kinematic moves, moved static colliders),
@@ -25,6 +26,7 @@ internal sealed partial class PhysicsWorld
         foreach (var w in wheels)
             if (w.body is { body: not null } rb && w.enabled) w.model.BeginStep(w, rb);
 
+        events.BeginStep();
         world.Step(dt, multiThread: false);
 
         foreach (var rb in bodies) EndBody(rb);
@@ -137,8 +139,11 @@ internal sealed partial class PhysicsWorld
         }
         if (!rb.isKinematic)
         {
-            bool sweep = rb.collisionDetectionMode != CollisionDetectionMode.Discrete
-                || ((Vector3)b.Velocity).LengthSquared() * dt * dt > rb.tunnelDistance * rb.tunnelDistance;
+            // a discrete body is swept while fast and a little after: dropping the sweep the step after a swept
+            // contact slowed it would lose that contact for a step (a false Exit and a second Enter)
+            if (((Vector3)b.Velocity).LengthSquared() * dt * dt > rb.tunnelDistance * rb.tunnelDistance) rb.sweepStepsLeft = SweepAfterFast;
+            else if (rb.sweepStepsLeft > 0) rb.sweepStepsLeft--;
+            bool sweep = rb.collisionDetectionMode != CollisionDetectionMode.Discrete || rb.sweepStepsLeft > 0;
             if (b.EnableCcd != sweep) b.EnableCcd = sweep;
         }
         rb.velocityBeforeStep = b.Velocity;
