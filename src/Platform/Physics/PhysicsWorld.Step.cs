@@ -10,6 +10,10 @@ internal sealed partial class PhysicsWorld
 {
     private float stepDt = 0.02f;
     private const int SweepAfterFast = 25;
+    /// <summary>Passes of the wheels' springs over all wheels each sub-step: they share the body, so solve them together.</summary>
+    private const int SuspensionPasses = 4;
+    /// <summary>Extra passes of static friction for the wheels that stick (parked, braked at a standstill).</summary>
+    private const int StickPasses = 3;
 
     /// <summary>
     /// One physics step: bring code-made changes in (teleports, kinematic moves, moved static colliders),
@@ -301,16 +305,28 @@ internal sealed partial class PhysicsWorld
             var w = wheels[i];
             if (w.body is { body: not null, isKinematic: false } rb && w.enabled) w.model.Probe(this, w, rb, h);
         }
+        for (int pass = 0; pass < SuspensionPasses; pass++)
+            for (int i = 0; i < wheels.Count; i++)
+            {
+                var w = wheels[i];
+                if (w.body is { body: not null, isKinematic: false } rb && w.enabled) w.model.SolveSuspension(w, rb, h);
+            }
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            if (w.body is { body: not null, isKinematic: false } rb && w.enabled) w.model.Suspension(w, rb, h);
+            if (w.body is { body: not null, isKinematic: false } rb && w.enabled) w.model.BumpStop(w, rb, h);
         }
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
             if (w.body is { body: not null, isKinematic: false } rb && w.enabled) w.model.Tyre(w, rb, h);
         }
+        for (int pass = 0; pass < StickPasses; pass++)
+            for (int i = 0; i < wheels.Count; i++)
+            {
+                var w = wheels[i];
+                if (w.body is { body: not null, isKinematic: false } rb && w.enabled) w.model.Stick(w, rb);
+            }
         // gravity, drag and the wheels wrote velocities directly: hold the frozen world axes
         for (int i = 0; i < bodies.Count; i++)
         {
