@@ -18,6 +18,8 @@ internal sealed class WheelModel
     private const float BumpStopSpeed = 1f;
     /// <summary>Below this slip speed (m/s) the tyre sticks: static friction up to the curve's peak.</summary>
     internal const float StickSpeed = 0.05f;
+    /// <summary>How much wider than long the friction ellipse may be: sideways grip over the forward curve's peak.</summary>
+    private const float EllipseWidth = 1.5f;
 
     public float angularVelocity, spinAngle, compression, load;
     public bool grounded;
@@ -33,7 +35,7 @@ internal sealed class WheelModel
     private int stick;
     private Vector3 stickFwd, stickSideDir, stickAt;
     private bool stickLocked;
-    private float stickHoldLeft, stickForwardImpulse, stickSideImpulse, stickLimit;
+    private float stickHoldLeft, stickForwardImpulse, stickSideImpulse, stickLimit, stickWidth = 1f;
     private JBody? groundBody;
 
     public void BeginStep(WheelCollider w, Rigidbody rb)
@@ -186,11 +188,21 @@ internal sealed class WheelModel
         bool stickForward = MathF.Abs(mismatch) < StickSpeed, stickSide = MathF.Abs(vLat) < StickSpeed;
         if (stickForward) fForward = Math.Clamp(zeroSlip / h, -fc.extremumValue * gripF, fc.extremumValue * gripF);
         if (stickSide) fSide = -MathF.Sign(vLat) * MathF.Min(stopSide / h, sc.extremumValue * gripS);
-        // friction circle: the forward curve's grip, its peak until the wheel slides past the extremum, so a
-        // locked wheel keeps only the sliding value and really slides. A direction that slides has the first
-        // call on it, one that sticks gets what is left; sliding both ways the force is shared out along the
-        // slip (each over its curve's extremum), so a small slip angle does not take a braking wheel's grip
+        // friction ellipse: forward, the forward curve's grip, its peak until the wheel slides past the
+        // extremum, so a locked wheel keeps only the sliding value and really slides; sideways, the sideways
+        // curve's grip falling in step with the forward one (a locked or spinning wheel keeps half). Worked
+        // out in units of the forward grip, the sideways force over the ellipse's width. A direction that
+        // slides has the first call on it, one that sticks gets what is left; sliding both ways the force is
+        // shared out along the slip (each over its curve's extremum), so a small slip angle does not take a
+        // braking wheel's grip
         float limit = fc.Available(slipRatio) * gripF;
+        // a wheel slid by its brake loses sideways grip with the forward one; one spun by the engine keeps it
+        bool braking = mismatch * vLong < 0f;
+        float sideways = sc.Available(slipAngle) * gripS * (braking ? fc.Available(slipRatio) / MathF.Max(fc.extremumValue, 1e-4f) : 1f);
+        // sideways reach in units of the forward grip: at most EllipseWidth times the forward curve's peak,
+        // whatever the forward slip, so a wheel spun up by the engine keeps its sideways grip
+        float width = limit > 0f ? MathF.Max(MathF.Min(sideways, EllipseWidth * fc.extremumValue * gripF * (braking ? fc.Available(slipRatio) / MathF.Max(fc.extremumValue, 1e-4f) : 1f)) / limit, 1f) : 1f;
+        fSide /= width;
         float magnitude = MathF.Sqrt(fForward * fForward + fSide * fSide);
         if (magnitude > limit && magnitude > 0f)
         {
@@ -211,7 +223,9 @@ internal sealed class WheelModel
             {
                 if (!stickForward)
                 {
-                    float sx = MathF.Abs(slipRatio) / MathF.Max(fc.extremumSlip, 1e-4f);
+                    // forward slip over the faster of ground and rim speed here: a wheel spinning up under
+                    // throttle reads at most 1, so a burnout does not hand all the grip to the forward pull
+                    float sx = MathF.Min(MathF.Abs(slipRatio), MathF.Abs(mismatch) / MathF.Max(MathF.Abs(angularVelocity * r), denom)) / MathF.Max(fc.extremumSlip, 1e-4f);
                     float sy = slipAngle / MathF.Max(sc.extremumSlip, 1e-4f);
                     float sl = MathF.Sqrt(sx * sx + sy * sy);
                     if (sl > 0f)
@@ -229,6 +243,8 @@ internal sealed class WheelModel
                 }
             }
         }
+
+        fSide *= width;
 
         // clamp each impulse so it cannot push the slip past zero in this sub-step
         float jForward = fForward * h;
@@ -255,6 +271,7 @@ internal sealed class WheelModel
         stickLocked = locked; stickHoldLeft = holdLeft;
         stickForwardImpulse = jForward; stickSideImpulse = jSide;
         stickLimit = limit * h;
+        stickWidth = width;
 
         hit.point = contact;
         hit.normal = normal;
@@ -286,7 +303,7 @@ internal sealed class WheelModel
             dForward = held ? mismatch / bodyShare : mismatch / (bodyShare + r * r / inertia);
         }
         float jF = stickForwardImpulse + dForward, jS = stickSideImpulse + dSide;
-        float m = MathF.Sqrt(jF * jF + jS * jS);
+        float m = MathF.Sqrt(jF * jF + jS * jS / (stickWidth * stickWidth));
         if (m > stickLimit && m > 0f) { jF *= stickLimit / m; jS *= stickLimit / m; }
         dForward = jF - stickForwardImpulse;
         dSide = jS - stickSideImpulse;
