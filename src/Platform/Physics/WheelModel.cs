@@ -176,10 +176,9 @@ internal sealed class WheelModel
         float gripF = MathF.Abs(fc.stiffness) * load, gripS = MathF.Abs(sc.stiffness) * load;
         float fForward = MathF.Sign(slipRatio) * fc.Evaluate(slipRatio) * gripF;
         float fSide = -MathF.Sign(vLat) * sc.Evaluate(slipAngle) * gripS;
-        // standing still the tyre sticks (static friction up to the curve's peak): the curves give next to
-        // nothing at a crawl, and a parked or braked body would creep away
-        // (what it takes to stop the slip in this sub-step, up to that peak); a held wheel does not turn, so
-        // all of the impulse goes into the body
+        // standing still the tyre sticks: static friction, what it takes to stop the slip in this sub-step up
+        // to the curve's peak. The curves give next to nothing at a crawl, and a parked or braked body would
+        // creep away. A held wheel does not turn, so all of a sticking impulse goes into the body
         float bodyShare = 1f / EffectiveMass(rb, at, fwd, contact);
         float zeroSlip = locked && holdLeft * inertia / r >= MathF.Abs(mismatch) / bodyShare
             ? mismatch / bodyShare
@@ -188,62 +187,23 @@ internal sealed class WheelModel
         bool stickForward = MathF.Abs(mismatch) < StickSpeed, stickSide = MathF.Abs(vLat) < StickSpeed;
         if (stickForward) fForward = Math.Clamp(zeroSlip / h, -fc.extremumValue * gripF, fc.extremumValue * gripF);
         if (stickSide) fSide = -MathF.Sign(vLat) * MathF.Min(stopSide / h, sc.extremumValue * gripS);
-        // friction ellipse: forward, the forward curve's grip, its peak until the wheel slides past the
-        // extremum, so a locked wheel keeps only the sliding value and really slides; sideways, the sideways
-        // curve's grip falling in step with the forward one (a locked or spinning wheel keeps half). Worked
-        // out in units of the forward grip, the sideways force over the ellipse's width. A direction that
-        // slides has the first call on it, one that sticks gets what is left; sliding both ways the force is
-        // shared out along the slip (each over its curve's extremum), so a small slip angle does not take a
-        // braking wheel's grip
-        float limit = fc.Available(slipRatio) * gripF;
-        // a wheel slid by its brake loses sideways grip with the forward one; one spun by the engine keeps it
-        bool braking = mismatch * vLong < 0f;
-        float sideways = sc.Available(slipAngle) * gripS * (braking ? fc.Available(slipRatio) / MathF.Max(fc.extremumValue, 1e-4f) : 1f);
-        // sideways reach in units of the forward grip: at most EllipseWidth times the forward curve's peak,
-        // whatever the forward slip, so a wheel spun up by the engine keeps its sideways grip
-        float width = limit > 0f ? MathF.Max(MathF.Min(sideways, EllipseWidth * fc.extremumValue * gripF * (braking ? fc.Available(slipRatio) / MathF.Max(fc.extremumValue, 1e-4f) : 1f)) / limit, 1f) : 1f;
-        fSide /= width;
-        float magnitude = MathF.Sqrt(fForward * fForward + fSide * fSide);
-        if (magnitude > limit && magnitude > 0f)
-        {
-            if (stickForward != stickSide)
-            {
-                if (stickForward)
-                {
-                    fSide = MathF.Sign(fSide) * MathF.Min(MathF.Abs(fSide), limit);
-                    fForward = MathF.Sign(fForward) * MathF.Min(MathF.Abs(fForward), MathF.Sqrt(MathF.Max(limit * limit - fSide * fSide, 0f)));
-                }
-                else
-                {
-                    fForward = MathF.Sign(fForward) * MathF.Min(MathF.Abs(fForward), limit);
-                    fSide = MathF.Sign(fSide) * MathF.Min(MathF.Abs(fSide), MathF.Sqrt(MathF.Max(limit * limit - fForward * fForward, 0f)));
-                }
-            }
-            else
-            {
-                if (!stickForward)
-                {
-                    // forward slip over the faster of ground and rim speed here: a wheel spinning up under
-                    // throttle reads at most 1, so a burnout does not hand all the grip to the forward pull
-                    float sx = MathF.Min(MathF.Abs(slipRatio), MathF.Abs(mismatch) / MathF.Max(MathF.Abs(angularVelocity * r), denom)) / MathF.Max(fc.extremumSlip, 1e-4f);
-                    float sy = slipAngle / MathF.Max(sc.extremumSlip, 1e-4f);
-                    float sl = MathF.Sqrt(sx * sx + sy * sy);
-                    if (sl > 0f)
-                    {
-                        fForward = MathF.Sign(fForward) * MathF.Min(MathF.Abs(fForward), limit * sx / sl);
-                        fSide = MathF.Sign(fSide) * MathF.Min(MathF.Abs(fSide), limit * sy / sl);
-                    }
-                }
-                magnitude = MathF.Sqrt(fForward * fForward + fSide * fSide);
-                if (magnitude > limit)
-                {
-                    float k = limit / magnitude;
-                    fForward *= k;
-                    fSide *= k;
-                }
-            }
-        }
 
+        // friction ellipse. Forward reach: the forward curve's grip, its peak until the wheel slides past the
+        // extremum, so a locked wheel keeps only the sliding value and really slides. Sideways reach: the
+        // sideways curve's grip, at most EllipseWidth times the forward peak; a wheel slid by its brake loses
+        // it in step with the forward grip, one spun up by the engine keeps it (so W and full steer do not
+        // spin the bike out, while the hand brake still slides the rear)
+        float limit = fc.Available(slipRatio) * gripF;
+        bool braking = mismatch * vLong < 0f;
+        float fade = braking ? fc.Available(slipRatio) / MathF.Max(fc.extremumValue, 1e-4f) : 1f;
+        float sideways = MathF.Min(sc.Available(slipAngle) * gripS, EllipseWidth * fc.extremumValue * gripF) * fade;
+        float width = limit > 0f ? MathF.Max(sideways / limit, 1f) : 1f;
+        // forward slip over the faster of ground and rim speed for sharing: a wheel spinning up under throttle
+        // reads at most 1, so a burnout does not hand all the grip to the forward pull
+        float sx = stickForward ? 0f : MathF.Min(MathF.Abs(slipRatio), MathF.Abs(mismatch) / MathF.Max(MathF.Abs(angularVelocity * r), denom)) / MathF.Max(fc.extremumSlip, 1e-4f);
+        float sy = stickSide ? 0f : slipAngle / MathF.Max(sc.extremumSlip, 1e-4f);
+        fSide /= width;
+        ShareGrip(ref fForward, ref fSide, limit, stickForward, stickSide, sx, sy);
         fSide *= width;
 
         // clamp each impulse so it cannot push the slip past zero in this sub-step
@@ -258,10 +218,10 @@ internal sealed class WheelModel
         {
             // the brake holds what it can of the tyre's pull
             float held = MathF.Min(MathF.Abs(turn), holdLeft);
+            holdLeft -= held;
             turn -= MathF.Sign(turn) * held;
         }
         angularVelocity -= turn;
-        holdLeft -= MathF.Min(MathF.Abs(jForward * r / inertia), holdLeft);
         Spin(h);
 
         // what the sticking passes need: wheels that stick share the body, and one pass leaves each a little
@@ -280,6 +240,46 @@ internal sealed class WheelModel
         hit.force = load;
         hit.forwardSlip = -slipRatio;
         hit.sidewaysSlip = MathF.Sign(vLat) * slipAngle;
+    }
+
+    /// <summary>
+    /// Keeps the tyre's force inside the friction circle of radius <paramref name="limit"/> (sideways force
+    /// already in the ellipse's units). A direction that slides has the first call on the grip and one that
+    /// sticks gets what is left; sliding both ways the grip is shared out along the slip (each slip over its
+    /// curve's extremum, <paramref name="sx"/> and <paramref name="sy"/>), so a small slip angle does not take
+    /// a braking wheel's grip.
+    /// </summary>
+    private static void ShareGrip(ref float fForward, ref float fSide, float limit, bool stickForward, bool stickSide, float sx, float sy)
+    {
+        float magnitude = MathF.Sqrt(fForward * fForward + fSide * fSide);
+        if (!(magnitude > limit)) return;
+        if (stickForward != stickSide)
+        {
+            if (stickForward)
+            {
+                fSide = MathF.Sign(fSide) * MathF.Min(MathF.Abs(fSide), limit);
+                fForward = MathF.Sign(fForward) * MathF.Min(MathF.Abs(fForward), MathF.Sqrt(MathF.Max(limit * limit - fSide * fSide, 0f)));
+            }
+            else
+            {
+                fForward = MathF.Sign(fForward) * MathF.Min(MathF.Abs(fForward), limit);
+                fSide = MathF.Sign(fSide) * MathF.Min(MathF.Abs(fSide), MathF.Sqrt(MathF.Max(limit * limit - fForward * fForward, 0f)));
+            }
+            return;
+        }
+        float sl = MathF.Sqrt(sx * sx + sy * sy);
+        if (!stickForward && sl > 0f)
+        {
+            fForward = MathF.Sign(fForward) * MathF.Min(MathF.Abs(fForward), limit * sx / sl);
+            fSide = MathF.Sign(fSide) * MathF.Min(MathF.Abs(fSide), limit * sy / sl);
+        }
+        magnitude = MathF.Sqrt(fForward * fForward + fSide * fSide);
+        if (magnitude > limit)
+        {
+            float k = limit / magnitude;
+            fForward *= k;
+            fSide *= k;
+        }
     }
 
     /// <summary>One more pass of static friction for a wheel that sticks, within what the friction circle allows.</summary>
