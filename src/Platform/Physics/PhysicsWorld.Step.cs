@@ -14,6 +14,8 @@ internal sealed partial class PhysicsWorld
     private const int SuspensionPasses = 4;
     /// <summary>Extra passes of static friction for the wheels that stick (parked, braked at a standstill).</summary>
     private const int StickPasses = 3;
+    /// <summary>A pass of springs or static friction that changes no contact's speed by more than this (m/s) ends the passes.</summary>
+    private const float SettledSpeed = 1e-4f;
 
     /// <summary>
     /// One physics step: bring code-made changes in (teleports, kinematic moves, moved static colliders),
@@ -306,11 +308,15 @@ internal sealed partial class PhysicsWorld
             if (w.body is { body: not null, isKinematic: false } rb && w.enabled) w.model.Probe(this, w, rb, h);
         }
         for (int pass = 0; pass < SuspensionPasses; pass++)
+        {
+            float moved = 0f;
             for (int i = 0; i < wheels.Count; i++)
             {
                 var w = wheels[i];
-                if (w.body is { body: not null, isKinematic: false } rb && w.enabled) w.model.SolveSuspension(w, rb, h);
+                if (w.body is { body: not null, isKinematic: false } rb && w.enabled) moved = MathF.Max(moved, w.model.SolveSuspension(w, rb, h));
             }
+            if (moved < SettledSpeed) break;
+        }
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
@@ -322,11 +328,15 @@ internal sealed partial class PhysicsWorld
             if (w.body is { body: not null, isKinematic: false } rb && w.enabled) w.model.Tyre(w, rb, h);
         }
         for (int pass = 0; pass < StickPasses; pass++)
+        {
+            float moved = 0f;
             for (int i = 0; i < wheels.Count; i++)
             {
                 var w = wheels[i];
-                if (w.body is { body: not null, isKinematic: false } rb && w.enabled) w.model.Stick(w, rb);
+                if (w.body is { body: not null, isKinematic: false } rb && w.enabled) moved = MathF.Max(moved, w.model.Stick(w, rb));
             }
+            if (moved < SettledSpeed) break;
+        }
         // gravity, drag and the wheels wrote velocities directly: hold the frozen world axes
         for (int i = 0; i < bodies.Count; i++)
         {

@@ -5,9 +5,10 @@ namespace MotoPursuit.Platform;
 
 /// <summary>
 /// The wheel's simulation, run every physics sub-step: all suspensions first (solved together over a few
-/// passes), then all tyres (doing both per wheel makes wheels fight each other at rest). The ground is probed along the suspension axis by a ray,
-/// a ray nudged aside where the first slips through a shared triangle edge, and a thin sphere sweep as the
-/// last resort (see <see cref="PhysicsWorld.SweepWheel"/>).
+/// passes), then all tyres, then a few passes of static friction for the tyres that stick (doing spring and
+/// tyre per wheel makes wheels fight each other at rest). The ground is probed along the suspension axis by
+/// a ray, a ray nudged aside where the first slips through a shared triangle edge, and a thin sphere sweep
+/// as the last resort (see <see cref="PhysicsWorld.SweepWheel"/>).
 /// </summary>
 internal sealed class WheelModel
 {
@@ -18,6 +19,8 @@ internal sealed class WheelModel
     private const float BumpStopSpeed = 1f;
     /// <summary>Below this slip speed (m/s) the tyre sticks: static friction up to the curve's peak.</summary>
     internal const float StickSpeed = 0.05f;
+    /// <summary>Ground is what faces the wheel's up axis within 60°; steeper faces are walls.</summary>
+    private const float MinGroundCos = 0.5f;
     /// <summary>How much wider than long the friction ellipse may be: sideways grip over the forward curve's peak.</summary>
     private const float EllipseWidth = 1.5f;
 
@@ -65,6 +68,13 @@ internal sealed class WheelModel
             return;
         }
         if (Vector3.Dot(n, up) < 0f) n = -n;
+        // the probe grazing a wall's face or edge is not ground: the spring would push the body off the wall
+        // and keep it from ever touching it
+        if (Vector3.Dot(n, up) < MinGroundCos)
+        {
+            Airborne();
+            return;
+        }
         contact = centre - n * ProbeRadius;
         normal = n;
         float depth = Vector3.Dot(start - contact, up) - ProbeMargin;
@@ -91,9 +101,10 @@ internal sealed class WheelModel
     /// carries nothing: the sag is exactly the load over k. The push is along the ground normal, so a body
     /// tilted on its springs (centre of mass off the middle) is not pushed sideways.
     /// </summary>
-    public void SolveSuspension(WheelCollider w, Rigidbody rb, float h)
+    /// <returns>How much the pass changed the compression speed, m/s.</returns>
+    public float SolveSuspension(WheelCollider w, Rigidbody rb, float h)
     {
-        if (!grounded) return;
+        if (!grounded) return 0f;
         float travel = MathF.Max(w.suspensionDistance, 0f);
         var spring = w.suspensionSpring;
         float k = MathF.Max(spring.spring, 0f), c = MathF.Max(spring.damper, 0f);
@@ -106,6 +117,7 @@ internal sealed class WheelModel
         if (delta != 0f) ApplyImpulse(rb, normal * delta, mount);
         springImpulse = wanted;
         load = springImpulse / h;
+        return MathF.Abs(delta) * compressionResponse;
     }
 
     /// <summary>Past the travel the bump stop pushes the body out, at no more than <see cref="BumpStopSpeed"/>.</summary>
@@ -283,9 +295,10 @@ internal sealed class WheelModel
     }
 
     /// <summary>One more pass of static friction for a wheel that sticks, within what the friction circle allows.</summary>
-    public void Stick(WheelCollider w, Rigidbody rb)
+    /// <returns>How much the pass changed the contact's speed, m/s.</returns>
+    public float Stick(WheelCollider w, Rigidbody rb)
     {
-        if (!grounded || stick == 0) return;
+        if (!grounded || stick == 0) return 0f;
         float r = w.radius, inertia = 0.5f * w.mass * r * r;
         var vRel = RelativeVelocity(rb, contact);
         float dForward = 0f, dSide = 0f;
@@ -307,7 +320,7 @@ internal sealed class WheelModel
         if (m > stickLimit && m > 0f) { jF *= stickLimit / m; jS *= stickLimit / m; }
         dForward = jF - stickForwardImpulse;
         dSide = jS - stickSideImpulse;
-        if (dForward == 0f && dSide == 0f) return;
+        if (dForward == 0f && dSide == 0f) return 0f;
         ApplyImpulse(rb, stickFwd * dForward + stickSideDir * dSide, stickAt);
         stickForwardImpulse = jF;
         stickSideImpulse = jS;
@@ -320,6 +333,7 @@ internal sealed class WheelModel
             turn -= MathF.Sign(turn) * use;
         }
         angularVelocity -= turn;
+        return MathF.Max(MathF.Abs(dForward) * bodyShare, MathF.Abs(dSide) / EffectiveMass(rb, stickAt, stickSideDir, contact));
     }
 
     private void Spin(float h)
