@@ -11,9 +11,9 @@ internal sealed partial class PhysicsWorld
     private float stepDt = 0.02f;
     private const int SweepAfterFast = 25;
     /// <summary>Passes of the wheels' springs over all wheels each sub-step: they share the body, so solve them together.</summary>
-    private const int SuspensionPasses = 4;
+    private const int SuspensionPasses = 2;
     /// <summary>Extra passes of static friction for the wheels that stick (parked, braked at a standstill).</summary>
-    private const int StickPasses = 3;
+    private const int StickPasses = 2;
     /// <summary>A pass of springs or static friction that changes no contact's speed by more than this (m/s) ends the passes.</summary>
     private const float SettledSpeed = 1e-4f;
 
