@@ -10,11 +10,28 @@ public sealed class AdsManager : Behaviour
     /// <summary>Every rewarded video of the game uses this placement.</summary>
     public const int RewardedPlacement = 6;
 
+    /// <summary>A banner as the scene describes it; kept for the scene data, read by no operation.</summary>
+    [DataRecord]
+    public sealed class BannerObject
+    {
+        public string name = "";
+        public int placement;
+    }
+
+    public List<BannerObject> bannerObjects = new();
+
     public static bool HasAdServiceInstance => AdService.Current is not null;
 
+    /// <summary>The first facade lives for the whole run; one made by loading its scene again removes itself.</summary>
     protected override void Awake()
     {
-        if (!Instance.Alive()) Instance = this;
+        if (Instance.Alive() && Instance != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        Instance = this;
+        DontDestroyOnLoad(gameObject);
     }
 
     public static void ShowBanner(int index)
