@@ -23,16 +23,7 @@ public sealed class AdsManager : Behaviour
     public static bool HasAdServiceInstance => AdService.Current is not null;
 
     /// <summary>The first facade lives for the whole run; one made by loading its scene again removes itself.</summary>
-    protected override void Awake()
-    {
-        if (Instance.Alive() && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
+    protected override void Awake() => RunWide.Claim(ref Instance, this);
 
     public static void ShowBanner(int index)
     {

@@ -7,16 +7,7 @@ public sealed class GameServicesScript : Behaviour
 {
     public static GameServicesScript? instance;
 
-    protected override void Awake()
-    {
-        if (!instance.Alive()) instance = this;
-        else if (instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        DontDestroyOnLoad(gameObject);
-    }
+    protected override void Awake() => RunWide.Claim(ref instance, this);
 
     public void UnlockAchievement(string achievementId) => GameServices.Current?.UnlockAchievement(achievementId);
 

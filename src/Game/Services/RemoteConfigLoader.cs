@@ -29,13 +29,7 @@ public sealed class RemoteConfigLoader : Behaviour
 
     protected override void Awake()
     {
-        if (Instance.Alive() && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!RunWide.Claim(ref Instance, this)) return;
         subscribed = RemoteConfig.Current;
         if (subscribed is null) return;
         subscribed.FetchCompleted += OnFetchComplete;

@@ -46,13 +46,7 @@ public sealed class Video_Handler : Behaviour
     protected override void Awake()
     {
         Rwd_Value = 0;
-        if (Instance.Alive() && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        RunWide.Claim(ref Instance, this);
     }
 
     protected override void OnEnable()
