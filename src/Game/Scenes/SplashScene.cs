@@ -68,25 +68,3 @@ public static class SplashScene
         hint.rectTransform.PinTo(new Vector2(0f, 0f), new Vector2(68f, 48f));
     }
 }
-
-/// <summary>Leaves the title card for the ride: on the button, on Enter, or on its own for the code rider; Esc quits.</summary>
-public sealed class SplashDirector : Behaviour
-{
-    /// <summary>With the autopilot the card waits this long, then rides.</summary>
-    public float autoplayDelay = 1.5f;
-    public bool leaving;
-
-    protected override void Update()
-    {
-        if (Input.GetKeyDown(KeyCode.Return)) Ride();
-        else if (Input.GetKeyDown(KeyCode.Escape)) Application.Quit();
-        else if (GameOptions.Current.Autoplay && Time.timeSinceLevelLoad >= autoplayDelay) Ride();
-    }
-
-    public void Ride()
-    {
-        if (leaving) return;
-        leaving = true;
-        SceneManager.LoadScene(TestTrackScene.Name);
-    }
-}
