@@ -23,20 +23,24 @@ public static class BikeAssembly
         new("dirt", true, Synth.Gravel, Synth.Gravel, new Color(0.62f, 0.48f, 0.3f, 0.7f)),
     ];
 
-    /// <summary>Builds bike <paramref name="bikeIndex"/> ridable under <paramref name="parent"/>.</summary>
-    public static BikeControl Build(int bikeIndex, Transform? parent, bool player, BikeSpecificationAsset.Specs? specs)
+    /// <summary>Build index of the scene whose bikes start with their police lights on ("GamePlay_REGION4").</summary>
+    public static readonly int PoliceLightsScene = Array.IndexOf(SceneNames.BuildList, SceneNames.GamePlay(GameConstants.RegionEnum.REGION4));
+
+    /// <summary>Builds bike <paramref name="bikeIndex"/> ridable under <paramref name="parent"/>, with the run's options.</summary>
+    public static BikeControl Build(int bikeIndex, Transform? parent, bool player, BikeSpecificationAsset.Specs? specs, GameOptions? options = null)
     {
         var root = BikeModelBuilder.Build(bikeIndex, parent);
         // Components wake as they are added; build inactive and switch on once everything is wired.
         bool wasActive = root.activeSelf;
         root.SetActive(false);
-        var bike = Assemble(root.GetComponent<BikeModel>()!, player, specs);
+        var bike = Assemble(root.GetComponent<BikeModel>()!, player, specs, options);
         root.SetActive(wasActive);
         return bike;
     }
 
-    public static BikeControl Assemble(BikeModel model, bool player, BikeSpecificationAsset.Specs? specs)
+    public static BikeControl Assemble(BikeModel model, bool player, BikeSpecificationAsset.Specs? specs, GameOptions? options = null)
     {
+        options ??= new GameOptions();
         var go = model.gameObject;
         go.tag = player ? "Player" : go.tag;
 
@@ -57,6 +61,9 @@ public static class BikeAssembly
 
         var bike = go.AddComponent<BikeControl>();
         bike.activeControl = player;
+        bike.controlMode = options.Touch ? BikeControl.ControlMode.touch : BikeControl.ControlMode.simple;
+        bike.devControls = options.Dev;
+        bike.policeLightsSceneIndex = PoliceLightsScene;
         var w = bike.bikeWheels.wheels;
         w.wheelFront = model.WheelFront;
         w.wheelBack = model.WheelBack;
@@ -117,6 +124,7 @@ public static class BikeAssembly
         s.springs = specs.Spring;
         s.dampers = specs.Damper;
         bike.pushDownForce = specs.PushDownForce;
+        bike.specs = specs;
     }
 
     /// <summary>The wheel's own collider (the model's, if it brought one); the bike's step keeps it off while riding.</summary>

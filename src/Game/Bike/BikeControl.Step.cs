@@ -332,7 +332,7 @@ public sealed partial class BikeControl
         if (BikeDynamicSettings.isStopBikeUpdate || crash || myBody is null) return;
         var s = bikeSetting;
         // gear keys are development controls: only with --dev
-        if (activeControl && !s.automaticGear && GameOptions.Current.Dev)
+        if (activeControl && !s.automaticGear && devControls)
         {
             if (Input.GetKeyDown(KeyCode.PageUp)) ShiftUp();
             if (Input.GetKeyDown(KeyCode.PageDown)) ShiftDown();

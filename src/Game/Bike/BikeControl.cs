@@ -63,8 +63,12 @@ public sealed partial class BikeControl : Behaviour
     public WheelComponent[] wheels = [];
     public int PLValue;
 
-    /// <summary>Build index of the scene whose bikes start with their police lights on.</summary>
-    public const int PoliceLightsSceneIndex = 5;
+    /// <summary>Build index of the scene whose bikes start with their police lights on (scene data; −1 for none).</summary>
+    public int policeLightsSceneIndex = -1;
+    /// <summary>Development keys (manual gear keys) act.</summary>
+    public bool devControls;
+    /// <summary>The catalogue record applied to this bike; the boost button restores its forward limit.</summary>
+    public BikeSpecificationAsset.Specs? specs;
 
     // dust objects' parts, cached when the dust is created
     [NonSerialized] private readonly ParticleSystem?[] dustParticles = new ParticleSystem?[4];
@@ -78,7 +82,6 @@ public sealed partial class BikeControl : Behaviour
     protected override void Awake()
     {
         GameConstants.IsBikeLoaded = true;
-        controlMode = GameOptions.Current.Touch ? ControlMode.touch : ControlMode.simple;
         if (!instance.Alive()) instance = this;
         if (bikeSetting.automaticGear) NeutralGear = false;
         myBody = GetComponent<Rigidbody>();
@@ -141,7 +144,7 @@ public sealed partial class BikeControl : Behaviour
             if (selected >= 0 && selected < Weapons.Length && Weapons[selected].Alive()) Weapons[selected]!.SetActive(true);
         }
         powerShift = maxPowerShiftValue;
-        if (SceneManager.GetActiveScene().buildIndex == PoliceLightsSceneIndex && GetComponent<PoliceLights>() is { } lights)
+        if (SceneManager.GetActiveScene().buildIndex == policeLightsSceneIndex && GetComponent<PoliceLights>() is { } lights)
         {
             PLValue++;
             if (PLValue == 1) lights.activeLight = true;

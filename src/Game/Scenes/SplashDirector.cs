@@ -8,12 +8,14 @@ public sealed class SplashDirector : Behaviour
     /// <summary>With the autopilot the card waits this long, then rides.</summary>
     public float autoplayDelay = 1.5f;
     public bool leaving;
+    /// <summary>The code rider plays this run.</summary>
+    public bool autoplay;
 
     protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.Return)) Ride();
         else if (Input.GetKeyDown(KeyCode.Escape)) Application.Quit();
-        else if (GameOptions.Current.Autoplay && Time.timeSinceLevelLoad >= autoplayDelay) Ride();
+        else if (autoplay && Time.timeSinceLevelLoad >= autoplayDelay) Ride();
     }
 
     public void Ride()

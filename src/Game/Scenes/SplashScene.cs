@@ -46,7 +46,7 @@ public static class SplashScene
         floor.AddComponent<MeshFilter>().sharedMesh = b.ToMesh("Turntable");
         floor.AddComponent<MeshRenderer>().sharedMaterial = new Material(MaterialKind.Lit, Color.white, null, "Turntable");
 
-        int chosen = Math.Clamp(KeyValueStore.Current.GetInt(ProgressKeys.Bicycle, 0), 0, BikeModelBuilder.Count - 1);
+        int chosen = GameContent.Bikes.ChosenBike();
         var turntable = new GameObject("Turntable");
         turntable.AddComponent<Rotation2>().var = 0.06f;
         BikeModelBuilder.Build(chosen, turntable.transform);
@@ -58,6 +58,7 @@ public static class SplashScene
         tagline.rectTransform.PinTo(new Vector2(0f, 1f), new Vector2(68f, -178f));
 
         var director = new GameObject("SplashDirector").AddComponent<SplashDirector>();
+        director.autoplay = GameOptions.Current.Autoplay;
         var ride = UiKit.Button(canvas.transform, "RIDE", "play", ButtonStyle.Primary, new Vector2(280f, 84f), "Ride");
         ride.GetComponent<RectTransform>()!.PinTo(new Vector2(0f, 0f), new Vector2(64f, 96f));
         ride.onClick.AddListener(director.Ride);

@@ -6,7 +6,7 @@ using MotoPursuit.Platform;
 namespace MotoPursuit.Game;
 
 /// <summary>
-/// Development scenes for looking at content: "BikeGarage" parks the twelve bikes in a row on a showroom
+/// Development scenes for looking at content: "BikeGarage" parks the catalogue's bikes in a row on a showroom
 /// floor (←/→ walks the camera from bike to bike, ↑/↓ back to the overview, W shows the next weapon), and
 /// "TrackView" shows the test track from above (Space flies the camera along the route).
 /// </summary>
@@ -15,16 +15,10 @@ public static class BikeGarageScene
     public const string Name = "BikeGarage";
     public const string TrackViewName = "TrackView";
 
-    public static void Register(SceneRegistry registry)
-    {
-        registry.Register(Name, Build);
-        registry.Register(TrackViewName, BuildTrackView);
-    }
-
     public const float Spacing = 1.9f;
 
-    /// <summary>Bike 0 on the left as the camera sees the row.</summary>
-    private static float SlotX(int i) => ((BikeModelBuilder.Count - 1) * 0.5f - i) * Spacing;
+    /// <summary>Bike 0 on the left as the camera sees the row of <paramref name="count"/>.</summary>
+    private static float SlotX(int i, int count) => ((count - 1) * 0.5f - i) * Spacing;
 
     public static void Build(Scene scene)
     {
@@ -33,14 +27,16 @@ public static class BikeGarageScene
         RenderSettings.skyTopColor = Color.Hex(0x3C5A80);
         RenderSettings.skyHorizonColor = Color.Hex(0xBFD3E6);
 
+        var catalogue = GameContent.Bikes.entries;
+        int count = catalogue.Count;
         var floor = new GameObject("Floor");
         var mb = new MeshBuilder();
         mb.Plane(new Vector3(0, 0, 8f), new Vector2(44f, 30f), Color.white);
-        for (int i = 0; i < BikeModelBuilder.Count; i++)
+        for (int i = 0; i < count; i++)
         {
             // a painted bay under each bike
-            float x = SlotX(i);
-            mb.Box(new Vector3(x, 0.005f, 0), new Vector3(1.6f, 0.01f, 3.2f), i == BikeModelBuilder.PoliceBike ? Color.Hex(0x1736A0) : Color.Hex(0x4A4F57), Quaternion.Euler(0, -35, 0));
+            float x = SlotX(i, count);
+            mb.Box(new Vector3(x, 0.005f, 0), new Vector3(1.6f, 0.01f, 3.2f), BikeModelBuilder.IsPolice(catalogue[i]) ? Color.Hex(0x1736A0) : Color.Hex(0x4A4F57), Quaternion.Euler(0, -35, 0));
         }
         var floorMesh = mb.ToMesh("Garage Floor");
         var tiles = TextureGenerator.Checker(64, 64, 16, Color.Hex(0x8C9096), Color.Hex(0x7A7E84));
@@ -60,11 +56,11 @@ public static class BikeGarageScene
         walls.AddComponent<MeshRenderer>().sharedMaterial = new Material(MaterialKind.Lit, Color.white, null, "Garage Walls");
 
         var row = new GameObject("Bikes").transform;
-        var models = new BikeModel[BikeModelBuilder.Count];
-        for (int i = 0; i < BikeModelBuilder.Count; i++)
+        var models = new BikeModel[count];
+        for (int i = 0; i < count; i++)
         {
-            var bike = BikeModelBuilder.Build(i, row);
-            float x = SlotX(i);
+            var bike = BikeModelBuilder.Build(catalogue[i], i, row);
+            float x = SlotX(i, count);
             bike.transform.SetPositionAndRotation(new Vector3(x, 0, 0), Quaternion.Euler(0, -35, 0));
             models[i] = bike.GetComponent<BikeModel>()!;
         }
