@@ -12,7 +12,7 @@ public sealed class CatalogueException(string message, Exception? inner = null) 
 /// without a byte-order mark, no unknown and no repeated keys, every field present and in range, and no more
 /// entries than there are models for.
 /// </summary>
-public static class CatalogueLoader
+public static partial class CatalogueLoader
 {
     public const string BikesFile = "catalogue/bikes.json";
     public const string WeaponsFile = "catalogue/weapons.json";
@@ -121,9 +121,14 @@ public static class CatalogueLoader
         }
         catch (JsonException e)
         {
-            throw new CatalogueException($"{path}: {(e.Path is { Length: > 0 } p ? "at " + p + ": " : "")}{e.Message}", e);
+            // the reader names our own record types; the designer needs the place in the file
+            string why = TypeClause().Replace(e.Message, "");
+            throw new CatalogueException($"{path}: {(e.Path is { Length: > 0 } p ? "at " + p + ": " : "")}{why}", e);
         }
     }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@" (during deserialization )?of type '[^']*'")]
+    private static partial System.Text.RegularExpressions.Regex TypeClause();
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
