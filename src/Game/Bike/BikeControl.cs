@@ -227,15 +227,16 @@ public sealed partial class BikeControl : Behaviour
         else ReviveDialog.FailLevel();
     }
 
-    /// <summary>Puts the bike back on its last safe ground position, at rest, riding again.</summary>
+    /// <summary>Puts the bike back on its last safe place, upright as it stood there, at rest and not spinning, riding again.</summary>
     public void Revive()
     {
         var prober = GetComponent<GroundRaycasters>();
         if (prober is null || myBody is null) return;
         myBody.velocity = Vector3.Zero;
+        myBody.angularVelocity = Vector3.Zero;
         myBody.isKinematic = false;
         StopBikeInstant();
-        transform.position = prober.lastSavedPositions;
+        transform.SetPositionAndRotation(prober.lastSavedPositions, prober.lastSavedRotation);
         crash = false;
     }
 
