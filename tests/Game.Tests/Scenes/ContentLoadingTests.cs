@@ -1,16 +1,20 @@
 using System.Diagnostics;
 using System.Text;
+using MotoPursuit.Game.Content.Bikes;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game.Tests.Scenes;
 
-/// <summary>Content that cannot be used: an error screen with a way out and a failing exit, never a dark half-built scene.</summary>
-public sealed class ContentErrorTests : IDisposable
+/// <summary>
+/// The game's content as the designer writes it: the catalogue decides what is built, and content that cannot
+/// be used gives an error screen with a way out and a failing exit, never a dark half-built scene.
+/// </summary>
+public sealed class ContentLoadingTests : IDisposable
 {
     private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "content");
     private readonly string dir = Path.Combine(Path.GetTempPath(), $"content-{Guid.NewGuid():N}");
 
-    public ContentErrorTests()
+    public ContentLoadingTests()
     {
         Directory.CreateDirectory(Path.Combine(dir, "catalogue"));
         foreach (var file in new[] { CatalogueLoader.BikesFile, CatalogueLoader.WeaponsFile })
@@ -108,6 +112,19 @@ public sealed class ContentErrorTests : IDisposable
             Assert.NotNull(GameObject.Find(ContentErrorScene.DialogName));
             Assert.Null(BikeControl.instance);
         }
+    }
+
+    [Fact]
+    public void The_catalogue_entry_chooses_the_look_and_names_the_bike()
+    {
+        Edit(Bikes, j => j.Replace("\"name\": \"Street 125\",   \"style\": \"street\"", "\"name\": \"Patrol One\",   \"style\": \"police\"", StringComparison.Ordinal));
+        using var game = TestGame.Start(BikeGarageScene.Name);
+        game.Step(2);
+        var bikes = GameObject.Find("Bikes")!.transform;
+        var first = bikes.GetChild(0).GetComponent<BikeModel>()!;
+        Assert.True(first.IsPolice);
+        Assert.Equal("Patrol One", first.DisplayName);
+        Assert.Equal(0, BikeModelBuilder.PoliceBike);
     }
 
     [Fact]
