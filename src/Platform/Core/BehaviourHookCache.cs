@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace MotoPursuit.Platform;
 
 /// <summary>Which callbacks a behaviour type overrides, found once per type.</summary>

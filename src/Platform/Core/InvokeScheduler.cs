@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace MotoPursuit.Platform;
 
 /// <summary>Delayed and repeating calls, keyed by (behaviour, method).</summary>
