@@ -54,7 +54,7 @@ public sealed partial class AudioMixer
     public AudioMixer(int voiceCount = DefaultVoiceCount, int sampleRate = DefaultSampleRate)
     {
         if (voiceCount < 1 || voiceCount > SlotMask + 1) throw new ArgumentOutOfRangeException(nameof(voiceCount));
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         voices = new Voice[voiceCount];
         this.sampleRate = sampleRate;
     }

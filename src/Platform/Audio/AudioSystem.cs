@@ -39,5 +39,6 @@ public sealed class AudioSystem : RuntimeSystem
         Output?.Stop();
         Mixer.StopAll();
         if (AudioMixer.Current == Mixer) AudioMixer.Current = new AudioMixer();
+        base.Dispose();
     }
 }

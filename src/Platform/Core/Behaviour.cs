@@ -76,6 +76,7 @@ public abstract class Behaviour : Component
     /// <summary>Runs the routine to its first yield now, then on the main loop. Stopped when this object is deactivated or destroyed.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Require().Coroutines.Start(this, routine);
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A behaviour's own call, beside its other StopCoroutine")]
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine is not null) Runtime.Current?.Coroutines.Stop(routine);

@@ -110,7 +110,7 @@ public sealed partial class Runtime
     }
 
     /// <summary>Silently recomputes the cached flags of a subtree (no callbacks).</summary>
-    internal void RecomputeActiveInHierarchy(GameObject go)
+    internal static void RecomputeActiveInHierarchy(GameObject go)
     {
         bool parentActive = go.transform.parent?.gameObject.activeInHierarchyCached ?? true;
         go.activeInHierarchyCached = go.activeSelf && parentActive;

@@ -5,15 +5,15 @@ public sealed partial class Runtime
 {
     internal Scene SceneForNewObjects() => building ?? ActiveScene;
 
-    internal void AddRoot(GameObject go, Scene scene)
+    internal static void AddRoot(GameObject go, Scene scene)
     {
         SetSceneOfTree(go, scene);
         if (!scene.roots.Contains(go)) scene.roots.Add(go);
     }
 
-    internal void RemoveRoot(GameObject go) => go.scene?.roots.Remove(go);
+    internal static void RemoveRoot(GameObject go) => go.scene?.roots.Remove(go);
 
-    internal void MoveToScene(GameObject go, Scene? scene)
+    internal static void MoveToScene(GameObject go, Scene? scene)
     {
         if (scene is null || go.scene == scene) return;
         SetSceneOfTree(go, scene);

@@ -8,9 +8,9 @@ public sealed class ApproximateFont : IUiFont
 {
     public static readonly ApproximateFont Instance = new();
 
-    public float GetAdvance(int cp, float fontSize, bool bold)
+    public float GetAdvance(int codepoint, float fontSize, bool bold)
     {
-        float em = cp switch
+        float em = codepoint switch
         {
             ' ' => 0.32f,
             '\t' => 1.28f,

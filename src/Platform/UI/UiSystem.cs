@@ -261,7 +261,7 @@ public sealed class UiSystem : RuntimeSystem
         s.data.pointerCurrentRaycast = null;
     }
 
-    private void Press(PointerState s, GameObject? hit)
+    private static void Press(PointerState s, GameObject? hit)
     {
         var d = s.data;
         d.ResetUsed();
