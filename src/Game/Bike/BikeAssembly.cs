@@ -1,5 +1,6 @@
 using System.Numerics;
 using MotoPursuit.Game.Content.Bikes;
+using MotoPursuit.Game.Content.Sounds;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game;
@@ -19,8 +20,8 @@ public static class BikeAssembly
 
     public static readonly SurfaceLook[] Surfaces =
     [
-        new("street", false, Synth.Skid, Synth.Skid, new Color(0.75f, 0.75f, 0.78f, 0.55f)),
-        new("dirt", true, Synth.Gravel, Synth.Gravel, new Color(0.62f, 0.48f, 0.3f, 0.7f)),
+        new("street", false, GameSounds.Skid, GameSounds.Skid, new Color(0.75f, 0.75f, 0.78f, 0.55f)),
+        new("dirt", true, GameSounds.Gravel, GameSounds.Gravel, new Color(0.62f, 0.48f, 0.3f, 0.7f)),
     ];
 
     /// <summary>Build index of the scene whose bikes start with their police lights on ("GamePlay_REGION4").</summary>
@@ -78,7 +79,7 @@ public static class BikeAssembly
         s.cameraSwitchView = new List<Transform>(model.CameraViews);
         s.hitGround = Surfaces.Select(x => new BikeControl.HitGround
         {
-            tag = x.Tag, grounded = x.Dusty, brakeSound = Synth.Get(x.BrakeSound), groundSound = Synth.Get(x.GroundSound), brakeColor = x.DustColour,
+            tag = x.Tag, grounded = x.Dusty, brakeSound = GameSounds.Get(x.BrakeSound), groundSound = GameSounds.Get(x.GroundSound), brakeColor = x.DustColour,
         }).ToArray();
         if (specs is not null) ApplySpecs(bike, specs);
 
@@ -86,12 +87,12 @@ public static class BikeAssembly
         bike.bikeSoundsObj = model.Sounds;
         bike.bikeSounds = new BikeControl.BikeSounds
         {
-            IdleEngine = Source(model.IdleEngine, Synth.EngineIdle, loop: true, volume: 1f),
-            LowEngine = Source(model.LowEngine, Synth.EngineLow, loop: true, volume: 0f),
-            HighEngine = Source(model.HighEngine, Synth.EngineHigh, loop: true, volume: 0f),
-            lowCrash = Source(model.Crash, Synth.Crash, loop: false, volume: 0.8f),
-            nitro = Source(model.Nitro, Synth.Nitro, loop: false, volume: 0.9f),
-            switchGear = Source(model.Gear, Synth.GearClick, loop: false, volume: 0.6f),
+            IdleEngine = Source(model.IdleEngine, GameSounds.EngineIdle, loop: true, volume: 1f),
+            LowEngine = Source(model.LowEngine, GameSounds.EngineLow, loop: true, volume: 0f),
+            HighEngine = Source(model.HighEngine, GameSounds.EngineHigh, loop: true, volume: 0f),
+            lowCrash = Source(model.Crash, GameSounds.Crash, loop: false, volume: 0.8f),
+            nitro = Source(model.Nitro, GameSounds.Nitro, loop: false, volume: 0.9f),
+            switchGear = Source(model.Gear, GameSounds.GearClick, loop: false, volume: 0.6f),
         };
 
         bike.bikeLights.brakeLights = model.BrakeLights.Select(BrakeLight).ToArray();
@@ -138,7 +139,7 @@ public static class BikeAssembly
     private static AudioSource Source(Transform anchor, string clip, bool loop, float volume)
     {
         var a = anchor.gameObject.AddComponent<AudioSource>();
-        a.clip = Synth.Get(clip);
+        a.clip = GameSounds.Get(clip);
         a.loop = loop;
         a.playOnAwake = loop;
         a.volume = volume;
@@ -216,7 +217,7 @@ public static class BikeAssembly
         siren.spatialBlend = 1f;
         siren.minDistance = 4f;
         lights.policeAudioSource = siren;
-        lights.policeAudioClips = [Synth.Get(Synth.SirenWail), Synth.Get(Synth.SirenYelp), Synth.Get(Synth.SirenHiLo)];
+        lights.policeAudioClips = [GameSounds.Get(GameSounds.SirenWail), GameSounds.Get(GameSounds.SirenYelp), GameSounds.Get(GameSounds.SirenHiLo)];
     }
 
     private static Light Flasher(Transform anchor, Color colour)

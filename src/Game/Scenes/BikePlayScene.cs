@@ -1,4 +1,5 @@
 using System.Numerics;
+using MotoPursuit.Game.Content.Sounds;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game;
@@ -55,7 +56,7 @@ public static class BikePlayScene
         camGo.transform.position = ridden.transform.position + CameraOffset;
 
         var end = new GameObject("EndSound").AddComponent<AudioSource>();
-        end.clip = Synth.Get(Synth.Fanfare);
+        end.clip = GameSounds.Get(GameSounds.Fanfare);
         end.playOnAwake = false;
         bikeCamera.endAnimationSound = end;
 

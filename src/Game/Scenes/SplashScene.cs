@@ -1,5 +1,6 @@
 using System.Numerics;
 using MotoPursuit.Game.Content.Bikes;
+using MotoPursuit.Game.Content.Ui;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MotoPursuit.Game.Content.Sounds;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game.Tests.Bike;
@@ -108,7 +109,7 @@ public sealed class BikeScreenTests
             bar.RedLights = [red];
             bar.BlueLights = [blue];
             bar.policeAudioSource = siren;
-            bar.policeAudioClips = [Synth.Get(Synth.SirenWail)];
+            bar.policeAudioClips = [GameSounds.Get(GameSounds.SirenWail)];
         });
         var steps = new List<int>();
         float start = Time.time;

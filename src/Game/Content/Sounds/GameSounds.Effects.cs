@@ -1,6 +1,8 @@
-namespace MotoPursuit.Platform;
+using MotoPursuit.Platform;
 
-public static partial class Synth
+namespace MotoPursuit.Game.Content.Sounds;
+
+public static partial class GameSounds
 {
     /// <summary>Body impact: a low thud gliding down, a noise burst that darkens as it fades, a metallic clank and rattle.</summary>
     private static float[] CrashHit()

@@ -1,15 +1,5 @@
 namespace MotoPursuit.Platform;
 
-/// <summary>Text metrics for layout. The window uses the renderer's font; headless code an approximation.</summary>
-public interface IUiFont
-{
-    /// <summary>Horizontal pen advance of a character at a font size (both in the same units).</summary>
-    float GetAdvance(int codepoint, float fontSize, bool bold);
-
-    /// <summary>Distance between two lines' tops at a font size with line spacing 1.</summary>
-    float GetLineHeight(float fontSize);
-}
-
 /// <summary>
 /// Deterministic metrics close to a humanist sans-serif (DejaVu Sans): per-class widths, no kerning.
 /// Headless layout and tests use it, so results do not depend on the machine's fonts.
@@ -18,9 +8,9 @@ public sealed class ApproximateFont : IUiFont
 {
     public static readonly ApproximateFont Instance = new();
 
-    public float GetAdvance(int cp, float fontSize, bool bold)
+    public float GetAdvance(int codepoint, float fontSize, bool bold)
     {
-        float em = cp switch
+        float em = codepoint switch
         {
             ' ' => 0.32f,
             '\t' => 1.28f,

@@ -1,6 +1,7 @@
 using System.Numerics;
+using MotoPursuit.Platform;
 
-namespace MotoPursuit.Platform;
+namespace MotoPursuit.Game.Content.Ui;
 
 public enum ButtonStyle { Primary, Secondary, Danger, Success, Neutral, Gold }
 public enum PanelStyle { Dark, Light, Card }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using MotoPursuit.Platform;
 
-namespace MotoPursuit.Platform;
+namespace MotoPursuit.Game.Content.Ui;
 
 /// <summary>The kit's generated icons: white shapes (tinted by the image colour) except the coin, which is gold.</summary>
 internal static class UiKitIcons

@@ -1,6 +1,8 @@
-namespace MotoPursuit.Platform;
+using MotoPursuit.Platform;
 
-public static partial class Synth
+namespace MotoPursuit.Game.Content.Sounds;
+
+public static partial class GameSounds
 {
     private const double TwoPi = 2 * Math.PI;
 
