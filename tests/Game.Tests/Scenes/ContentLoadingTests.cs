@@ -58,6 +58,7 @@ public sealed class ContentLoadingTests : IDisposable
         { "repeated key", "Power" },
         { "not json", "bikes.json" },
         { "missing file", "cannot be read" },
+        { "missing folder", "cannot be read" },
         { "five weapons", "mounts for only 4" },
         { "repeated weapon key", "Damage" },
         { "weapon out of range", "weapons[0].fireRate is 0" },
@@ -72,6 +73,7 @@ public sealed class ContentLoadingTests : IDisposable
             case "repeated key": Edit(Bikes, j => j.Replace("\"Power\": 150,", "\"Power\": 150, \"Power\": 9000,", StringComparison.Ordinal)); break;
             case "not json": File.WriteAllText(Bikes, "bikes: twelve"); break;
             case "missing file": File.Delete(Bikes); break;
+            case "missing folder": Directory.Delete(Path.Combine(dir, "catalogue"), recursive: true); break;
             case "five weapons": Edit(Weapons, j => j.Replace("\"weapons\": [", "\"weapons\": [\n    { \"name\": \"Spare\", \"Damage\": 1, \"Range\": 10, \"fireRate\": 1, \"impactForce\": 1, \"maxAmmo\": 1, \"reloadTime\": 1, \"aimSpeed\": 1, \"price\": 1 },", StringComparison.Ordinal)); break;
             case "repeated weapon key": Edit(Weapons, j => j.Replace("\"Damage\": 8,", "\"Damage\": 8, \"Damage\": 80,", StringComparison.Ordinal)); break;
             case "weapon out of range": Edit(Weapons, j => j.Replace("\"fireRate\": 4,", "\"fireRate\": 0,", StringComparison.Ordinal)); break;
