@@ -24,20 +24,24 @@ public static class BikeAssembly
         new("dirt", true, GameSounds.Gravel, GameSounds.Gravel, new Color(0.62f, 0.48f, 0.3f, 0.7f)),
     ];
 
-    /// <summary>Builds bike <paramref name="bikeIndex"/> ridable under <paramref name="parent"/>.</summary>
-    public static BikeControl Build(int bikeIndex, Transform? parent, bool player, BikeSpecificationAsset.Specs? specs)
+    /// <summary>Build index of the scene whose bikes start with their police lights on ("GamePlay_REGION4").</summary>
+    public static readonly int PoliceLightsScene = Array.IndexOf(SceneNames.BuildList, SceneNames.GamePlay(GameConstants.RegionEnum.REGION4));
+
+    /// <summary>Builds bike <paramref name="bikeIndex"/> ridable under <paramref name="parent"/>, with the run's options.</summary>
+    public static BikeControl Build(int bikeIndex, Transform? parent, bool player, BikeSpecificationAsset.Specs? specs, GameOptions? options = null)
     {
         var root = BikeModelBuilder.Build(bikeIndex, parent);
         // Components wake as they are added; build inactive and switch on once everything is wired.
         bool wasActive = root.activeSelf;
         root.SetActive(false);
-        var bike = Assemble(root.GetComponent<BikeModel>()!, player, specs);
+        var bike = Assemble(root.GetComponent<BikeModel>()!, player, specs, options);
         root.SetActive(wasActive);
         return bike;
     }
 
-    public static BikeControl Assemble(BikeModel model, bool player, BikeSpecificationAsset.Specs? specs)
+    public static BikeControl Assemble(BikeModel model, bool player, BikeSpecificationAsset.Specs? specs, GameOptions? options = null)
     {
+        options ??= new GameOptions();
         var go = model.gameObject;
         go.tag = player ? "Player" : go.tag;
 
@@ -58,6 +62,9 @@ public static class BikeAssembly
 
         var bike = go.AddComponent<BikeControl>();
         bike.activeControl = player;
+        bike.controlMode = options.Touch ? BikeControl.ControlMode.touch : BikeControl.ControlMode.simple;
+        bike.devControls = options.Dev;
+        bike.policeLightsSceneIndex = PoliceLightsScene;
         var w = bike.bikeWheels.wheels;
         w.wheelFront = model.WheelFront;
         w.wheelBack = model.WheelBack;
@@ -118,6 +125,7 @@ public static class BikeAssembly
         s.springs = specs.Spring;
         s.dampers = specs.Damper;
         bike.pushDownForce = specs.PushDownForce;
+        bike.specs = specs;
     }
 
     /// <summary>The wheel's own collider (the model's, if it brought one); the bike's step keeps it off while riding.</summary>
@@ -221,20 +229,5 @@ public static class BikeAssembly
         l.intensity = 3f;
         l.enabled = false;
         return l;
-    }
-}
-
-/// <summary>
-/// Puts the tyre forces of the bike's wheel colliders at the height of its centre of mass: traction and
-/// braking then cannot pitch the body over (the visible wheelie is the main body's tilt, not the body's).
-/// </summary>
-public sealed class BikeWheelTuning : Behaviour
-{
-    public float forceHeight = 0.3f;
-
-    // the controller creates its wheel colliders when it wakes; Start runs after every Awake
-    protected override void Start()
-    {
-        foreach (var wheel in GetComponentsInChildren<WheelCollider>(includeInactive: true)) wheel.forceAppPointDistance = forceHeight;
     }
 }

@@ -17,15 +17,15 @@ public static class BikePlayScene
 
     public static void Build(Scene scene)
     {
-        var catalogue = CatalogueLoader.LoadBikes();
+        var catalogue = GameContent.Bikes;
         int count = catalogue.specs.bikeSpecs.Length;
-        int chosen = Math.Clamp(KeyValueStore.Current.GetInt(ProgressKeys.Bicycle, 0), 0, count - 1);
+        int chosen = catalogue.ChosenBike();
 
         var bikes = new GameObject(BikesName).transform;
         BikeControl ridden = null!;
         for (int i = 0; i < count; i++)
         {
-            var bike = BikeAssembly.Build(i, bikes, player: true, catalogue.specs.bikeSpecs[i]);
+            var bike = BikeAssembly.Build(i, bikes, player: true, catalogue.specs.bikeSpecs[i], GameOptions.Current);
             bike.gameObject.SetActive(i == chosen);
             if (i == chosen) ridden = bike;
         }
@@ -52,8 +52,7 @@ public static class BikePlayScene
         bikeCamera.defaultDistance = CameraOffset;
         bikeCamera.offset = LookOffset;
         bikeCamera.distanceDamp = 0.12f;
-        bikeCamera.bikeDataAsset = catalogue.specs;
-        bikeCamera.ridingBikeIndex = chosen;
+        bikeCamera.devControls = GameOptions.Current.Dev;
         camGo.transform.position = ridden.transform.position + CameraOffset;
 
         var end = new GameObject("EndSound").AddComponent<AudioSource>();

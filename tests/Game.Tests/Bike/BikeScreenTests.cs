@@ -62,8 +62,6 @@ public sealed class BikeScreenTests
             cam.BikeUI.speedText = speedText;
         });
         cam.target = f.Bike.transform;
-        cam.bikeDataAsset = f.Catalogue;
-        cam.ridingBikeIndex = 3;
         f.Throttle(1f);
         f.Game.RunFor(3f);
 
