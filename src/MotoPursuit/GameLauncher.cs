@@ -26,7 +26,9 @@ internal static class GameLauncher
                 return 2;
             }
             Log.Info($"Moto Pursuit starting: scene {scene}, data in {dataDir ?? "(memory)"}");
-            return options.Headless ? RunHeadless(registry, scene, options) : RunWindow(registry, scene, options);
+            int code = options.Headless ? RunHeadless(registry, scene, options) : RunWindow(registry, scene, options);
+            // content that could not be loaded was shown to the player; the run still failed
+            return GameContent.ExitCode(code);
         }
         finally
         {

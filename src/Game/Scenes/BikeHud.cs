@@ -1,4 +1,5 @@
 using System.Numerics;
+using MotoPursuit.Game.Content.Ui;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game;
@@ -96,6 +97,7 @@ public static class BikeHud
         bar.fillAmount = 1f;
         bar.raycastTarget = false;
         var health = holder.gameObject.AddComponent<BikeHealth>();
+        health.devControls = GameOptions.Current.Dev;
         health.healthObj = holder.gameObject;
         health.HealthBar = bar;
     }

@@ -17,18 +17,21 @@ public static class GameConstants
         None = 7,
     }
 
+    /// <summary>Levels of REGION1 … REGION5: the one table the level counts below start from.</summary>
+    private static readonly int[] RegionLevels = [13, 13, 13, 11, 10];
+
     public static RegionEnum selectedRegion = RegionEnum.REGION1;
     public static int SelectedWeapon;
     public static bool ViewingGunsInGarage;
-    public static int[] levelCount = [13, 13, 13, 11, 10];
+    public static int[] levelCount = [.. RegionLevels];
     public static bool IsBikeLoaded;
     public static bool userConsent;
     public static bool alreadyRevived;
-    public static int region1Levels = 13;
-    public static int region2Levels = 13;
-    public static int region3Levels = 13;
-    public static int region4Levels = 11;
-    public static int region5Levels = 10;
+    public static int region1Levels = RegionLevels[0];
+    public static int region2Levels = RegionLevels[1];
+    public static int region3Levels = RegionLevels[2];
+    public static int region4Levels = RegionLevels[3];
+    public static int region5Levels = RegionLevels[4];
     public static bool isReverse;
     public static bool isBikeUnlockedOnRewardedVideo;
     public static bool levelCompleted;
