@@ -32,7 +32,6 @@ public sealed class LocalAdOverlay : Behaviour
     public static LocalAdOverlay Create(LocalAdService service)
     {
         var go = new GameObject(ObjectName);
-        DontDestroyOnLoad(go);
         go.AddComponent<RectTransform>();
         go.AddComponent<Canvas>().sortingOrder = SortingOrder;
         var overlay = go.AddComponent<LocalAdOverlay>();
@@ -40,6 +39,9 @@ public sealed class LocalAdOverlay : Behaviour
         overlay.root = go.GetComponent<RectTransform>()!;
         return overlay;
     }
+
+    // kept from Awake, not at creation: an object made while a scene is being built is started with that scene
+    protected override void Awake() => DontDestroyOnLoad(gameObject);
 
     protected override void Update()
     {

@@ -7,7 +7,7 @@ public enum AdKind { Banner, Interstitial, RewardedVideo, IconAd }
 
 /// <summary>
 /// An ad service of our own that behaves like a mediation network: it must be initialised, ads take
-/// <see cref="LoadSeconds"/> to load (one of each kind per placement is loading from initialisation on and
+/// a moment to load (<see cref="LoadSeconds"/> unless told otherwise; one of each kind per placement is loading from initialisation on and
 /// again after each show), and what it shows is drawn by <see cref="LocalAdOverlay"/> over the game. A
 /// full-screen ad covers the game as an ad activity covers an app on a phone: the game's time is held
 /// (time scale 0) until it closes, while the ad's own countdown runs on real time.
@@ -43,7 +43,14 @@ public sealed class LocalAdService : IAdService
     private LocalAdOverlay? overlay;
     private float heldTimeScale = 1f;
 
-    public LocalAdService(AdFill fill = AdFill.Ready) => Fill = fill;
+    /// <param name="loadSeconds">How long an ad takes to load (tools and window tests may want none).</param>
+    public LocalAdService(AdFill fill = AdFill.Ready, float loadSeconds = LoadSeconds)
+    {
+        Fill = fill;
+        loadTime = Math.Max(0f, loadSeconds);
+    }
+
+    private readonly float loadTime;
 
     /// <summary>Fill of placements without one of their own.</summary>
     public AdFill Fill { get; set; }
@@ -133,7 +140,7 @@ public sealed class LocalAdService : IAdService
         }
         // a slot loaded or loading (never used, or reloading after a show) keeps its time; a used one starts now
         var key = (AdKind.RewardedVideo, placement);
-        if (readyAt.TryGetValue(key, out double t) && double.IsPositiveInfinity(t)) readyAt[key] = Now + LoadSeconds;
+        if (readyAt.TryGetValue(key, out double t) && double.IsPositiveInfinity(t)) readyAt[key] = Now + loadTime;
     }
 
     public void ShowInterstitial(int placement) => ShowFullScreen(AdKind.Interstitial, placement);
@@ -178,7 +185,7 @@ public sealed class LocalAdService : IAdService
         overlay?.HideFullScreen();
         // the game gets its time back unless it set a time scale of its own meanwhile
         if (Time.timeScale == 0f) Time.timeScale = heldTimeScale;
-        readyAt[(f.kind, f.placement)] = Now + LoadSeconds;
+        readyAt[(f.kind, f.placement)] = Now + loadTime;
         if (f.kind != AdKind.RewardedVideo) return;
         Log.Info($"ads: rewarded video at placement {f.placement} {(completed ? "watched to the end" : "closed early")}");
         if (completed) RewardedVideoCompleted?.Invoke(f.placement);
@@ -215,7 +222,7 @@ public sealed class LocalAdService : IAdService
     private bool IsReady(AdKind kind, int placement)
     {
         if (!IsInitialized || FullScreen is not null || FillAt(placement) == AdFill.NoFill) return false;
-        double t = readyAt.TryGetValue((kind, placement), out double at) ? at : initializedAt + LoadSeconds;
+        double t = readyAt.TryGetValue((kind, placement), out double at) ? at : initializedAt + loadTime;
         return t <= Now;
     }
 

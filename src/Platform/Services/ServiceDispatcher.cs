@@ -31,11 +31,12 @@ public sealed class ServiceDispatcher : Behaviour
     {
         if (current.Alive()) return current;
         if (Runtime.Current is null) return null;
-        var go = new GameObject(ObjectName);
-        DontDestroyOnLoad(go);
-        current = go.AddComponent<ServiceDispatcher>();
+        current = new GameObject(ObjectName).AddComponent<ServiceDispatcher>();
         return current;
     }
+
+    // kept from Awake, not at creation: an object made while a scene is being built is started with that scene
+    protected override void Awake() => DontDestroyOnLoad(gameObject);
 
     protected override void Update()
     {

@@ -125,6 +125,19 @@ public sealed class LocalAdServiceTests : IDisposable
     }
 
     [Fact]
+    public void An_ad_shown_while_a_scene_is_built_runs_to_its_end_and_survives_the_next_load()
+    {
+        Ready();
+        scenes.Add("Shows", _ => ads.ShowRewardedVideo(6)).Add("Next", _ => { });
+        SceneManager.LoadScene("Shows");
+        scenes.Step();
+        Assert.True(GameObject.Find(LocalAdOverlay.ObjectName + "/AdFullScreen/Card")!.activeInHierarchy);
+        SceneManager.LoadScene("Next");
+        scenes.RunFor(LocalAdService.VideoSeconds + 0.1f);
+        Assert.Equal(["completed 6", "closed 6"], heard);
+    }
+
+    [Fact]
     public void No_fill_at_a_placement_shows_nothing_there_and_the_icon_ad_fails()
     {
         ads.SetFill(6, AdFill.NoFill);
