@@ -28,7 +28,7 @@ public sealed class LocalAdService : IAdService
         ("Crispy Cloud Cereal", "Breakfast that floats", Color.Hex(0xF08C00)),
         ("Lumen Desk Lamps", "Light exactly where you read", Color.Hex(0x2B8A3E)),
         ("Harbor Tea Company", "Steeped by the sea", Color.Hex(0x0B7285)),
-        ("Pixel Puzzle Quest", "Ten thousand levels of calm", Color.Hex(0xC2255C)),
+        ("Pixel Puzzle Quest", "A calm puzzle for every day", Color.Hex(0xC2255C)),
         ("Maple Lane Candles", "Smells like a Sunday", Color.Hex(0xA0522D)),
     ];
 
@@ -42,6 +42,9 @@ public sealed class LocalAdService : IAdService
     private double initializedAt;
     private LocalAdOverlay? overlay;
     private float heldTimeScale = 1f;
+    private readonly float loadTime;
+    private readonly List<(GameObject host, int placement)> icons = new();
+    private double fullScreenSince;
 
     /// <param name="loadSeconds">How long an ad takes to load (tools and window tests may want none).</param>
     public LocalAdService(AdFill fill = AdFill.Ready, float loadSeconds = LoadSeconds)
@@ -49,8 +52,6 @@ public sealed class LocalAdService : IAdService
         Fill = fill;
         loadTime = Math.Max(0f, loadSeconds);
     }
-
-    private readonly float loadTime;
 
     /// <summary>Fill of placements without one of their own.</summary>
     public AdFill Fill { get; set; }
@@ -68,9 +69,6 @@ public sealed class LocalAdService : IAdService
     public IReadOnlyCollection<(GameObject host, int placement)> IconAds => icons;
     /// <summary>Every ad shown, oldest first (the last 256).</summary>
     public IReadOnlyList<(AdKind kind, int placement)> History => history;
-
-    private readonly List<(GameObject host, int placement)> icons = new();
-    private double fullScreenSince;
 
     public event Action<int>? RewardedVideoCompleted;
     public event Action<int>? RewardedVideoClosed;
