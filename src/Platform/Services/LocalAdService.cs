@@ -114,11 +114,11 @@ public sealed class LocalAdService : IAdService
         overlay?.HideBanner();
     }
 
+    /// <summary>Hides the banner and the icon ads; a full-screen ad is the player's to close, as with a real network.</summary>
     public void HideAll()
     {
         HideBanner();
         foreach (var (host, placement) in icons.ToArray()) DestroyIconAd(host, placement);
-        if (FullScreen is not null) CloseFullScreen(completed: false);
     }
 
     // ---------------------------------------------------------------- full-screen ads
