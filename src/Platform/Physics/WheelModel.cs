@@ -19,6 +19,8 @@ internal sealed class WheelModel
     private const float BumpStopSpeed = 1f;
     /// <summary>Below this slip speed (m/s) the tyre sticks: static friction up to the curve's peak.</summary>
     internal const float StickSpeed = 0.05f;
+    /// <summary>Below this ground speed (m/s) a sticking tyre gets the extra passes of static friction.</summary>
+    private const float StandstillSpeed = 0.5f;
     /// <summary>Ground is what faces the wheel's up axis within 60°; steeper faces are walls.</summary>
     private const float MinGroundCos = 0.5f;
     /// <summary>How much wider than long the friction ellipse may be: sideways grip over the forward curve's peak.</summary>
@@ -237,8 +239,9 @@ internal sealed class WheelModel
         Spin(h);
 
         // what the sticking passes need: wheels that stick share the body, and one pass leaves each a little
-        // of the others' push (a parked four-wheeler crept sideways at 2 mm/s)
-        stick = (stickForward ? 1 : 0) | (stickSide ? 2 : 0);
+        // of the others' push (a parked four-wheeler crept sideways at 2 mm/s). Only at a standstill: a
+        // rolling wheel that sticks forward is right within the sub-step as it is
+        stick = MathF.Abs(vLong) < StandstillSpeed ? (stickForward ? 1 : 0) | (stickSide ? 2 : 0) : 0;
         stickFwd = fwd; stickSideDir = side; stickAt = at;
         stickLocked = locked; stickHoldLeft = holdLeft;
         stickForwardImpulse = jForward; stickSideImpulse = jSide;
