@@ -227,15 +227,7 @@ internal sealed class WheelModel
         jSide = Math.Clamp(jSide, -stopSide, stopSide);
 
         ApplyImpulse(rb, fwd * jForward + side * jSide, at);
-        float turn = jForward * r / inertia;
-        if (locked)
-        {
-            // the brake holds what it can of the tyre's pull
-            float held = MathF.Min(MathF.Abs(turn), holdLeft);
-            holdLeft -= held;
-            turn -= MathF.Sign(turn) * held;
-        }
-        angularVelocity -= turn;
+        angularVelocity -= BrakeHolds(jForward * r / inertia, locked, ref holdLeft);
         Spin(h);
 
         // what the sticking passes need: wheels that stick share the body, and one pass leaves each a little
@@ -327,16 +319,17 @@ internal sealed class WheelModel
         ApplyImpulse(rb, stickFwd * dForward + stickSideDir * dSide, stickAt);
         stickForwardImpulse = jF;
         stickSideImpulse = jS;
-        float turn = dForward * r / inertia;
-        if (stickLocked)
-        {
-            // the brake holds what it can of the tyre's pull
-            float use = MathF.Min(MathF.Abs(turn), stickHoldLeft);
-            stickHoldLeft -= use;
-            turn -= MathF.Sign(turn) * use;
-        }
-        angularVelocity -= turn;
+        angularVelocity -= BrakeHolds(dForward * r / inertia, stickLocked, ref stickHoldLeft);
         return MathF.Max(MathF.Abs(dForward) * bodyShare, MathF.Abs(dSide) / EffectiveMass(rb, stickAt, stickSideDir, contact));
+    }
+
+    /// <summary>What is left of the tyre's turn of the wheel once a held brake has taken what it can of it.</summary>
+    private static float BrakeHolds(float turn, bool locked, ref float holdLeft)
+    {
+        if (!locked) return turn;
+        float held = MathF.Min(MathF.Abs(turn), holdLeft);
+        holdLeft -= held;
+        return turn - MathF.Sign(turn) * held;
     }
 
     private void Spin(float h)
