@@ -1,4 +1,5 @@
 using System.Numerics;
+using MotoPursuit.Game.Content.Track;
 using MotoPursuit.Platform;
 using Xunit.Abstractions;
 
@@ -51,6 +52,8 @@ public sealed class NewcomerRideTests(ITestOutputHelper output)
         Assert.True(done, $"did not reach the finish; stuck at waypoint {next} of {route.Length}");
         Assert.Equal(0, fell);
         Assert.Equal(0, crashes);
+        // on the road all the way: the old tyres let it finish by cutting 80 m across the grass
+        Assert.True(worstOff < TrackPath.RoadWidth * 0.5f, $"left the road by {worstOff:F1} m near waypoint {worstIndex}");
     }
 
     private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
