@@ -67,17 +67,19 @@ public sealed class WindowHost : IDisposable
             Log.Error("no display: cannot open a window (use --headless, or run under xvfb-run)");
             return 1;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         // no multisampling: on software GL it multiplies the cost of every pixel
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        // The screen's size is known only once raylib is up: open within a size any display takes, then fit.
+        Raylib.InitWindow(Math.Clamp(options.Width, MinWindowSide, MaxOpeningSide), Math.Clamp(options.Height, MinWindowSide, MaxOpeningSide), options.Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("the window could not be opened");
             return 1;
         }
         windowOpen = true;
+        FitToScreen(options.Width, options.Height);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause, back)
         Raylib.SetTargetFPS(Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -127,6 +129,27 @@ public sealed class WindowHost : IDisposable
         }
         Runtime.SendApplicationQuit();
         return screenshotFailed ? 1 : 0;
+    }
+
+    private const int MinWindowSide = 64, MaxOpeningSide = 4096;
+
+    /// <summary>Shrinks the window to the screen it opened on when the requested size is larger.</summary>
+    private static void FitToScreen(int requestedWidth, int requestedHeight)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var (width, height) = FitWindow(requestedWidth, requestedHeight, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (width == Raylib.GetScreenWidth() && height == Raylib.GetScreenHeight()) return;
+        Raylib.SetWindowSize(width, height);
+        if ((width, height) != (requestedWidth, requestedHeight))
+            Log.Info($"window: {requestedWidth}x{requestedHeight} does not fit the screen, opened at {width}x{height}");
+    }
+
+    /// <summary>The window size for a request on a screen of the given size (0 when the screen is unknown).</summary>
+    internal static (int Width, int Height) FitWindow(int requestedWidth, int requestedHeight, int screenWidth, int screenHeight)
+    {
+        int maxWidth = screenWidth > 0 ? screenWidth : MaxOpeningSide, maxHeight = screenHeight > 0 ? screenHeight : MaxOpeningSide;
+        return (Math.Clamp(requestedWidth, MinWindowSide, Math.Max(MinWindowSide, maxWidth)),
+                Math.Clamp(requestedHeight, MinWindowSide, Math.Max(MinWindowSide, maxHeight)));
     }
 
     private void DrawFrame(FrameTimeMeter meter)
