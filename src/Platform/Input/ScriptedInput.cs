@@ -75,6 +75,8 @@ public sealed class ScriptedInput : IInputBackend
         touches.Add((fingerId, position));
     }
 
+    public bool IsTouching(int fingerId) => IndexOf(fingerId) >= 0;
+
     public void MoveTouch(int fingerId, Vector2 position) => touches[Existing(fingerId)] = (fingerId, position);
 
     public void EndTouch(int fingerId) => touches.RemoveAt(Existing(fingerId));
