@@ -33,10 +33,12 @@ internal static class GameLauncher
             var analytics = new LocalAnalytics(dataDir is null ? null : Path.Combine(dataDir, LocalAnalytics.FileName));
             Analytics.Current = analytics;
             Analytics.EventLog = analytics;
+            LocalServices.Install(options.Game, dataDir);
             Log.Info($"Moto Pursuit starting: scene {scene}, data in {dataDir ?? "(memory)"}");
             int code = options.Headless ? RunHeadless(registry, scene, options, stop) : RunWindow(registry, scene, options, stop);
             if (stop.Received is { } signal) Log.Info($"{signal} received: the game saved and stopped");
-            return code;
+            // content that could not be loaded was shown to the player; the run still failed
+            return GameContent.ExitCode(code);
         }
         finally
         {

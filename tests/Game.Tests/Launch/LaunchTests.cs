@@ -10,6 +10,9 @@ public sealed class LaunchTests : IDisposable
     private readonly StringWriter console = new();
     private readonly TextWriter originalError = Console.Error;
     private readonly bool toConsole = Log.ToConsole;
+    // a launch installs the desktop's services; later tests get back what they had
+    private readonly (IAdService?, IRemoteConfigService?, IGameServices?, ILocalNotifications?, IUrlOpener?) services =
+        (AdService.Current, RemoteConfig.Current, GameServices.Current, Notifications.Current, UrlOpener.Current);
 
     public LaunchTests()
     {
@@ -29,6 +32,7 @@ public sealed class LaunchTests : IDisposable
         GameOptions.Current = new GameOptions();
         Analytics.Current = null;
         Analytics.EventLog = null;
+        (AdService.Current, RemoteConfig.Current, GameServices.Current, Notifications.Current, UrlOpener.Current) = services;
         GameConstants.Reset();
         Directory.Delete(dir, recursive: true);
     }

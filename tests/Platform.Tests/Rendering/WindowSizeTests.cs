@@ -33,5 +33,8 @@ public sealed class WindowSizeTests
         }
         Assert.Contains(Log.Recent(), l => l.Contains("100000x200 does not fit the screen", StringComparison.Ordinal));
         Assert.DoesNotContain(Log.Recent(), l => l.StartsWith("[error]", StringComparison.Ordinal));
+        // raylib's own lines come through the log (debug level, file only), formatted
+        Assert.Contains(Log.Recent(), l => l.StartsWith("[debug] raylib: Initializing raylib", StringComparison.Ordinal));
+        Assert.DoesNotContain(Log.Recent(), l => l.StartsWith("[debug] raylib:", StringComparison.Ordinal) && l.Contains("%i", StringComparison.Ordinal));
     }
 }
