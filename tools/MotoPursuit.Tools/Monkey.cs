@@ -48,8 +48,8 @@ public static class Monkey
         long peakWorkingSet = 0;
         for (int s = 0; s < scenes.Length; s++)
         {
-            // one stream per scene, so a failure in a later scene replays with --scene alone
-            int sceneSeed = seed ^ (s + 1) * 7919;
+            // one stream per scene, taken from its name, so a failure replays with --scene alone
+            int sceneSeed = seed ^ NameHash(scenes[s]);
             var result = window ? RideWindow(scenes[s], sceneSeed, frames) : RideHeadless(scenes[s], sceneSeed, frames);
             events += result.Events;
             errorLines += result.ErrorLines;
@@ -72,6 +72,14 @@ public static class Monkey
         return 0;
     }
 
+    /// <summary>FNV-1a of the name: stable across runs, unlike string hash codes.</summary>
+    private static int NameHash(string name)
+    {
+        uint hash = 2166136261;
+        foreach (char c in name) hash = (hash ^ c) * 16777619;
+        return (int)(hash & 0x7FFFFFFF);
+    }
+
     private readonly record struct SceneResult(long Frames, long Events, long Restarts, long ErrorLines, Exception? Failure);
 
     private static void FreshGame()
@@ -83,7 +91,13 @@ public static class Monkey
         Log.ClearRecent();
     }
 
-    private static long ErrorLines() => Log.Recent().Count(l => l.StartsWith("[error]", StringComparison.Ordinal));
+    private static long ErrorLines()
+    {
+        var errors = Log.Recent().Where(l => l.StartsWith("[error]", StringComparison.Ordinal)).ToArray();
+        // logged errors are not failures (a scene may report and go on), but each is worth a look
+        foreach (string line in errors.Take(3)) Console.WriteLine($"    {(line.Length > 300 ? line[..300] + "…" : line)}");
+        return errors.Length;
+    }
 
     /// <summary>Escape quits from the title card: spared there, so the run is not mostly restarts.</summary>
     private static KeyCode[] Spared(string scene) => scene == SceneNames.Splash ? [KeyCode.Escape] : [];
