@@ -48,7 +48,7 @@ public static class Log
             CloseFileLocked();
             openStream = open;
             if (!TryOpenLocked(path, out string? problem))
-                ConsoleLine($"[warn] log file {Escape(path)} cannot be opened: {Escape(problem!)}");
+                NoteLocked($"[warn] log file {Escape(path)} cannot be opened: {Escape(problem!)}");
         }
     }
 
@@ -104,11 +104,23 @@ public static class Log
         string line = $"[{tag}] {Sanitize(message ?? "")}";
         lock (Gate)
         {
-            if (recent.Count == RecentCapacity) recent.RemoveAt(0);
-            recent.Add(line);
+            RememberLocked(line);
             if (ToConsole && level >= ConsoleLevel) ConsoleLine(line, level >= LogLevel.Warning);
             if (file != null) WriteFileLocked($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
         }
+    }
+
+    private static void RememberLocked(string line)
+    {
+        if (recent.Count == RecentCapacity) recent.RemoveAt(0);
+        recent.Add(line);
+    }
+
+    /// <summary>A line about the log itself: on the console and among the recent lines, never into the file.</summary>
+    private static void NoteLocked(string line)
+    {
+        RememberLocked(line);
+        ConsoleLine(line, true);
     }
 
     private static void WriteFileLocked(string line)
@@ -123,7 +135,7 @@ public static class Log
         catch (Exception e)
         {
             CloseFileLocked();
-            ConsoleLine($"[error] log file {Escape(path)} cannot be written ({Escape(e.Message)}); logging to the console only", true);
+            NoteLocked($"[error] log file {Escape(path)} cannot be written ({Escape(e.Message)}); logging to the console only");
         }
     }
 
@@ -138,11 +150,11 @@ public static class Log
         }
         catch (Exception e)
         {
-            ConsoleLine($"[error] log file {Escape(path)} is full and cannot be moved aside ({Escape(e.Message)}); logging to the console only", true);
+            NoteLocked($"[error] log file {Escape(path)} is full and cannot be moved aside ({Escape(e.Message)}); logging to the console only");
             return false;
         }
         if (TryOpenLocked(path, out problem)) return true;
-        ConsoleLine($"[error] log file {Escape(path)} cannot be started again ({Escape(problem!)}); logging to the console only", true);
+        NoteLocked($"[error] log file {Escape(path)} cannot be started again ({Escape(problem!)}); logging to the console only");
         return false;
     }
 

@@ -26,8 +26,10 @@ internal readonly record struct StoredRead<T>(T? Value, StoredSource Source, boo
 /// <item>between the renames: no NAME, NAME.bak is the last completed save;</item>
 /// <item>after the second rename: NAME is the new save, NAME.bak the one before.</item>
 /// </list>
-/// A read therefore takes NAME, or NAME.bak when NAME is missing. A file that cannot be read or parsed is
-/// renamed to "NAME.corrupt-&lt;UTC time&gt;" (never deleted) and reported with one warning line.
+/// A read therefore takes NAME, or NAME.bak when NAME is missing, and then writes NAME back from the backup
+/// so the recovery is not met again at every start. A file that cannot be read or parsed, or a directory where
+/// one of the three files belongs, is renamed to "NAME.corrupt-&lt;UTC time&gt;" (never deleted) and reported
+/// with one warning line.
 /// Single-process, single-thread use.
 /// </summary>
 internal sealed class AtomicFile

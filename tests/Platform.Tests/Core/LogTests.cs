@@ -76,7 +76,9 @@ public sealed class LogTests : IDisposable
         int writesWhenDropped = disk.writes;
         Log.Error("after the drop");
         Assert.Equal(writesWhenDropped, disk.writes);
-        Assert.Equal(51, Log.Recent().Length);
+        // the 51 lines and the one about the file, for the dev overlay
+        Assert.Equal(52, Log.Recent().Length);
+        Assert.Single(Log.Recent(), l => l.Contains("log file", StringComparison.Ordinal));
     }
 
     [Fact]
