@@ -39,7 +39,7 @@ internal sealed record LaunchOptions
           --help                 show this text
 
         Ctrl+C or SIGTERM saves and quits. Exit code 0 when the game ends normally, 1 when it fails,
-        2 for a bad option, scene name or data directory.
+        2 for a bad option, scene name or data directory, 3 when its content cannot be loaded.
         """;
 
     /// <summary>Parses the arguments; a bad one gives an error message and no options.</summary>

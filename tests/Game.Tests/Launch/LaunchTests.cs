@@ -63,6 +63,8 @@ public sealed class LaunchTests : IDisposable
         Assert.Contains("else 600 frames", LaunchOptions.Usage);
         Assert.Contains($"else {GameLauncher.HeadlessDefaultFrames} frames", LaunchOptions.Usage);
         Assert.Contains("SIGTERM saves and quits", LaunchOptions.Usage);
+        Assert.Contains($"{GameLauncher.UsageError} for a bad option", LaunchOptions.Usage);
+        Assert.Contains($"{GameContent.ContentErrorExitCode} when its content cannot be loaded", LaunchOptions.Usage);
     }
 
     [Fact]
