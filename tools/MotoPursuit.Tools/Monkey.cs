@@ -150,7 +150,9 @@ public static class Monkey
         host.AddDrawer(driver);
         try
         {
-            host.Run(scene);
+            if (host.Run(scene) != 0)
+                foreach (string line in Log.Recent().Where(l => l.Contains("GLFW", StringComparison.Ordinal) || l.Contains("WARNING", StringComparison.Ordinal)).TakeLast(5))
+                    Console.WriteLine($"    {line}");
         }
         catch (Exception e)
         {
