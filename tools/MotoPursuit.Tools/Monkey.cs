@@ -61,6 +61,8 @@ public static class Monkey
                 Console.Error.WriteLine($"monkey: seed {seed} failed in scene {scenes[s]} at frame {result.Frames} "
                     + $"(replay: monkey --seed {seed} --scene {scenes[s]}{(window ? " --window" : "")})");
                 Console.Error.WriteLine(e);
+                Console.Error.WriteLine("the last events before it:");
+                foreach (string line in result.LastEvents ?? []) Console.Error.WriteLine($"  {line}");
                 return 1;
             }
             Console.WriteLine($"  {scenes[s],-16} {result.Frames,8} frames {result.Events,8} events {result.Restarts,4} restarts {result.ErrorLines,4} error lines");
@@ -80,7 +82,8 @@ public static class Monkey
         return (int)(hash & 0x7FFFFFFF);
     }
 
-    private readonly record struct SceneResult(long Frames, long Events, long Restarts, long ErrorLines, Exception? Failure);
+    private readonly record struct SceneResult(long Frames, long Events, long Restarts, long ErrorLines, Exception? Failure,
+        IEnumerable<string>? LastEvents = null);
 
     private static void FreshGame()
     {
@@ -129,7 +132,7 @@ public static class Monkey
             }
             catch (Exception e)
             {
-                return new SceneResult(run, events + monkey.Events, restarts, errors + ErrorLines(), e);
+                return new SceneResult(run, events + monkey.Events, restarts, errors + ErrorLines(), e, monkey.RecentEvents);
             }
             events += monkey.Events;
             errors += ErrorLines();
@@ -156,7 +159,7 @@ public static class Monkey
         }
         catch (Exception e)
         {
-            return new SceneResult(driver.Frames, driver.Monkey.Events, 0, ErrorLines(), e);
+            return new SceneResult(driver.Frames, driver.Monkey.Events, 0, ErrorLines(), e, driver.Monkey.RecentEvents);
         }
         return new SceneResult(driver.Frames, driver.Monkey.Events, 0, ErrorLines(), null);
     }

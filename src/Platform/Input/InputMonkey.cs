@@ -43,9 +43,26 @@ public sealed class InputMonkey
     /// <summary>Events chosen so far (diagnostics).</summary>
     public long Events { get; private set; }
 
+    /// <summary>The last events chosen, oldest first, each with its step number: what led up to a failure.</summary>
+    public IEnumerable<string> RecentEvents => recent.Count < RecentCount ? recent : recent.Skip(next).Concat(recent.Take(next));
+
+    private const int RecentCount = 24;
+    private readonly List<string> recent = new(RecentCount);
+    private int next, steps;
+
+    private void Note(string what)
+    {
+        Events++;
+        string line = $"step {steps}: {what}";
+        if (recent.Count < RecentCount) recent.Add(line);
+        else recent[next] = line;
+        next = (next + 1) % RecentCount;
+    }
+
     /// <summary>Chooses the next frame's input.</summary>
     public void Step()
     {
+        steps++;
         Resized = false;
         Keys();
         Pointer();
@@ -72,25 +89,26 @@ public sealed class InputMonkey
             var key = AnyKey();
             input.Press(key);
             if (!held.Contains(key)) held.Add(key);
-            Events++;
+            Note($"press {key}");
         }
         if (held.Count > 0 && Chance(0.15))
         {
             int i = random.Next(held.Count);
+            Note($"release {held[i]}");
             input.Release(held[i]);
             held.RemoveAt(i);
-            Events++;
         }
         if (Chance(0.05))
         {
-            input.Tap(AnyKey());
-            Events++;
+            var key = AnyKey();
+            input.Tap(key);
+            Note($"tap {key}");
         }
         if (held.Count > 0 && Chance(0.01))
         {
             foreach (var key in held) input.Release(key);
             held.Clear();
-            Events++;
+            Note("release all keys");
         }
     }
 
@@ -103,54 +121,68 @@ public sealed class InputMonkey
                 ? Vector2.Clamp(pointer + new Vector2(random.Next(-40, 41), random.Next(-40, 41)), -Vector2.One * 8f, ScreenSize + Vector2.One * 8f)
                 : new Vector2(random.Next(-4, (int)ScreenSize.X + 4), random.Next(-4, (int)ScreenSize.Y + 4));
             input.SetMousePosition(pointer);
-            Events++;
+            Note($"pointer to {pointer.X:F0},{pointer.Y:F0}");
         }
         if (!dragging && Chance(0.06))
         {
             input.SetMouseButton(0, true);
             dragging = true;
-            Events++;
+            Note("left button down");
         }
         else if (dragging && Chance(0.12))
         {
             input.SetMouseButton(0, false);
             dragging = false;
-            Events++;
+            Note("left button up");
         }
         if (Chance(0.01))
         {
             int button = 1 + random.Next(2);
-            input.SetMouseButton(button, !Chance(0.5));
-            Events++;
+            bool down = !Chance(0.5);
+            input.SetMouseButton(button, down);
+            Note($"button {button} {(down ? "down" : "up")}");
         }
         if (Chance(0.03))
         {
-            input.SetScroll(new Vector2(0f, random.Next(-3, 4)));
-            Events++;
+            int notches = random.Next(-3, 4);
+            input.SetScroll(new Vector2(0f, notches));
+            Note($"wheel {notches}");
         }
     }
 
     private void Touch()
     {
         var at = new Vector2(random.Next((int)ScreenSize.X), random.Next((int)ScreenSize.Y));
-        if (!touching) input.BeginTouch(0, at);
-        else if (Chance(0.5)) input.MoveTouch(0, at);
+        string what = !touching ? "touch begins" : Chance(0.5) ? "touch moves" : "touch ends";
+        if (what == "touch begins") input.BeginTouch(0, at);
+        else if (what == "touch moves") input.MoveTouch(0, at);
         else input.EndTouch(0);
         touching = input.IsTouching(0);
-        Events++;
+        Note($"{what} at {at.X:F0},{at.Y:F0}");
     }
 
     private void Pad()
     {
-        if (Chance(0.5)) input.SetGamepadAxis(PadAxes[random.Next(PadAxes.Length)], (float)(random.NextDouble() * 2.0 - 1.0));
-        else input.SetGamepadButton(PadButtons[random.Next(PadButtons.Length)], Chance(0.5));
-        Events++;
+        if (Chance(0.5))
+        {
+            var axis = PadAxes[random.Next(PadAxes.Length)];
+            float value = (float)(random.NextDouble() * 2.0 - 1.0);
+            input.SetGamepadAxis(axis, value);
+            Note($"pad {axis} {value:F2}");
+        }
+        else
+        {
+            var button = PadButtons[random.Next(PadButtons.Length)];
+            bool down = Chance(0.5);
+            input.SetGamepadButton(button, down);
+            Note($"pad {button} {(down ? "down" : "up")}");
+        }
     }
 
     private void Resize()
     {
         ScreenSize = new Vector2(random.Next(320, 2561), random.Next(200, 1441));
         Resized = true;
-        Events++;
+        Note($"resize to {ScreenSize.X}x{ScreenSize.Y}");
     }
 }

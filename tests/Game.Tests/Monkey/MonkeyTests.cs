@@ -33,7 +33,7 @@ public sealed class MonkeyTests
             }
             catch (Exception e)
             {
-                Assert.Fail($"seed {monkey.Seed}, scene {scene}, frame {run}: {e}");
+                Assert.Fail($"seed {monkey.Seed}, scene {scene}, frame {run}: {e}\nthe last events:\n{string.Join("\n", monkey.RecentEvents)}");
             }
         }
     }
