@@ -101,8 +101,8 @@ public static class GameOverScene
         cam.fieldOfView = 36f;
         camGo.AddComponent<AudioListener>();
         // aimed left of the bike so it stands in the right half, clear of the panels
-        camGo.transform.position = new Vector3(-3.9f, 1.8f, -5.8f);
-        camGo.transform.LookAt(new Vector3(1.35f, 0.75f, 0f));
+        camGo.transform.position = new Vector3(0.6f, 1.9f, -6.6f);
+        camGo.transform.LookAt(new Vector3(-2.4f, 0.8f, 0f));
 
         var key = new GameObject("Key").AddComponent<Light>();
         key.type = LightType.Directional;
@@ -168,6 +168,7 @@ public static class GameOverScene
         amount.rectTransform.offsetMin = new Vector2(64, 0);
         amount.rectTransform.offsetMax = new Vector2(-18, 0);
         go.coinsBuy = amount;
+        if (VirtualCurrency.instance.Alive()) VirtualCurrency.instance.virtualCurrencyText = amount;
         return chip.rectTransform;
     }
 
@@ -210,9 +211,13 @@ public static class GameOverScene
         comp.Stretch();
         go.levelcomp = comp.gameObject;
         Headline(comp.transform, "LEVEL COMPLETE", UiKit.Gold);
-        var lv = UiKit.Label(comp.transform, "", UiKit.BodySize, TextAnchor.MiddleCenter, UiKit.TextMuted, bold: true, name: "levelValue");
-        lv.rectTransform.sizeDelta = new Vector2(200, 30);
-        lv.rectTransform.PinTo(new Vector2(0.5f, 1), new Vector2(0, -104));
+        var lvCaption = UiKit.Label(comp.transform, "LEVEL", UiKit.BodySize, TextAnchor.MiddleRight, UiKit.TextMuted, bold: true, name: "LevelCaption");
+        lvCaption.rectTransform.PinTo(new Vector2(0.5f, 1), new Vector2(-44, -112));
+        var lv = UiKit.Label(comp.transform, "", UiKit.BodySize, TextAnchor.MiddleLeft, UiKit.TextColor, bold: true, name: "levelValue");
+        lv.rectTransform.sizeDelta = new Vector2(80, 30);
+        lv.rectTransform.pivot = new Vector2(0, 0.5f);
+        lv.rectTransform.anchorMin = lv.rectTransform.anchorMax = new Vector2(0.5f, 1);
+        lv.rectTransform.anchoredPosition = new Vector2(4, -112);
         go.levelValue = lv;
         var templates = new List<GameObject>();
         for (int i = 0; i < 3; i++)
