@@ -15,6 +15,10 @@ public static class SplashScene
     {
         // the coin wallet lives from the first scene on; a copy made by coming back here removes itself
         new GameObject("VirtualCurrency").AddComponent<VirtualCurrency>();
+        ServiceObjects.Build();
+        Analytics.Current?.Initialize();
+        // until the consent screen starts the ad service, the title card does, with the stored answer
+        AdService.Current?.Initialize(KeyValueStore.Current.GetInt(ProgressKeys.UserConsent, 0) != 0);
 
         RenderSettings.ambientLight = new Color(0.35f, 0.38f, 0.48f);
         RenderSettings.skyTopColor = new Color(0.05f, 0.07f, 0.16f);
