@@ -17,6 +17,7 @@ public static class AGameUtils
     private static void Open(string url)
     {
         // the opener checks the address itself and logs a refusal; the game never waits for the store
-        if (!ResultsServiceLinks.OpenUrl(url)) Log.Warning("AGameUtils: could not open " + url);
+        if (UrlOpener.Current is not { } opener) Log.Warning("AGameUtils: no browser to open the store page with");
+        else opener.Open(url);
     }
 }

@@ -65,7 +65,7 @@ public sealed partial class GameOver
         CloseRateDialog();
         ShowBikeWithCharacter(1, BikePosition_Center);
         ShowFirstChild(unlockBikeParentCenetered);
-        AnalyticsWrapper.LogDesignEvent("GameOver:BikeUnlocked:1");
+        AnalyticsWrapper.LogDesignEvent(AnalyticsEvents.SecondBikeGiven);
         SetDialog2Active(false);
     }
 
@@ -80,7 +80,7 @@ public sealed partial class GameOver
         ShowBikeWithCharacter(2, BikePosition_Center);
         ShowFirstChild(unlockBikeParentCenetered);
         CloseRateDialog();
-        AnalyticsWrapper.LogDesignEvent("GameOver:Bike Unlocked:2");
+        AnalyticsWrapper.LogDesignEvent(AnalyticsEvents.ThirdBikeGiven);
         SetDialog2Active(false);
     }
 
@@ -107,8 +107,12 @@ public sealed partial class GameOver
     public void WatchVideo()
     {
         if (!AdsManager.HasAdServiceInstance || !AdsManager.IsRewardedVideoAvailable(AdsManager.RewardedPlacement)) return;
-        ResultsServiceLinks.RequestRewardedVideo(ResultsServiceLinks.FourthBikeReward, ResultsServiceLinks.UnlockBikeMessage);
-        AnalyticsWrapper.LogDesignEvent("GameOver:BikeUnlocked:Double Coins Reward");
+        if (Video_Handler.Instance.Alive())
+        {
+            Video_Handler.Instance.Rwd_Value = Video_Handler.FourthBike;
+            Video_Handler.Instance.Check_Rewarded(Video_Handler.UnlockBikeMessage);
+        }
+        AnalyticsWrapper.LogDesignEvent(AnalyticsEvents.FourthBikeVideo);
         SetActive(watchRewardedVideoAdButton, false);
         if (NewBikeUnlockedPanel.instance.Alive()) NewBikeUnlockedPanel.instance.SetActive(false);
         ShowGameSuccessPanel();
@@ -139,7 +143,7 @@ public sealed partial class GameOver
                 NewBikeAvailableBuyPanel.instance.ShowSideBikeObj(i);
             }
             CloseRateDialog();
-            AnalyticsWrapper.LogDesignEvent("GameOver:BikeAvailable:" + Number(i + 1));
+            AnalyticsWrapper.LogDesignEvent(AnalyticsEvents.BikeAvailable(i));
             ShowBanner(OfferBanner);
             SetActive(panel, true);
             return true;
@@ -164,7 +168,7 @@ public sealed partial class GameOver
             offer.SetActive(false);
             offer.ShowCenterBikeObj(bikeNumber);
         }
-        AnalyticsWrapper.LogDesignEvent("GameOver:BikeUnlocked:" + Number(bikeNumber + 1));
+        AnalyticsWrapper.LogDesignEvent(AnalyticsEvents.BikeBoughtOnResults(bikeNumber));
     }
 
     /// <summary>Closing the purchase offer runs the success presentation again, which pays the level once more.</summary>

@@ -53,7 +53,7 @@ public sealed partial class GameOver
             }
             if (status == StatusDecline && !isDoubleRewardCollected)
             {
-                AnalyticsWrapper.LogDesignEvent("GameOver:DoubleCoins:" + Region + ":Skip");
+                AnalyticsWrapper.LogDesignEvent(AnalyticsEvents.DoubleCoinsSkip(Region));
                 SetActive(doubleRewardSaperateDialog, false);
                 GameConstants.ShowInterstitialOnGameSuccess(SuccessInterstitial);
             }
@@ -142,9 +142,9 @@ public sealed partial class GameOver
     private void StartNext()
     {
         AnalyticsWrapper.LogProgressionEvent(ProgressionStatus.Start, LevelProgression);
-        AnalyticsWrapper.LogDesignEvent("GameOver:NextLevelStarted:" + Region + ":" + LevelText);
-        AnalyticsWrapper.LogDesignEvent("GamePlay:" + Region + ":Level:Start " + LevelText);
-        SceneManager.LoadScene(SceneNames.GamePlayPrefix + Region);
+        AnalyticsWrapper.LogDesignEvent(AnalyticsEvents.NextLevelStarted(Region, StoredLevel));
+        AnalyticsWrapper.LogDesignEvent(AnalyticsEvents.LevelStart(Region, StoredLevel));
+        SceneManager.LoadScene(SceneNames.GamePlay(Region));
     }
 
     private void RegionSwitch()
@@ -162,8 +162,8 @@ public sealed partial class GameOver
             Store.Save();
         }
         GameConstants.SetUnlockedLevels(GameConstants.GetUnlockedLevels() + 1);
-        AnalyticsWrapper.LogDesignEvent("UI_Navigation:GameOver:" + Region + "_Next");
-        SceneManager.LoadScene(SceneNames.GamePlayPrefix + Region);
+        AnalyticsWrapper.LogDesignEvent(AnalyticsEvents.NextRegion(Region));
+        SceneManager.LoadScene(SceneNames.GamePlay(Region));
     }
 
     /// <summary>The collected panel's Next.</summary>
@@ -176,7 +176,7 @@ public sealed partial class GameOver
     /// <summary>Claims the double coins with a video; without one ready a new one is asked for and the player may press again.</summary>
     public void _CollectButtonClick()
     {
-        ResultsServiceLinks.SetRewardKind(ResultsServiceLinks.DoubleCoinsReward);
+        if (Video_Handler.Instance.Alive()) Video_Handler.Instance.Rwd_Value = Video_Handler.DoubleCoins;
         if (!AdsManager.IsRewardedVideoAvailable(AdsManager.RewardedPlacement))
         {
             AdsManager.LoadRewardedVideo(AdsManager.RewardedPlacement);
@@ -188,9 +188,9 @@ public sealed partial class GameOver
     /// <summary>A watched video: pays the double coins when it was asked for them.</summary>
     public void Reward()
     {
-        if (ResultsServiceLinks.RewardKind != ResultsServiceLinks.DoubleCoinsReward) return;
+        if (!Video_Handler.Instance.Alive() || Video_Handler.Instance.Rwd_Value != Video_Handler.DoubleCoins) return;
         isDoubleRewardCollected = true;
-        AnalyticsWrapper.LogDesignEvent("GameOver:DoubleCoins:" + Region + ":Success");
+        AnalyticsWrapper.LogDesignEvent(AnalyticsEvents.DoubleCoinsSuccess(Region));
         SetActive(levelcomp, false);
         SetActive(rewardCollectedPanelObj, true);
         if (VirtualCurrency.instance.Alive()) VirtualCurrency.instance.AddCurrency(levelCoin);
@@ -230,9 +230,9 @@ public sealed partial class GameOver
             SceneManager.LoadScene(SceneNames.GamePlayTraining);
             return;
         }
-        AnalyticsWrapper.LogDesignEvent("GameOver:Restarted_All");
-        AnalyticsWrapper.LogDesignEvent("GameOver:Restarted:" + Region + ":" + LevelText);
-        SceneManager.LoadScene(SceneNames.GamePlayPrefix + Region);
+        AnalyticsWrapper.LogDesignEvent(AnalyticsEvents.RestartedAll);
+        AnalyticsWrapper.LogDesignEvent(AnalyticsEvents.Restarted(Region, StoredLevel));
+        SceneManager.LoadScene(SceneNames.GamePlay(Region));
     }
 
     public void mainmeuButtonAction(GameObject? obj)
@@ -241,7 +241,7 @@ public sealed partial class GameOver
         GameConstants.levelCompleted = false;
         ShowBanner(MenuBanner);
         if (isLevelFailed) GameConstants.ShowInterstitialOnGameFail(FailInterstitial);
-        AnalyticsWrapper.LogDesignEvent("GameOver:MenuBtnClicked");
+        AnalyticsWrapper.LogDesignEvent(AnalyticsEvents.ResultsMenu);
         SetActive(loading, true);
         SceneManager.LoadScene(SceneNames.MainMenu);
     }

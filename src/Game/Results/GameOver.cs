@@ -59,9 +59,9 @@ public sealed partial class GameOver : Behaviour
     public bool rateDialogLeadsToSuccess;
 
     private static KeyValueStore Store => KeyValueStore.Current;
-    private static string Region => GameConstants.selectedRegion.ToString();
-    private static string LevelText => Store.GetInt(ProgressKeys.Level, 0).ToString(CultureInfo.InvariantCulture);
-    private static string LevelProgression => Region + ":Level No " + LevelText;
+    private static GameConstants.RegionEnum Region => GameConstants.selectedRegion;
+    private static int StoredLevel => Store.GetInt(ProgressKeys.Level, 0);
+    private static string LevelProgression => AnalyticsEvents.Progression(Region, StoredLevel);
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
@@ -101,20 +101,20 @@ public sealed partial class GameOver : Behaviour
         SetActive(next, false);
         if (state == ProgressKeys.StateFailChase)
         {
-            AnalyticsWrapper.LogDesignEvent("GameOver:ChaseFailed:" + Region + ":" + LevelText);
+            AnalyticsWrapper.LogDesignEvent(AnalyticsEvents.ChaseFailed(Region, StoredLevel));
             SetActive(chaseFailedObj, true);
         }
-        AnalyticsWrapper.LogDesignEvent("UI_Navigation:GamePlay:LevelFailed");
+        AnalyticsWrapper.LogDesignEvent(AnalyticsEvents.UiLevelFailed);
         AnalyticsWrapper.LogProgressionEvent(ProgressionStatus.Fail, LevelProgression);
-        AnalyticsWrapper.LogDesignEvent("GameOver:LevelFailed:" + Region + ":" + LevelText);
+        AnalyticsWrapper.LogDesignEvent(AnalyticsEvents.LevelFailed(Region, StoredLevel));
     }
 
     private void SuccessBranch()
     {
         Store.SetInt(GameConstants.successPlayCountPref, Store.GetInt(GameConstants.successPlayCountPref, 0) + 1);
-        AnalyticsWrapper.LogDesignEvent("UI_Navigation:GamePlay:LevelComplete");
+        AnalyticsWrapper.LogDesignEvent(AnalyticsEvents.UiLevelComplete);
         AnalyticsWrapper.LogProgressionEvent(ProgressionStatus.Complete, LevelProgression);
-        AnalyticsWrapper.LogDesignEvent("GameOver:LevelComplete:" + Region + ":" + LevelText);
+        AnalyticsWrapper.LogDesignEvent(AnalyticsEvents.LevelComplete(Region, StoredLevel));
         SetActive(gameov, false);
 
         int unlocked = GameConstants.GetUnlockedLevels();
@@ -181,23 +181,13 @@ public sealed partial class GameOver : Behaviour
         }
         int unlocked = GameConstants.GetUnlockedLevels();
         if (a == unlocked && unlocked < total) GameConstants.SetUnlockedLevels(unlocked + 1);
-        KeepFirstRegionsLevel();
+        GameConstants.KeepFirstRegionsLevel();
         SetActive(gameov, false);
 
         int score = Store.GetInt(ProgressKeys.Score, 0) + ScorePerLevel;
         Store.SetInt(ProgressKeys.Score, score);
-        ResultsServiceLinks.AddScoreToLeaderboard(LeaderboardId, score);
+        if (GameServicesScript.instance.Alive()) GameServicesScript.instance.AddScoreToLeaderboard(LeaderboardId, score);
         Store.Save();
-    }
-
-    /// <summary>Regions 1–3 move together: one strictly ahead of both others brings them up to it.</summary>
-    private static void KeepFirstRegionsLevel()
-    {
-        var (r1, r2, r3) = (GameConstants.RegionEnum.REGION1, GameConstants.RegionEnum.REGION2, GameConstants.RegionEnum.REGION3);
-        int u1 = GameConstants.GetUnlockedLevelsOfRegion(r1), u2 = GameConstants.GetUnlockedLevelsOfRegion(r2), u3 = GameConstants.GetUnlockedLevelsOfRegion(r3);
-        if (u1 > u2 && u1 > u3) { GameConstants.SetUnlockedLevelsOfRegion(r2, u1); GameConstants.SetUnlockedLevelsOfRegion(r3, u1); }
-        else if (u2 > u1 && u2 > u3) { GameConstants.SetUnlockedLevelsOfRegion(r1, u2); GameConstants.SetUnlockedLevelsOfRegion(r3, u2); }
-        else if (u3 > u1 && u3 > u2) { GameConstants.SetUnlockedLevelsOfRegion(r1, u3); GameConstants.SetUnlockedLevelsOfRegion(r2, u3); }
     }
 
     /// <summary>The ride's time as the screen has always shown it: minutes with one leading 0 and never wrapped at an hour.</summary>
@@ -255,7 +245,7 @@ public sealed partial class GameOver : Behaviour
     public void UnlockAchievement()
     {
         int unlocked = GameConstants.GetUnlockedLevels();
-        if (unlocked >= 1 && unlocked <= 10) ResultsServiceLinks.UnlockAchievement(AchievementId);
+        if (unlocked >= 1 && unlocked <= 10 && GameServicesScript.instance.Alive()) GameServicesScript.instance.UnlockAchievement(AchievementId);
     }
 
     public void ShowRectangleBanner()

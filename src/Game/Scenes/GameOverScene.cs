@@ -44,7 +44,9 @@ public static class GameOverScene
 
     public static void Build(Scene scene)
     {
+        // the run-wide objects come from the first scene; copies made here (a run started on this screen) keep them
         new GameObject("VirtualCurrency").AddComponent<VirtualCurrency>();
+        ServiceObjects.Build();
         var stage = BuildStage(out var center, out var left);
 
         var sounds = new GameObject("SoundManager");

@@ -24,8 +24,7 @@ public sealed class ResultsFixture : IDisposable
         if (ads) AdService.Current = Ads = new FakeAdService { RewardedReady = videoReady };
         Analytics.Current = Events;
         Analytics.EventLog = Events;
-        ResultsServiceLinks.SetRewardKind(0);
-        ResultsServiceLinks.UrlOpener = url => { Opened.Add(url); return true; };
+        UrlOpener.Current = new RecordingOpener(Opened);
         GameConstants.selectedRegion = region;
         GameConstants.levelTime = levelTime;
         keys(Game.Store);
@@ -68,11 +67,20 @@ public sealed class ResultsFixture : IDisposable
         Game.Step(2);
     }
 
+    private sealed class RecordingOpener(List<string> opened) : IUrlOpener
+    {
+        public bool Open(string url)
+        {
+            opened.Add(url);
+            return true;
+        }
+    }
+
     public void Dispose()
     {
         Analytics.Current = null;
         Analytics.EventLog = null;
-        ResultsServiceLinks.UrlOpener = null;
+        UrlOpener.Current = null;
         Game.Dispose();
         AdService.Current = null;
     }
