@@ -116,7 +116,8 @@ public sealed partial class GameOver
         GameObject? card = null;
         if (NewModeUnlockDialog.Alive())
         {
-            foreach (var mode in NewModeUnlockDialog.GetComponentsInChildren<Mode>())
+            // the dialog is still hidden here: its cards are found whether shown or not
+            foreach (var mode in NewModeUnlockDialog.GetComponentsInChildren<Mode>(includeInactive: true))
             {
                 if (mode.region == region)
                 {
