@@ -67,6 +67,12 @@ public sealed partial class GameOver : Behaviour
 
     protected override void Start()
     {
+        if (VirtualCurrency.instance.Alive())
+        {
+            // the wallet on screen follows every payment of this visit
+            VirtualCurrency.instance.virtualCurrencyText = coinsBuy;
+            VirtualCurrency.instance.UpdateVirtualCurrencyText();
+        }
         SetText(timeValue, "");
         SetText(levelCash, "");
         SetText(totalDoubleCoinCash, "");

@@ -164,19 +164,20 @@ public static class GameOverScene
         chip.rectTransform.PinTo(new Vector2(1, 1), new Vector2(-32, -28));
         var coin = UiKit.IconImage(chip.transform, "coin", 44);
         coin.rectTransform.PinTo(new Vector2(0, 0.5f), new Vector2(12, 0));
-        var amount = UiKit.Label(chip.transform, VirtualCurrency.instance.Alive() ? VirtualCurrency.instance.GetCurrency().ToString(System.Globalization.CultureInfo.InvariantCulture) : "0",
+        var amount = UiKit.Label(chip.transform, "0",
             UiKit.HeadingSize, TextAnchor.MiddleRight, UiKit.Gold, bold: true, name: "coinsBuy");
         amount.rectTransform.Stretch();
         amount.rectTransform.offsetMin = new Vector2(64, 0);
         amount.rectTransform.offsetMax = new Vector2(-18, 0);
         go.coinsBuy = amount;
-        if (VirtualCurrency.instance.Alive()) VirtualCurrency.instance.virtualCurrencyText = amount;
         return chip.rectTransform;
     }
 
-    private static RectTransform LeftPanel(Transform parent, string name, Vector2 size)
+    /// <summary>A panel in the results panel's place and size: the gift, offer and double-coins panels each cover it.</summary>
+    private static RectTransform LeftPanel(Transform parent, string name)
     {
-        var p = UiKit.Panel(parent, name, size);
+        var p = UiKit.Panel(parent, name, PanelSize);
+        p.color = UiKit.PanelDark.WithAlpha(1f);
         p.rectTransform.PinTo(new Vector2(0, 0.5f), new Vector2(48, 10));
         return p.rectTransform;
     }
@@ -205,7 +206,7 @@ public static class GameOverScene
 
     private static void BuildResultsPanel(Transform canvas, GameOver go, RectTransform wallet)
     {
-        var panel = LeftPanel(canvas, "panel", PanelSize);
+        var panel = LeftPanel(canvas, "panel");
         go.panel = panel.gameObject;
 
         // success
@@ -214,12 +215,12 @@ public static class GameOverScene
         go.levelcomp = comp.gameObject;
         Headline(comp.transform, "LEVEL COMPLETE", UiKit.Gold);
         var lvCaption = UiKit.Label(comp.transform, "LEVEL", UiKit.BodySize, TextAnchor.MiddleRight, UiKit.TextMuted, bold: true, name: "LevelCaption");
-        lvCaption.rectTransform.PinTo(new Vector2(0.5f, 1), new Vector2(-44, -112));
+        lvCaption.rectTransform.PinTo(new Vector2(0.5f, 1), new Vector2(-56, -112));
         var lv = UiKit.Label(comp.transform, "", UiKit.BodySize, TextAnchor.MiddleLeft, UiKit.TextColor, bold: true, name: "levelValue");
-        lv.rectTransform.sizeDelta = new Vector2(80, 30);
-        lv.rectTransform.pivot = new Vector2(0, 0.5f);
+        lv.rectTransform.sizeDelta = new Vector2(80, lvCaption.rectTransform.sizeDelta.Y);
         lv.rectTransform.anchorMin = lv.rectTransform.anchorMax = new Vector2(0.5f, 1);
-        lv.rectTransform.anchoredPosition = new Vector2(4, -112);
+        lv.rectTransform.pivot = new Vector2(0, 1);
+        lv.rectTransform.anchoredPosition = new Vector2(-14, -112);
         go.levelValue = lv;
         var templates = new List<GameObject>();
         for (int i = 0; i < 3; i++)
@@ -292,7 +293,7 @@ public static class GameOverScene
         host.transform.SetParent(canvas, false);
         host.AddComponent<RectTransform>().Stretch();
         var comp = host.AddComponent<NewBikeUnlockedPanel>();
-        var panel = LeftPanel(host.transform, "panelUI", new Vector2(560, 460));
+        var panel = LeftPanel(host.transform, "panelUI");
         comp.panelUI = panel.gameObject;
         go.unlockPanelText = Headline(panel.transform, "New bike unlocked.", UiKit.Gold, -60, "unlockPanelText");
         go.unlockPanelText.fontSize = 44;
@@ -348,7 +349,7 @@ public static class GameOverScene
         host.AddComponent<RectTransform>().Stretch();
         var comp = host.AddComponent<NewBikeAvailableBuyPanel>();
 
-        var offer = LeftPanel(host.transform, "panelUI", new Vector2(560, 480));
+        var offer = LeftPanel(host.transform, "panelUI");
         comp.panelUI = offer.gameObject;
         Headline(offer.transform, "NEW BIKE AVAILABLE", UiKit.Gold, -60).fontSize = 44;
         go.bikeBuyParent = Ribbon(offer.transform, "bikeBuyParent", "coin", "YOU HAVE THE COINS FOR IT", UiKit.Primary);
@@ -370,7 +371,7 @@ public static class GameOverScene
         cross.onClick.AddListener(go.NewBikeAvailable_CrossBtnClick);
         offer.gameObject.SetActive(false);
 
-        var done = LeftPanel(host.transform, "panelUI2", new Vector2(560, 420));
+        var done = LeftPanel(host.transform, "panelUI2");
         comp.panelUI2 = done.gameObject;
         Headline(done.transform, "BIKE UNLOCKED!", UiKit.Success, -60).fontSize = 48;
         comp.CenterBikeObj = BikeCards(done.transform, "CenterBikeObj", -170);
@@ -403,7 +404,7 @@ public static class GameOverScene
 
     private static (Button collect, Button collectedNext) BuildDoubleCoins(Transform canvas, GameOver go, RectTransform wallet)
     {
-        var offer = LeftPanel(canvas, "doubleRewardSaperateDialog", new Vector2(560, 440));
+        var offer = LeftPanel(canvas, "doubleRewardSaperateDialog");
         go.doubleRewardSaperateDialog = offer.gameObject;
         Headline(offer.transform, "DOUBLE YOUR COINS", UiKit.Gold, -60).fontSize = 44;
         var msg = UiKit.Label(offer.transform, "Watch one video and take", UiKit.BodySize, TextAnchor.MiddleCenter, UiKit.TextMuted, name: "Message");
@@ -422,7 +423,7 @@ public static class GameOverScene
         skip.onClick.AddListener(() => go._NextButtonClick(GameOver.StatusDecline));
         offer.gameObject.SetActive(false);
 
-        var done = LeftPanel(canvas, "rewardCollectedPanelObj", new Vector2(560, 420));
+        var done = LeftPanel(canvas, "rewardCollectedPanelObj");
         go.rewardCollectedPanelObj = done.gameObject;
         Headline(done.transform, "COINS DOUBLED!", UiKit.Success, -60).fontSize = 48;
         var count = UiKit.Label(done.transform, "", 72, TextAnchor.MiddleCenter, UiKit.Gold, bold: true, name: "doubleCoinFinalText");
@@ -445,11 +446,12 @@ public static class GameOverScene
 
     // ---- new region
 
-    private static readonly (GameConstants.RegionEnum Region, string Title, string Blurb, Color Color)[] Regions =
+    /// <summary>The regions the dialog can announce, each with its colour.</summary>
+    private static readonly (GameConstants.RegionEnum Region, Color Color)[] Regions =
     [
-        (GameConstants.RegionEnum.REGION2, "HARBOUR DISTRICT", "Docks, cranes and long jumps over the water", UiKit.Secondary),
-        (GameConstants.RegionEnum.REGION3, "DESERT HIGHWAY", "Heat, dust and a chase that never slows down", UiKit.Primary),
-        (GameConstants.RegionEnum.REGION4, "MOUNTAIN PASS", "Hairpins above the clouds", UiKit.Danger),
+        (GameConstants.RegionEnum.REGION2, UiKit.Secondary),
+        (GameConstants.RegionEnum.REGION3, UiKit.Primary),
+        (GameConstants.RegionEnum.REGION4, UiKit.Danger),
     ];
 
     private static (Button go, GameObject dialog) BuildRegionDialog(Transform canvas, GameOver go)
@@ -458,8 +460,10 @@ public static class GameOverScene
             ("STAY HERE", ButtonStyle.Neutral, () => { go._SkipRegionClick(); go._NextButtonClick(GameOver.StatusStartNext); }),
             ("RIDE THERE", ButtonStyle.Primary, () => go._NextButtonClick(GameOver.StatusRegionSwitch)));
         var panel = dialog.transform.Find("Panel")!;
-        foreach (var (region, title, blurb, color) in Regions)
+        foreach (var (region, color) in Regions)
         {
+            string title = "REGION " + ((int)region + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            string blurb = GameConstants.levelCount[(int)region].ToString(System.Globalization.CultureInfo.InvariantCulture) + " new levels to ride, new roads and new chases";
             var card = UiKit.Panel(panel, region.ToString(), new Vector2(560, 200), PanelStyle.Card);
             card.rectTransform.PinTo(new Vector2(0.5f, 1), new Vector2(0, -104));
             var band = UiKit.Panel(card.transform, "Band", new Vector2(12, 168), PanelStyle.Light);
@@ -513,7 +517,7 @@ public static class GameOverScene
             pop.duration = 0.25f;
             pop.delay = i * 0.06f;
             var glow = UiKit.IconImage(slot.transform, "circle", 18, UiKit.Gold.WithAlpha(0.8f), "character");
-            glow.rectTransform.anchoredPosition = new Vector2(0, -58);
+            glow.rectTransform.anchoredPosition = new Vector2(0, -54);
             s.character = glow.gameObject;
             var trigger = slot.gameObject.AddComponent<EventTrigger>();
             var sender = slot.transform;
@@ -523,7 +527,7 @@ public static class GameOverScene
         }
         var comment = UiKit.Label(panel, "Tap a star to rate Moto Pursuit", UiKit.BodySize, TextAnchor.MiddleCenter, UiKit.TextMuted, name: "ratingCommentText");
         comment.rectTransform.sizeDelta = new Vector2(600, 40);
-        comment.rectTransform.PinTo(new Vector2(0.5f, 1), new Vector2(0, -236));
+        comment.rectTransform.PinTo(new Vector2(0.5f, 1), new Vector2(0, -262));
         dialog.panel = root;
         dialog.starsArray = [.. stars];
         dialog.ratingCommentText = comment;

@@ -25,6 +25,7 @@ public static class GameScenes
         registry.Register(BikeGarageScene.TrackViewName, WithContent(BikeGarageScene.BuildTrackView));
         registry.Register(ShowroomScene.Name, WithContent(ShowroomScene.Build));
         registry.Register(AdsGalleryScene.Name, WithContent(AdsGalleryScene.Build));
+        GameOverPreviewScene.Register(registry, WithContent);
     }
 
     /// <summary>
