@@ -71,11 +71,11 @@ public static class GameOverScene
 
         var wallet = Wallet(canvas.transform, go);
         BuildResultsPanel(canvas.transform, go, wallet);
-        var gift = BuildGiftPanel(canvas.transform, go);
-        var offer = BuildOfferPanels(canvas.transform, go);
-        var doubleNext = BuildDoubleCoins(canvas.transform, go, wallet);
-        var (regionGo, regionDialog) = BuildRegionDialog(canvas.transform, go);
-        var (rateDialog, rateYes) = BuildRateDialog(canvas.transform, go);
+        BuildGiftPanel(canvas.transform, go);
+        BuildOfferPanels(canvas.transform, go);
+        BuildDoubleCoins(canvas.transform, go, wallet);
+        BuildRegionDialog(canvas.transform, go);
+        BuildRateDialog(canvas.transform, go);
         go.loading = Loading(canvas.transform);
 
         var hint = UiKit.Label(canvas.transform, "Enter  next   ·   Esc  menu", UiKit.SmallSize, TextAnchor.MiddleLeft, UiKit.TextMuted, name: "Hint");
@@ -83,11 +83,32 @@ public static class GameOverScene
 
         var keys = canvas.gameObject.AddComponent<ResultsKeys>();
         keys.gameOver = go;
-        keys.rateDialog = rateDialog.panel;
-        keys.primaries = [.. new[] { rateYes, regionGo, doubleNext.collect, doubleNext.collectedNext, offer.buy, offer.boughtNext, gift.next, gift.watch, Btn(go.next), Btn(go.restart) }.Where(b => b.Alive()).Select(b => b!)];
+        keys.primaries = Buttons(canvas.transform, PrimaryButtons);
+        keys.backs = Buttons(canvas.transform, BackButtons);
     }
 
-    private static Button? Btn(GameObject? go) => go.Alive() ? go.GetComponent<Button>() : null;
+    // topmost first: the dialogs, the panels over the results panel, the results panel
+    private static readonly string[] PrimaryButtons =
+    [
+        "RateusDialog/panel/Panel/Buttons/RATE NOW", "RateusDialog/panel/Panel/Buttons/THANKS",
+        "NewModeUnlockDialog/Panel/Buttons/RIDE THERE",
+        "rewardCollectedPanelObj/Next", "doubleRewardSaperateDialog/Collect",
+        "NewBikeAvailableBuyPanel/panelUI2/Next", "NewBikeAvailableBuyPanel/panelUI/Buy",
+        "NewBikeUnlockedPanel/panelUI/nextButton", "NewBikeUnlockedPanel/panelUI/watchRewardedVideoAdButton",
+        "panel/Buttons/Next", "panel/Buttons/Restart",
+    ];
+
+    private static readonly string[] BackButtons =
+    [
+        "RateusDialog/panel/Panel/Buttons/LATER",
+        "NewModeUnlockDialog/Panel/Buttons/STAY HERE",
+        "rewardCollectedPanelObj/Next", "doubleRewardSaperateDialog/Skip",
+        "NewBikeAvailableBuyPanel/panelUI2/Next", "NewBikeAvailableBuyPanel/panelUI/Cross",
+        "NewBikeUnlockedPanel/panelUI/nextButton", "NewBikeUnlockedPanel/panelUI/laterButton",
+    ];
+
+    private static Button[] Buttons(Transform canvas, string[] paths)
+        => [.. paths.Select(p => canvas.Find(p)?.GetComponent<Button>() ?? throw new InvalidOperationException("the results scene has no button " + p))];
 
     // ---- the stage
 
@@ -287,7 +308,7 @@ public static class GameOverScene
 
     // ---- bike gift and video offer
 
-    private static (Button next, Button watch) BuildGiftPanel(Transform canvas, GameOver go)
+    private static void BuildGiftPanel(Transform canvas, GameOver go)
     {
         var host = new GameObject("NewBikeUnlockedPanel");
         host.transform.SetParent(canvas, false);
@@ -321,7 +342,6 @@ public static class GameOverScene
         later.onClick.AddListener(go.NewBikeUnlockedNext_BtnClick);
         go.laterButton = later.gameObject;
         panel.gameObject.SetActive(false);
-        return (next, watch);
     }
 
     /// <summary>A decoration whose first child (the ribbon) is shown with the panel it decorates.</summary>
@@ -342,7 +362,7 @@ public static class GameOverScene
 
     // ---- purchase offer and its confirmation
 
-    private static (Button buy, Button boughtNext) BuildOfferPanels(Transform canvas, GameOver go)
+    private static void BuildOfferPanels(Transform canvas, GameOver go)
     {
         var host = new GameObject("NewBikeAvailableBuyPanel");
         host.transform.SetParent(canvas, false);
@@ -381,7 +401,6 @@ public static class GameOverScene
         next.GetComponent<RectTransform>()!.PinTo(new Vector2(0.5f, 0), new Vector2(0, 28));
         next.onClick.AddListener(() => go._NextButtonClick(BoughtNextStatus));
         done.gameObject.SetActive(false);
-        return (buy, next);
     }
 
     /// <summary>A holder with one name card per bike, all hidden.</summary>
@@ -402,7 +421,7 @@ public static class GameOverScene
 
     // ---- double coins
 
-    private static (Button collect, Button collectedNext) BuildDoubleCoins(Transform canvas, GameOver go, RectTransform wallet)
+    private static void BuildDoubleCoins(Transform canvas, GameOver go, RectTransform wallet)
     {
         var offer = LeftPanel(canvas, "doubleRewardSaperateDialog");
         go.doubleRewardSaperateDialog = offer.gameObject;
@@ -441,7 +460,6 @@ public static class GameOverScene
         next.GetComponent<RectTransform>()!.PinTo(new Vector2(0.5f, 0), new Vector2(0, 28));
         next.onClick.AddListener(() => go._DoubleRewardCollect_NextButton(CollectedNextStatus));
         done.gameObject.SetActive(false);
-        return (collect, next);
     }
 
     // ---- new region
@@ -454,7 +472,7 @@ public static class GameOverScene
         (GameConstants.RegionEnum.REGION4, UiKit.Danger),
     ];
 
-    private static (Button go, GameObject dialog) BuildRegionDialog(Transform canvas, GameOver go)
+    private static void BuildRegionDialog(Transform canvas, GameOver go)
     {
         var dialog = UiKit.Dialog(canvas, "NewModeUnlockDialog", "NEW REGION OPEN!", "", new Vector2(660, 470),
             ("STAY HERE", ButtonStyle.Neutral, () => { go._SkipRegionClick(); go._NextButtonClick(GameOver.StatusStartNext); }),
@@ -484,12 +502,11 @@ public static class GameOverScene
         dialog.transform.Find("Panel/Body")!.gameObject.SetActive(false);
         dialog.SetActive(false);
         go.NewModeUnlockDialog = dialog;
-        return (panel.Find("Buttons/RIDE THERE")!.GetComponent<Button>()!, dialog);
     }
 
     // ---- rate dialog
 
-    private static (RateusDialog dialog, Button yes) BuildRateDialog(Transform canvas, GameOver go)
+    private static void BuildRateDialog(Transform canvas, GameOver go)
     {
         var host = new GameObject("RateusDialog");
         host.transform.SetParent(canvas, false);
@@ -536,7 +553,6 @@ public static class GameOverScene
         dialog.reviewButton = buttons.Find("RATE NOW")!.gameObject;
         dialog.thanksButton = buttons.Find("THANKS")!.gameObject;
         root.SetActive(false);
-        return (dialog, dialog.reviewButton.GetComponent<Button>()!);
     }
 
     private static GameObject Loading(Transform canvas)

@@ -76,4 +76,34 @@ public sealed class ResultsLoopTests
             Assert.Equal(SceneNames.MainMenu, r.Scene);
         }
     }
+
+    [Fact]
+    public void Esc_closes_a_gift_the_way_its_button_does_so_the_level_still_pays_and_then_leaves()
+    {
+        using var r = Open(s =>
+        {
+            s.SetString(ProgressKeys.LevelState, ProgressKeys.StateComplete);
+            s.SetInt(ProgressKeys.Level, 2);
+            s.SetInt(GameConstants.RegionKey(GameConstants.RegionEnum.REGION1), 2);
+            s.SetInt(ProgressKeys.BikeKey(2), 1);
+            s.SetInt(ProgressKeys.Currency, 0);
+        }, ads: false);
+        Assert.True(Shown(NewBikeUnlockedPanel.instance!.panelUI));
+        r.Game.Hold(KeyCode.Escape, 0.05f);
+        Assert.Equal((Award(2), SceneNames.GameOver), (r.Coins, r.Scene));
+        r.Game.Hold(KeyCode.Escape, 0.05f);
+        r.Game.Step(2);
+        Assert.Equal(SceneNames.MainMenu, r.Scene);
+    }
+
+    [Fact]
+    public void Enter_after_a_low_rating_thanks_and_runs_the_award_without_leaving()
+    {
+        using var r = Open(s => { Won(6, 6, coins: 0, rateUs: "")(s); });
+        r.Game.Ui.Hover(RateusDialog.instance!.starsArray[1].gameObject);
+        Enter(r);
+        Assert.False(Shown(RateusDialog.instance.panel));
+        Assert.Equal((Award(6), SceneNames.GameOver, ""), (r.Coins, r.Scene, r.Store.GetString(ProgressKeys.RateUs)));
+        Assert.Empty(r.Opened);
+    }
 }
