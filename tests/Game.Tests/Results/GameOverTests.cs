@@ -141,6 +141,19 @@ public sealed class GameOverTests
     }
 
     [Fact]
+    public void When_the_total_has_counted_up_coins_burst_from_it_into_the_wallet_and_are_gone_once_they_land()
+    {
+        using var r = Open(Won(4, 5));
+        int Coins() => EngineObject.FindObjectsOfType<CoinBurst>().Sum(b => b.transform.childCount);
+        r.Game.RunFor(5.4f);
+        Assert.Equal(0, Coins());
+        r.Game.RunFor(0.3f);
+        Assert.True(Coins() > 0);
+        r.Game.RunFor(2.5f);
+        Assert.Equal(0, Coins());
+    }
+
+    [Fact]
     public void A_stored_level_below_one_pays_as_level_one()
     {
         using var r = Open(Won(0, 3, coins: 10));
