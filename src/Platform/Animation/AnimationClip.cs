@@ -67,6 +67,19 @@ public sealed class AnimationClip : Motion
         return this;
     }
 
+    /// <summary>
+    /// Adds a key of how much the IK goal of <paramref name="goal"/> may act while this clip plays (1 where the clip
+    /// has no keys for it): a kick hands the foot back to the animation by keying 0 over its swing.
+    /// </summary>
+    public AnimationClip IKWeight(AvatarIKGoal goal, float time, float weight)
+    {
+        var c = ikCurves[(int)goal] ??= new BoneCurve(goal.ToString());
+        Insert(c.posTimes, c.positions, time, new Vector3(Math.Clamp(weight, 0f, 1f), 0f, 0f));
+        return this;
+    }
+
+    private readonly BoneCurve?[] ikCurves = new BoneCurve?[4];
+
     /// <summary>The bones this clip animates.</summary>
     public IEnumerable<string> Bones => curves.Select(c => c.bone);
 
@@ -124,6 +137,8 @@ public sealed class AnimationClip : Motion
             if (c.rotTimes.Count > 0) animator.AddRotation(bone, SampleRotation(c, t), weight);
             if (c.posTimes.Count > 0) animator.AddPosition(bone, SamplePosition(c, t), weight);
         }
+        for (int g = 0; g < 4; g++)
+            animator.AddIKMask(g, ikCurves[g] is { } k ? SamplePosition(k, t).X : 1f, weight);
     }
 
     internal Quaternion SampleRotation(BoneCurve c, float t)

@@ -53,7 +53,8 @@ public sealed partial class Animator
         {
             var (u, m, e) = limbs[g];
             if (u < 0 || bones[u] is not { } upper || bones[m] is not { } middle || bones[e] is not { } end) continue;
-            float pw = ikPositionWeight[g], rw = ikRotationWeight[g];
+            float mask = IKMask(g);
+            float pw = ikPositionWeight[g] * mask, rw = ikRotationWeight[g] * mask;
             if (pw <= 0f && rw <= 0f) continue;
             if (pw > 0f)
             {

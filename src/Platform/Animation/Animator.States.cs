@@ -88,6 +88,9 @@ public sealed partial class Animator
     private AnimatorStateInfo Info(AnimatorState s, float time)
         => new(s, time, LengthOf(s), s.motion?.Loops ?? false);
 
+    /// <summary>Runs one animation pass now, outside the frame (tools; posing a figure as it is built).</summary>
+    public void Evaluate(float deltaTime) => Pass(deltaTime);
+
     /// <summary>One animation pass of <paramref name="deltaTime"/> seconds.</summary>
     internal void Pass(float deltaTime)
     {

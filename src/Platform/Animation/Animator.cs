@@ -123,8 +123,22 @@ public sealed partial class Animator : Behaviour
         accPosW[bone] += w;
     }
 
+    [NonSerialized] private readonly float[] ikMask = new float[4];
+    [NonSerialized] private readonly float[] ikMaskW = new float[4];
+
+    internal void AddIKMask(int goal, float mask, float w)
+    {
+        ikMask[goal] += mask * w;
+        ikMaskW[goal] += w;
+    }
+
+    /// <summary>How much the playing motions let the IK goal act (1 unless a clip keys it lower).</summary>
+    private float IKMask(int goal) => ikMaskW[goal] <= 1e-6f ? 1f : ikMask[goal] + (ikMaskW[goal] < 1f ? 1f - ikMaskW[goal] : 0f);
+
     private void ClearPose()
     {
+        Array.Clear(ikMask);
+        Array.Clear(ikMaskW);
         Array.Clear(accRot);
         Array.Clear(accPos);
         Array.Clear(accRotW);
