@@ -22,5 +22,6 @@ public static class GameScenes
         registry.Register(UiGalleryScene.Name, UiGalleryScene.Build);
         BikeGarageScene.Register(registry);
         registry.Register(ShowroomScene.Name, ShowroomScene.Build);
+        CombatYardScene.Register(registry);
     }
 }
