@@ -58,6 +58,7 @@ public static class BikeAssembly
         var bike = go.AddComponent<BikeControl>();
         bike.activeControl = player;
         if (player) Content.Rider.RiderRig.ArmPlayer(model, GameOptions.Current.Dev);
+        if (player) GunRig.Arm(model, GameOptions.Current.Dev);
         var w = bike.bikeWheels.wheels;
         w.wheelFront = model.WheelFront;
         w.wheelBack = model.WheelBack;

@@ -57,7 +57,7 @@ public static class RiderLineupScene
         {
             var (state, time, right, speed, grounded) = Riding[i];
             var bike = BikeModelBuilder.Build(i % BikeModelBuilder.Count);
-            bike.transform.SetPositionAndRotation(new Vector3(i * Spacing * 1.2f, 0, -1.5f), Quaternion.Euler(0, 90, 0));
+            bike.transform.SetPositionAndRotation(new Vector3(i * Spacing * 1.2f, 0, -1.5f), Quaternion.Euler(0, 150, 0));
             var a = bike.GetComponentInChildren<Animator>()!;
             a.SetFloat("right", right);
             a.SetFloat("speed", speed);
