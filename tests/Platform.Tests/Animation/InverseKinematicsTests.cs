@@ -108,4 +108,21 @@ public class InverseKinematicsTests
         w.Step();
         Near.Equal(pin.animatedHand, hand.position, 1e-5f);
     }
+
+    [Fact]
+    public void A_clip_can_hand_a_limb_back_to_the_animation()
+    {
+        using var w = new TestScenes(frameLength: 0.1f);
+        var (a, pin, _, hand) = Figure(w);
+        var c = new AnimatorController("swing");
+        c.AddState("Swing", new AnimationClip("swing", 1f)
+            .Rotation("Lower", 0f, Quaternion.Euler(-30, 0, 0))
+            .IKWeight(AvatarIKGoal.RightHand, 0f, 1f).IKWeight(AvatarIKGoal.RightHand, 0.5f, 0f).IKWeight(AvatarIKGoal.RightHand, 1f, 0f));
+        a.runtimeAnimatorController = c;
+        pin.goal = new Vector3(0.3f, 1.5f, 0.4f);
+        w.Step(); // time 0: the goal holds the hand
+        Assert.True(Vector3.Distance(pin.goal, hand.position) < 0.001f);
+        w.Step(6); // past half way: the clip has the hand
+        Near.Equal(pin.animatedHand, hand.position, 1e-5f);
+    }
 }
