@@ -1,5 +1,6 @@
 using System.Numerics;
 using MotoPursuit.Game.Content.Bikes;
+using MotoPursuit.Game.Content.Sounds;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game;
@@ -32,7 +33,7 @@ public static class GunRig
                 audio.minDistance = 3f;
                 audio.volume = 0.7f;
                 var gun = gunObject.AddComponent<MyGun>();
-                gun.fireSound = Synth.Get(Synth.Gunshot);
+                gun.fireSound = GameSounds.Get(GameSounds.Gunshot);
                 gun.ShootPoint = muzzle;
                 gun.MuzzleFlash = Flash(muzzle);
                 gun.Tracer = Tracer(gunObject.transform);
@@ -113,7 +114,7 @@ public static class GunRig
         p.startColor = new Color(1f, 0.75f, 0.3f, 1f);
         p.colorOverLifetimeEnd = new Color(0.5f, 0.45f, 0.4f, 0f);
         var thud = go.AddComponent<AudioSource>();
-        thud.clip = Synth.Get(Synth.Kick);
+        thud.clip = GameSounds.Get(GameSounds.Kick);
         thud.playOnAwake = false;
         thud.spatialBlend = 1f;
         thud.volume = 0.5f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MotoPursuit.Game.Content.Sounds;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game.Tests.Combat;
@@ -21,7 +22,7 @@ public sealed class GunTests
         gun.Damage = damage;
         gun.MaxAmmo = ammo;
         gun.ReloadDelay = reload;
-        gun.fireSound = Synth.Get(Synth.Gunshot);
+        gun.fireSound = GameSounds.Get(GameSounds.Gunshot);
         return gun;
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using MotoPursuit.Game.Content.Bikes;
 using MotoPursuit.Game.Content.Rider;
+using MotoPursuit.Game.Content.Sounds;
+using MotoPursuit.Game.Content.Ui;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game;
@@ -81,7 +83,7 @@ public static class EnemyFactory
         var h = root.AddComponent<EnemyHealth>();
         h.health = health;
         h.dieEffect = DieEffect();
-        h.deathSound = Synth.Get(Synth.DeathPop);
+        h.deathSound = GameSounds.Get(GameSounds.DeathPop);
         root.AddComponent<GunTarget>();
 
         var bars = BarsCanvas();

@@ -23,8 +23,8 @@ public static class CombatYardScene
 
     public static void Register(SceneRegistry registry)
     {
-        registry.Register(Name, Build);
-        registry.Register(RiderLineupScene.Name, RiderLineupScene.Build);
+        registry.Register(Name, GameScenes.WithContent(Build));
+        registry.Register(RiderLineupScene.Name, GameScenes.WithContent(RiderLineupScene.Build));
     }
 
     public static void Build(Scene scene)
