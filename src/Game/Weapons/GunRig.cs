@@ -49,22 +49,11 @@ public static class GunRig
     {
         var go = new GameObject("MuzzleFlash");
         go.transform.SetParent(muzzle, false);
-        var p = go.AddComponent<ParticleSystem>();
-        p.playOnAwake = false;
-        p.loop = false;
-        p.duration = 0.05f;
-        p.emissionRate = 0f;
-        p.bursts = [new ParticleBurst(0f, 6)];
-        p.startLifetime = 0.06f;
-        p.startSpeed = 3f;
-        p.startSize = 0.16f;
+        var p = BurstEffect.Add(go, 6, 0.06f, 3f, 0.16f, new Color(1f, 0.8f, 0.35f, 1f), new Color(1f, 0.3f, 0.05f, 0f));
         p.sizeOverLifetimeEnd = 0.3f;
         p.shape.angle = 12f;
         p.shape.radius = 0.02f;
-        p.maxParticles = 24;
         p.blendMode = ParticleBlendMode.Additive;
-        p.startColor = new Color(1f, 0.8f, 0.35f, 1f);
-        p.colorOverLifetimeEnd = new Color(1f, 0.3f, 0.05f, 0f);
         p.simulationSpace = ParticleSystemSimulationSpace.Local;
         return p;
     }
@@ -96,23 +85,12 @@ public static class GunRig
     {
         var go = new GameObject("ImpactEffect");
         go.transform.SetParent(bike, false);
-        var p = go.AddComponent<ParticleSystem>();
         // the template itself never plays; copies are made playing (see MyGun.Shoot)
-        p.playOnAwake = false;
-        p.loop = false;
-        p.duration = 0.1f;
-        p.emissionRate = 0f;
-        p.bursts = [new ParticleBurst(0f, 14)];
-        p.startLifetime = 0.35f;
-        p.startSpeed = 3.5f;
-        p.startSize = 0.09f;
+        var p = BurstEffect.Add(go, 14, 0.35f, 3.5f, 0.09f, new Color(1f, 0.75f, 0.3f, 1f), new Color(0.5f, 0.45f, 0.4f, 0f));
         p.gravityModifier = 0.6f;
         p.shape.shapeType = ParticleShapeType.Hemisphere;
         p.shape.radius = 0.05f;
-        p.maxParticles = 40;
         p.blendMode = ParticleBlendMode.Additive;
-        p.startColor = new Color(1f, 0.75f, 0.3f, 1f);
-        p.colorOverLifetimeEnd = new Color(0.5f, 0.45f, 0.4f, 0f);
         var thud = go.AddComponent<AudioSource>();
         thud.clip = GameSounds.Get(GameSounds.Kick);
         thud.playOnAwake = false;

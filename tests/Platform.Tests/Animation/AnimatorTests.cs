@@ -21,26 +21,7 @@ internal sealed class StateLog : StateMachineBehaviour
 
 public class AnimatorTests
 {
-    private static readonly Skeleton Arm = new Skeleton("arm", "Upper", "Lower", "Hand").SetLimb(AvatarIKGoal.RightHand, "Upper", "Lower", "Hand");
-
-    /// <summary>A root with an arm of two 0.5 m segments hanging along −Y.</summary>
-    private static Animator Figure(AnimatorController controller)
-    {
-        var root = new GameObject("Figure");
-        var upper = new GameObject("Upper").transform;
-        upper.SetParent(root.transform, false);
-        upper.localPosition = new Vector3(0, 2, 0);
-        var lower = new GameObject("Lower").transform;
-        lower.SetParent(upper, false);
-        lower.localPosition = new Vector3(0, -0.5f, 0);
-        var hand = new GameObject("Hand").transform;
-        hand.SetParent(lower, false);
-        hand.localPosition = new Vector3(0, -0.5f, 0);
-        var a = root.AddComponent<Animator>();
-        a.skeleton = Arm;
-        a.runtimeAnimatorController = controller;
-        return a;
-    }
+    private static Animator Figure(AnimatorController controller) => ArmFigure.Build(controller);
 
     /// <summary>A clip holding the upper arm turned <paramref name="degrees"/> about X.</summary>
     private static AnimationClip Hold(string name, float degrees, float length = 1f, bool loop = true)

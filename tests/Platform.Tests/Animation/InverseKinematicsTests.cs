@@ -28,31 +28,17 @@ internal sealed class HandPin : Behaviour
 
 public class InverseKinematicsTests
 {
-    private static readonly Skeleton Arm = new Skeleton("arm", "Upper", "Lower", "Hand").SetLimb(AvatarIKGoal.RightHand, "Upper", "Lower", "Hand");
-
     private static (Animator, HandPin, Transform upper, Transform hand) Figure(TestScenes w)
     {
         Animator a = null!;
         HandPin pin = null!;
         w.Start(_ =>
         {
-            var root = new GameObject("Figure");
-            var upper = new GameObject("Upper").transform;
-            upper.SetParent(root.transform, false);
-            upper.localPosition = new Vector3(0, 2, 0);
-            var lower = new GameObject("Lower").transform;
-            lower.SetParent(upper, false);
-            lower.localPosition = new Vector3(0, -0.5f, 0);
-            var hand = new GameObject("Hand").transform;
-            hand.SetParent(lower, false);
-            hand.localPosition = new Vector3(0, -0.4f, 0);
             var c = new AnimatorController("bent");
             // the animation bends the elbow forwards (towards +Z): the solved elbow stays on that side
             c.AddState("Bent", new AnimationClip("bent", 1f, loop: true).Rotation("Lower", 0f, Quaternion.Euler(-30, 0, 0)));
-            a = root.AddComponent<Animator>();
-            a.skeleton = Arm;
-            a.runtimeAnimatorController = c;
-            pin = root.AddComponent<HandPin>();
+            a = ArmFigure.Build(c, forearm: 0.4f);
+            pin = a.gameObject.AddComponent<HandPin>();
         });
         return (a, pin, a.GetBoneTransform("Upper")!, a.GetBoneTransform("Hand")!);
     }

@@ -112,23 +112,12 @@ public static class EnemyFactory
         if (found.Alive()) return found!;
         var go = new GameObject(DieEffectName);
         go.transform.position = new Vector3(0, -500f, 0);
-        var p = go.AddComponent<ParticleSystem>();
-        p.playOnAwake = false;
-        p.loop = false;
-        p.duration = 0.2f;
-        p.emissionRate = 0f;
-        p.bursts = [new ParticleBurst(0f, 40)];
-        p.startLifetime = 0.9f;
-        p.startSpeed = 3f;
-        p.startSize = 0.5f;
+        var p = BurstEffect.Add(go, 40, 0.9f, 3f, 0.5f, new Color(0.55f, 0.5f, 0.5f, 0.85f), new Color(0.3f, 0.3f, 0.32f, 0f));
         p.sizeOverLifetimeEnd = 2.2f;
         p.gravityModifier = -0.1f;
         p.shape.shapeType = ParticleShapeType.Sphere;
         p.shape.radius = 0.5f;
-        p.maxParticles = 80;
-        p.startColor = new Color(0.55f, 0.5f, 0.5f, 0.85f);
         p.colorOverLifetimeStart = new Color(1f, 0.75f, 0.45f, 1f);
-        p.colorOverLifetimeEnd = new Color(0.3f, 0.3f, 0.32f, 0f);
         return go;
     }
 }
