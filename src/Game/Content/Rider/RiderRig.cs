@@ -15,7 +15,7 @@ public static class RiderRig
     [
         ("right", new(0.95f, 0.75f, 0.2f), new(1.1f, 1.5f, 2.2f)),
         ("left", new(-0.95f, 0.75f, 0.2f), new(1.1f, 1.5f, 2.2f)),
-        ("front", new(0f, 0.75f, 1.9f), new(0.8f, 1.5f, 1.2f)),
+        ("front", new(0f, 0.75f, 1.6f), new(0.8f, 1.5f, 1.6f)),
     ];
 
     /// <summary>The player's rider: hit volumes on both sides and ahead; the attack keys with <paramref name="devControls"/>. Null for a model without a rider.</summary>

@@ -3,13 +3,18 @@ using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game;
 
-/// <summary>A gang member on foot: once the player's bike comes within sight it turns and walks at it, stopping at arm's length.</summary>
+/// <summary>
+/// A gang member on foot: once the player's bike comes within sight it walks at it, to whichever side of it is
+/// nearer, and stands there to fight.
+/// </summary>
 public sealed class EnemyWalker : Behaviour
 {
     public float sight = 30f;
     public float walkSpeed = 1.6f;
     public float turnSpeed = 240f;
-    public float stopDistance = 1.2f;
+    public float stopDistance = 0.3f;
+    /// <summary>How far beside the bike's middle it stands.</summary>
+    public float sideDistance = 1.3f;
     public Animator? animator;
     public Rigidbody? body;
 
@@ -19,7 +24,9 @@ public sealed class EnemyWalker : Behaviour
         var bike = BikeControl.instance;
         if (bike.Alive())
         {
-            Vector3 to = bike!.transform.position - transform.position;
+            var b = bike!.transform;
+            Vector3 side = b.right * (Vector3.Dot(transform.position - b.position, b.right) >= 0f ? sideDistance : -sideDistance);
+            Vector3 to = b.position + side - transform.position;
             to.Y = 0f;
             float d = to.Length();
             if (d < sight && d > 1e-3f)

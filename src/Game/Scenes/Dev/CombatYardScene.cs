@@ -15,11 +15,11 @@ public static class CombatYardScene
     public const string Name = "CombatYard";
     public const float Length = 420f;
     /// <summary>Past this distance the bike's guns are armed.</summary>
-    public const float ArmAt = 105f;
+    public const float ArmAt = 100f;
     /// <summary>Where the ride ends and the closing pose is staged.</summary>
-    public const float EndAt = 330f;
-    /// <summary>The ride's pace (km/h): slow enough for the kicks to land.</summary>
-    public const float PaceKmh = 22f;
+    public const float EndAt = 240f;
+    /// <summary>The ride's pace (km/h): slow enough for the kicks to land, then quicker among the gang riders.</summary>
+    public const float PaceKmh = 22f, ChasePaceKmh = 32f;
 
     public static void Register(SceneRegistry registry)
     {
@@ -54,9 +54,9 @@ public static class CombatYardScene
         }
         EnemyFactory.OnFoot(new Vector3(-2.3f, 0, 92f), Quaternion.Euler(0, 90, 0), enemies, health: 2500);
         for (int i = 0; i < 4; i++) Bottle(new Vector3(-0.6f + i * 0.4f, 0.25f, 98f + i * 0.3f));
-        EnemyFactory.OnBike(new Vector3(5f, 0, 150f), Quaternion.identity, enemies).GetComponent<EnemyBikeRider>()!.sideOffset = 1.7f;
-        EnemyFactory.OnBike(new Vector3(-5f, 0, 175f), Quaternion.identity, enemies, bikeIndex: 8).GetComponent<EnemyBikeRider>()!.sideOffset = -1.7f;
-        foreach (float z in new[] { 210f, 232f, 254f }) EnemyFactory.OnFoot(new Vector3(z % 2f < 1f ? 4f : -4f, 0, z), Quaternion.Euler(0, 180, 0), enemies);
+        EnemyFactory.OnBike(new Vector3(5f, 0, 135f), Quaternion.identity, enemies).GetComponent<EnemyBikeRider>()!.sideOffset = 1.7f;
+        EnemyFactory.OnBike(new Vector3(-5f, 0, 150f), Quaternion.identity, enemies, bikeIndex: 8).GetComponent<EnemyBikeRider>()!.sideOffset = -1.7f;
+        foreach (float z in new[] { 175f, 192f, 209f }) EnemyFactory.OnFoot(new Vector3(z % 2f < 1f ? 4f : -4f, 0, z), Quaternion.Euler(0, 180, 0), enemies);
 
         var beaten = RiderFigure.Build("BeatenGangMember", null, EnemyFactory.GangSuit, RiderControllers.Enemy);
         beaten.Root.transform.SetPositionAndRotation(new Vector3(1.2f, 0, EndAt + 12f), Quaternion.Euler(0, 200, 0));
@@ -149,8 +149,13 @@ public sealed class CombatYardDirector : Behaviour
             var pilot = bike.gameObject.AddComponent<Autopilot>();
             pilot.bike = bike;
             pilot.closedLoop = false;
-            float pace = CombatYardScene.PaceKmh * BikeControl.SpeedUnits / 3.6f;
-            pilot.route = [new RoutePoint(new Vector3(0, 0, -10f), pace), new RoutePoint(new Vector3(0, 0, CombatYardScene.EndAt - 20f), pace), new RoutePoint(new Vector3(0, 0, CombatYardScene.EndAt + 30f), 0f)];
+            float pace = CombatYardScene.PaceKmh * BikeControl.SpeedUnits / 3.6f, chase = CombatYardScene.ChasePaceKmh * BikeControl.SpeedUnits / 3.6f;
+            pilot.route =
+            [
+                new RoutePoint(new Vector3(0, 0, -10f), pace), new RoutePoint(new Vector3(0, 0, CombatYardScene.ArmAt - 10f), pace),
+                // on past the end: the closing pose stops the bike there
+                new RoutePoint(new Vector3(0, 0, CombatYardScene.ArmAt + 5f), chase), new RoutePoint(new Vector3(0, 0, CombatYardScene.EndAt + 80f), chase),
+            ];
         }
         yield return new WaitUntil(() => !bike.Alive() || bike.transform.position.Z > CombatYardScene.ArmAt);
         if (!bike.Alive()) yield break;
