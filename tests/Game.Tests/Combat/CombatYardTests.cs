@@ -17,7 +17,7 @@ public sealed class CombatYardTests
         game.RunFor(1f);
         Assert.True(rider.animator!.GetCurrentAnimatorStateInfo(0).IsName("Aim"));
         Assert.True(rider.Gun!.activeInHierarchy);
-        game.RunFor(4f);
+        game.RunFor(CombatYardDirector.AimSeconds);
         Assert.True(rider.animator.GetCurrentAnimatorStateInfo(0).IsName($"Dance{director.dance}"));
     }
 }

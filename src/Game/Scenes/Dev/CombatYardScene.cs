@@ -59,10 +59,10 @@ public static class CombatYardScene
         foreach (float z in new[] { 175f, 192f, 209f }) EnemyFactory.OnFoot(new Vector3(z % 2f < 1f ? 4f : -4f, 0, z), Quaternion.Euler(0, 180, 0), enemies);
 
         var beaten = RiderFigure.Build("BeatenGangMember", null, EnemyFactory.GangSuit, RiderControllers.Enemy);
-        beaten.Root.transform.SetPositionAndRotation(new Vector3(1.2f, 0, EndAt + 12f), Quaternion.Euler(0, 200, 0));
+        beaten.Root.transform.SetPositionAndRotation(new Vector3(2.5f, 0, EndAt + 6f), Quaternion.Euler(0, 190, 0));
 
         var endCamGo = new GameObject("EndCamera");
-        endCamGo.transform.SetPositionAndRotation(new Vector3(5.5f, 1.9f, EndAt + 2f), Quaternion.LookRotation(new Vector3(-4.2f, -0.7f, 6f)));
+        endCamGo.transform.SetPositionAndRotation(new Vector3(7f, 1.8f, EndAt - 2f), Quaternion.LookRotation(new Vector3(-5f, -0.8f, 5.5f)));
         var endCam = endCamGo.AddComponent<Camera>();
         endCam.depth = 10f;
         endCam.fieldOfView = 50f;
@@ -123,6 +123,8 @@ public sealed class CombatYardDirector : Behaviour
     public BikeControl? bike;
     public bool armed, ended;
     public int dance;
+    /// <summary>How long the rider aims before dancing.</summary>
+    public const float AimSeconds = 6f;
 
     protected override void Start() => StartCoroutine(Run());
 
@@ -180,6 +182,8 @@ public sealed class CombatYardDirector : Behaviour
     private IEnumerator<object?> Closing()
     {
         ended = true;
+        int w = GameConstants.SelectedWeapon;
+        if (w >= 1 && w < bike!.Weapons.Length && bike.Weapons[w].Alive()) bike.Weapons[w]!.SetActive(false);
         bike!.myBody!.isKinematic = true;
         BikeDynamicSettings.isStopBikeUpdate = true;
         var rider = bike.GetComponentInChildren<BikeAnimation>();
@@ -188,13 +192,17 @@ public sealed class CombatYardDirector : Behaviour
             rider!.ikActive = false;
             if (rider.Gun.Alive()) rider.Gun!.SetActive(true);
             rider.transform.SetParent(null, true);
-            rider.transform.SetPositionAndRotation(bike.transform.position + bike.transform.right * 1.3f + bike.transform.forward * 0.6f, Quaternion.LookRotation(new Vector3(-0.1f, 0, 1)));
+            Vector3 stand = bike.transform.position + bike.transform.right * 1.3f + bike.transform.forward * 0.6f;
+            stand.Y = 0f;
+            Vector3 face = beaten.Alive() ? beaten!.transform.position - stand : bike.transform.forward;
+            face.Y = 0f;
+            rider.transform.SetPositionAndRotation(stand, Quaternion.LookRotation(face));
             rider.animator!.runtimeAnimatorController = RiderControllers.Police;
             rider.animator.SetInteger("Aim", 1);
         }
         if (beaten.Alive()) beaten!.SetInteger("Defeat", Random.Shared.Next(1, 4));
         if (endCamera.Alive()) endCamera!.SetActive(true);
-        yield return new WaitForSeconds(4f);
+        yield return new WaitForSeconds(AimSeconds);
         if (!rider.Alive()) yield break;
         if (rider!.Gun.Alive()) rider.Gun!.SetActive(false);
         rider.animator!.SetInteger("Aim", 0);
