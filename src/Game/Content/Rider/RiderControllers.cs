@@ -13,7 +13,7 @@ public static class RiderControllers
     public const string RideState = "Ride", AirState = "Air", ReverseState = "Reverse";
     public static readonly string[] Attacks = ["rightKick", "leftKick", "rightPunch", "leftPunch"];
     /// <summary>Bike speeds (game units) of the upright and the fully tucked riding pose.</summary>
-    public const float UprightSpeed = 40f, TuckSpeed = 100f;
+    public const float UprightSpeed = 20f, TuckSpeed = 75f;
 
     private static readonly Lazy<AnimatorController> riding = new(BuildRiding);
     private static readonly Lazy<AnimatorController> police = new(BuildPolice);
