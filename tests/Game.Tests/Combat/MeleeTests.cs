@@ -109,7 +109,7 @@ public sealed class MeleeTests
         var hit = rider.GetComponentsInChildren<EnemyHit>().Single(h => h.colliderName == "right");
         var box = hit.GetComponent<BoxCollider>()!;
         // no health component: the enemy can be kicked at, the blows do nothing
-        var dummy = new GameObject("Dummy") { tag = "Enemy" };
+        var dummy = new GameObject("Dummy") { tag = "Enemy", layer = CombatLayers.Enemy };
         dummy.transform.position = hit.transform.TransformPoint(box.center);
         dummy.AddComponent<Rigidbody>().isKinematic = true;
         dummy.AddComponent<SphereCollider>().radius = 0.3f;
@@ -165,7 +165,7 @@ public sealed class MeleeTests
 
         // something that is not a bike lands on it and stays on top
         var box = new GameObject("Crate");
-        box.transform.position = new Vector3(0, 1.6f, 4f);
+        box.transform.position = new Vector3(-0.25f, 1.6f, 4f);
         var crate = box.AddComponent<BoxCollider>();
         crate.size = new Vector3(0.2f, 0.2f, 0.2f);
         box.AddComponent<Rigidbody>().mass = 5f;
@@ -177,7 +177,7 @@ public sealed class MeleeTests
         Assert.True(ride.Game.RunUntil(() => b.isHit, 4f), "the bike never struck the bottle");
         ride.Throttle(0f);
         var other = new GameObject("Crate2");
-        other.transform.position = new Vector3(0, 1.8f, 4f);
+        other.transform.position = new Vector3(0.25f, 1.8f, 4f);
         var c2 = other.AddComponent<BoxCollider>();
         c2.size = new Vector3(0.2f, 0.2f, 0.2f);
         other.AddComponent<Rigidbody>().mass = 5f;

@@ -26,7 +26,7 @@ public static class RiderRig
         rider.devControls = devControls;
         foreach (var (name, center, size) in HitVolumes)
         {
-            var go = new GameObject("EnemyHit_" + name);
+            var go = new GameObject("EnemyHit_" + name) { layer = CombatLayers.HitVolume };
             go.transform.SetParent(rider.transform, false);
             var box = go.AddComponent<BoxCollider>();
             box.isTrigger = true;

@@ -38,7 +38,7 @@ public static class EnemyFactory
 
     public static EnemyHealth OnFoot(Vector3 position, Quaternion rotation, Transform? parent = null, int health = 100)
     {
-        var root = new GameObject("GangMember") { tag = Tag };
+        var root = new GameObject("GangMember") { tag = Tag, layer = CombatLayers.Enemy };
         if (parent is not null) root.transform.SetParent(parent, false);
         root.transform.SetPositionAndRotation(position, rotation);
         var body = root.AddComponent<Rigidbody>();
@@ -59,6 +59,7 @@ public static class EnemyFactory
         var go = BikeModelBuilder.Build(bikeIndex, parent);
         go.name = "GangRider";
         go.tag = Tag;
+        go.layer = CombatLayers.Enemy;
         go.transform.SetPositionAndRotation(position, rotation);
         var model = go.GetComponent<BikeModel>()!;
         var body = go.AddComponent<Rigidbody>();

@@ -18,7 +18,11 @@ public sealed class EnemyHit : Behaviour, IRiderAttacks
     public float startTime;
     public EnemyHealth? enemyController;
 
-    protected override void Awake() => bikeAnimation = GetComponentInParent<BikeAnimation>();
+    protected override void Awake()
+    {
+        bikeAnimation = GetComponentInParent<BikeAnimation>();
+        CombatLayers.Apply();
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
