@@ -154,6 +154,24 @@ public sealed class MeleeTests
     }
 
     [Fact]
+    public void A_beaten_gang_rider_is_thrown_clear_of_the_bike()
+    {
+        using var game = TestGame.StartWith(_ => { });
+        var enemy = EnemyFactory.OnBike(new Vector3(0, 0, 10), Quaternion.identity);
+        game.Step(2);
+        enemy.TakeDamage(1000);
+        game.Step();
+        var thrown = GameObject.FindObjectsOfType<ThrownClear>().Single(t => t.transform.position.Y > ThrownClear.TemplateDepth);
+        game.RunFor(1.2f);
+        Vector3 p = thrown.transform.position;
+        Assert.True(Vector3.Distance(new Vector3(p.X, 0, p.Z), new Vector3(0, 0, 10)) > 1.5f, $"the rider lies at {p}");
+        Assert.Equal(0f, p.Y, 3);
+        Assert.True(thrown.animator!.GetCurrentAnimatorStateInfo(0).IsName("Defeat3"));
+        game.RunFor(1f);
+        Assert.False(thrown.Alive());
+    }
+
+    [Fact]
     public void After_a_bike_has_hit_the_bottle_everything_else_passes_through_it()
     {
         using var ride = new RidingFixture(builtModel: true);

@@ -76,14 +76,14 @@ public static class EnemyFactory
         rider.wheelBack = model.WheelBack;
         rider.wheelRadius = BikeModel.WheelRadius;
         RiderRig.UseAIRider(model);
-        return Arm(go, health, new Vector3(0, 2.3f, 0));
+        return Arm(go, health, new Vector3(0, 2.3f, 0), RiderDownEffect());
     }
 
-    private static EnemyHealth Arm(GameObject root, int health, Vector3 barOffset)
+    private static EnemyHealth Arm(GameObject root, int health, Vector3 barOffset, GameObject? dieEffect = null)
     {
         var h = root.AddComponent<EnemyHealth>();
         h.health = health;
-        h.dieEffect = DieEffect();
+        h.dieEffect = dieEffect ?? DieEffect();
         h.deathSound = GameSounds.Get(GameSounds.DeathPop);
         root.AddComponent<GunTarget>();
 
@@ -106,12 +106,31 @@ public static class EnemyFactory
         return UiKit.Canvas(BarsCanvasName, sortingOrder: 4);
     }
 
+    public const string RiderDownEffectName = "GangRiderDownEffect";
+
+    /// <summary>A gang rider's death: the puff, and the rider thrown clear of the vanished bike (one template per scene).</summary>
+    private static GameObject RiderDownEffect()
+    {
+        var found = GameObject.Find(RiderDownEffectName);
+        if (found.Alive()) return found!;
+        var go = Puff(RiderDownEffectName);
+        var figure = RiderFigure.Build("ThrownRider", go.transform, GangSuit, RiderControllers.Enemy);
+        figure.Root.transform.localPosition = new Vector3(0, 0.4f, 0);
+        figure.Root.AddComponent<ThrownClear>().animator = figure.Animator;
+        return go;
+    }
+
     /// <summary>The puff of smoke and sparks an enemy dies in (one template per scene, copied at each death).</summary>
     private static GameObject DieEffect()
     {
         var found = GameObject.Find(DieEffectName);
-        if (found.Alive()) return found!;
-        var go = new GameObject(DieEffectName);
+        return found.Alive() ? found! : Puff(DieEffectName);
+    }
+
+    private static GameObject Puff(string name)
+    {
+        var go = new GameObject(name);
+        // templates wait far below the world until a death copies them
         go.transform.position = new Vector3(0, -500f, 0);
         var p = BurstEffect.Add(go, 40, 0.9f, 3f, 0.5f, new Color(0.55f, 0.5f, 0.5f, 0.85f), new Color(0.3f, 0.3f, 0.32f, 0f));
         p.sizeOverLifetimeEnd = 2.2f;
