@@ -10,6 +10,49 @@ internal static class Gl
     public const int TextureMagFilter = 0x2800, TextureMinFilter = 0x2801, TextureWrapS = 0x2802, TextureWrapT = 0x2803;
     public const int Nearest = 0x2600, Linear = 0x2601, LinearMipmapNearest = 0x2701, LinearMipmapLinear = 0x2703;
     public const int Repeat = 0x2901, ClampToEdge = 0x812F;
+    public const int Texture2D = 0x0DE1, TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E, Lequal = 0x0203;
+}
+
+/// <summary>GL 1.x entry points rlgl does not pass through, from the system's GL library.</summary>
+internal static unsafe class GlLibrary
+{
+    private static readonly nint lib = Open();
+
+    private static nint Open()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+        foreach (var name in names)
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var h)) return h;
+        return 0;
+    }
+
+    /// <summary>An export of the GL library, or 0.</summary>
+    public static nint Find(string name)
+        => lib != 0 && System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, name, out var f) ? f : 0;
+}
+
+/// <summary>
+/// Depth textures read by comparison (sampler2DShadow): with linear filtering one fetch gives the lit share of the
+/// four nearest texels, so shadow edges come out smooth instead of stepped.
+/// </summary>
+internal static unsafe class GlShadowCompare
+{
+    private static readonly delegate* unmanaged<uint, uint, void> bindTexture = (delegate* unmanaged<uint, uint, void>)GlLibrary.Find("glBindTexture");
+    private static readonly delegate* unmanaged<uint, uint, int, void> texParameteri = (delegate* unmanaged<uint, uint, int, void>)GlLibrary.Find("glTexParameteri");
+
+    /// <summary>Whether comparison sampling can be set up (without it the renderer draws no shadows).</summary>
+    public static bool Available => bindTexture != null && texParameteri != null;
+
+    public static void Enable(uint depthTexture)
+    {
+        if (!Available) return;
+        bindTexture(Gl.Texture2D, depthTexture);
+        texParameteri(Gl.Texture2D, Gl.TextureCompareMode, Gl.CompareRefToTexture);
+        texParameteri(Gl.Texture2D, Gl.TextureCompareFunc, Gl.Lequal);
+        bindTexture(Gl.Texture2D, 0);
+    }
 }
 
 /// <summary>
@@ -19,23 +62,11 @@ internal static class Gl
 /// </summary>
 internal static unsafe class GlFlush
 {
-    private static readonly delegate* unmanaged<void> flush = Find();
+    private static readonly delegate* unmanaged<void> flush = (delegate* unmanaged<void>)GlLibrary.Find("glFlush");
 
     public static void Now()
     {
         if (flush != null) flush();
-    }
-
-    private static delegate* unmanaged<void> Find()
-    {
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-        foreach (var name in names)
-            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var lib)
-                && System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glFlush", out var f))
-                return (delegate* unmanaged<void>)f;
-        return null;
     }
 }
 

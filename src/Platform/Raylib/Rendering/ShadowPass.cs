@@ -215,6 +215,12 @@ internal sealed unsafe class ShadowPass
     private bool EnsureMaps(int mapSize)
     {
         if (failed) return false;
+        if (!GlShadowCompare.Available)
+        {
+            Log.Error("renderer: this GL library cannot compare depth textures; shadows are off");
+            failed = true;
+            return false;
+        }
         int size = Math.Clamp(mapSize, 256, 8192);
         if (movingFbo != 0 && Size == size) return true;
         Free();
@@ -239,10 +245,12 @@ internal sealed unsafe class ShadowPass
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool ok = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
-        Rlgl.TextureParameters(depth, Gl.TextureMinFilter, Gl.Nearest);
-        Rlgl.TextureParameters(depth, Gl.TextureMagFilter, Gl.Nearest);
+        // compared and filtered: each fetch is the lit share of four texels
+        Rlgl.TextureParameters(depth, Gl.TextureMinFilter, Gl.Linear);
+        Rlgl.TextureParameters(depth, Gl.TextureMagFilter, Gl.Linear);
         Rlgl.TextureParameters(depth, Gl.TextureWrapS, Gl.ClampToEdge);
         Rlgl.TextureParameters(depth, Gl.TextureWrapT, Gl.ClampToEdge);
+        GlShadowCompare.Enable(depth);
         return ok;
     }
 
