@@ -175,4 +175,103 @@ public sealed class SceneRendererWindowTests
             Screen.Set(1280, 720);
         }
     }
+    // opens a window, builds the fixture, lets the test adjust it, draws frames and hands the last one over
+    private static void WithFrame(Action adjust, int frames, Action<Raylib_cs.Image, Camera> check)
+    {
+        using var world = new TestScenes();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "renderer test");
+        var renderer = new SceneRenderer();
+        try
+        {
+            Assert.True(Raylib.IsWindowReady(), "the window did not open");
+            renderer.Initialize(world.Runtime);
+            world.Start(Fixture);
+            GameObject.Find("Corner")!.SetActive(false);
+            adjust();
+            var shot = Grab(world, renderer, frames);
+            try { check(shot, Camera.main!); }
+            finally { Raylib.UnloadImage(shot); }
+        }
+        finally
+        {
+            renderer.Shutdown();
+            Raylib.CloseWindow();
+            Screen.Set(1280, 720);
+        }
+    }
+
+    [DisplayFact]
+    public void A_soft_shadow_edge_fades_over_several_pixels_in_even_steps()
+    {
+        WithFrame(() =>
+        {
+            Light.FindSun()!.shadows = LightShadows.Soft;
+            // close over the side edge of the tower's shadow (the line z = 5 beside the tower, x from -2 to about 1.3)
+            var cam = Camera.main!;
+            cam.transform.position = new Vector3(-0.3f, 2.2f, 3.2f);
+            cam.transform.LookAt(new Vector3(-0.3f, 0f, 5f));
+        }, 40, (shot, cam) =>
+        {
+            var a = cam.WorldToScreenPoint(new Vector3(-0.3f, 0f, 4.4f));
+            var b = cam.WorldToScreenPoint(new Vector3(-0.3f, 0f, 5.6f));
+            int x = (int)a.X, y0 = (int)Math.Min(a.Y, b.Y), y1 = (int)Math.Max(a.Y, b.Y);
+            Assert.InRange(y0, 0, Height - 1);
+            Assert.InRange(y1, 0, Height - 1);
+            var profile = new List<float>();
+            for (int y = y0; y <= y1; y++) profile.Add(Luma(Raylib.GetImageColor(shot, x, y)));
+            float lit = profile.Max(), dark = profile.Min();
+            Assert.True(lit - dark > 40f, $"the column should cross from sunlit ground into the shadow (luma {dark:F0} … {lit:F0})");
+            // between 10 % and 90 % of the way from shadow to light: the edge's width, and how many levels it shows
+            var between = profile.Where(v => v > dark + 0.1f * (lit - dark) && v < lit - 0.1f * (lit - dark)).ToList();
+            Assert.InRange(between.Count, 3, 40);
+            int levels = between.Select(v => (int)MathF.Round(v / 4f)).Distinct().Count();
+            Assert.True(levels >= 4, $"the edge should fade smoothly, not in a few steps: {levels} levels over {between.Count} px");
+        });
+    }
+
+    [DisplayFact]
+    public void The_sky_shows_a_sun_brighter_than_the_sky_round_it_and_clouds_when_asked()
+    {
+        float Spread(Raylib_cs.Image shot)
+        {
+            var v = new List<float>();
+            for (int y = 4; y < Height / 3; y += 6)
+                for (int x = 4; x < Width; x += 6) v.Add(Luma(Raylib.GetImageColor(shot, x, y)));
+            float mean = v.Average();
+            return v.Sum(q => (q - mean) * (q - mean)) / v.Count;
+        }
+
+        float clear = 0f;
+        WithFrame(() =>
+        {
+            RenderSettings.cloudCover = 0f;
+            var cam = Camera.main!;
+            cam.transform.position = new Vector3(0f, 2f, 0f);
+            // straight at the sun: it sits where the sunlight comes from
+            cam.transform.rotation = Quaternion.LookRotation(-Light.FindSun()!.transform.forward);
+        }, 2, (shot, cam) =>
+        {
+            float sun = Luma(Raylib.GetImageColor(shot, Width / 2, Height / 2));
+            float beside = Luma(Raylib.GetImageColor(shot, Width / 2, Height / 2 - Height / 6));
+            Assert.True(sun > 235f, $"the sun disc should be near white, luma {sun:F0}");
+            Assert.True(sun > beside + 40f, $"the sun ({sun:F0}) should outshine the sky 10° from it ({beside:F0})");
+        });
+        WithFrame(() =>
+        {
+            RenderSettings.cloudCover = 0f;
+            var cam = Camera.main!;
+            cam.transform.rotation = Quaternion.Euler(-35f, 0f, 0f);
+        }, 2, (shot, _) => clear = Spread(shot));
+        WithFrame(() =>
+        {
+            RenderSettings.cloudCover = 0.6f;
+            var cam = Camera.main!;
+            cam.transform.rotation = Quaternion.Euler(-35f, 0f, 0f);
+        }, 2, (shot, _) =>
+        {
+            float cloudy = Spread(shot);
+            Assert.True(cloudy > clear * 3f + 20f, $"clouds should break up the sky (luma variance {cloudy:F0}, clear {clear:F0})");
+        });
+    }
 }
