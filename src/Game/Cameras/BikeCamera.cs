@@ -42,6 +42,15 @@ public sealed class BikeCamera : Behaviour
     public bool gunInput;
     public float rotationSlideX;
 
+    /// <summary>Metres ahead of the bike, along its heading, that the chase camera aims past it: the road ahead stays in view.</summary>
+    public float lookAhead = 3f;
+    /// <summary>Degrees the view widens by while boosting (eased in and out).</summary>
+    public float boostFovKick = 9f;
+    /// <summary>Per-frame change of the bike's velocity (m/s) above which a landing or a hit shakes the view.</summary>
+    public float shakeThreshold = 3f;
+    /// <summary>Sideways and vertical reach of the strongest shake, metres.</summary>
+    public float shakeAmplitude = 0.22f;
+
     /// <summary>The bike catalogue and the index of the bike being ridden: the boost button restores that bike's limit.</summary>
     public BikeSpecificationAsset? bikeDataAsset;
     public int ridingBikeIndex;
@@ -50,6 +59,9 @@ public sealed class BikeCamera : Behaviour
     public static readonly Color GearRed = new(0.95f, 0.2f, 0.15f);
 
     [NonSerialized] private Camera? cam;
+    [NonSerialized] private float fovKick, shake, shakeClock;
+    [NonSerialized] private Vector3 lastVelocity;
+    [NonSerialized] private bool hasLastVelocity;
 
     protected override void Awake()
     {
@@ -83,12 +95,17 @@ public sealed class BikeCamera : Behaviour
 
         restTime = Mathf.MoveTowards(restTime, 0f, Time.deltaTime);
         ShowBikeUI();
-        if (cam is not null && bikeScript is not null) cam.fieldOfView = FieldOfView(bikeScript.speed);
+        if (bikeScript is not null)
+        {
+            fovKick = Mathf.MoveTowards(fovKick, Boosting(bikeScript) ? boostFovKick : 0f, boostFovKick * 3f * Time.deltaTime);
+            if (cam is not null) cam.fieldOfView = FieldOfView(bikeScript.speed) + fovKick;
+        }
         if (Input.GetKeyDown(KeyCode.C)) StepView();
 
         if (bikeScript is null) return;
         if (bikeScript.crash)
         {
+            KeepClear();
             if (BikerMan.Alive()) transform.LookAt(BikerMan!);
         }
         else if (Switch != 0)
@@ -98,10 +115,52 @@ public sealed class BikeCamera : Behaviour
             {
                 var view = views[Switch - 1];
                 transform.position = view.position;
+                KeepClear();
                 transform.rotation = Quaternion.SlerpClamped(transform.rotation, view.rotation, 5f * Time.deltaTime);
             }
         }
         else SmoothFollow();
+        Shake();
+    }
+
+    /// <summary>Boosting by the button (while the reserve lasts) or by a boost pad's surge of power.</summary>
+    private static bool Boosting(BikeControl bike)
+        => (bike.shift && bike.powerShift > 0f) || bike.bikeSetting.bikePower >= SpeedBooster.BoostPower;
+
+    /// <summary>
+    /// How much nearer the chase camera sits as the view widens with speed, so the bike keeps its size on screen:
+    /// the ratio of the view's half-heights at rest and now.
+    /// </summary>
+    public static float SpeedFraming(float fieldOfView)
+        => MathF.Tan(FieldOfView(0f) * 0.5f * Mathf.Deg2Rad) / MathF.Tan(Math.Clamp(fieldOfView, 1f, 170f) * 0.5f * Mathf.Deg2Rad);
+
+    private Vector3 Pivot(Transform t) => t.position + t.up * CameraClearance.MinDistance * 2f;
+
+    // whatever placed the camera, it stays on the bike's side of walls, trees and ramps
+    private void KeepClear()
+    {
+        if (!target.Alive()) return;
+        transform.position = CameraClearance.Clear(Pivot(target!), transform.position, CameraClearance.DefaultRadius, myBody);
+    }
+
+    // a landing or a hit jolts the view for a moment, in proportion to how sharply the bike's velocity changed
+    private void Shake()
+    {
+        if (!myBody.Alive()) return;
+        var v = myBody!.velocity;
+        if (hasLastVelocity && !bikeScript!.crash)
+        {
+            float jolt = (v - lastVelocity).Length();
+            if (jolt > shakeThreshold) shake = Math.Min(1f, shake + (jolt - shakeThreshold) / 8f);
+        }
+        lastVelocity = v;
+        hasLastVelocity = true;
+        if (shake <= 0f) return;
+        shakeClock += Time.deltaTime;
+        float a = shakeAmplitude * shake * shake;
+        var wobble = new Vector3(MathF.Sin(shakeClock * 41f) + 0.5f * MathF.Sin(shakeClock * 67f + 1.7f), MathF.Sin(shakeClock * 53f + 0.6f) + 0.5f * MathF.Sin(shakeClock * 29f), 0f) * (a / 1.5f);
+        transform.position += transform.rotation * wobble;
+        shake = Math.Max(0f, shake - 2.2f * Time.deltaTime);
     }
 
     /// <summary>Field of view from speed: 60° at rest, one more degree per 10 of speed, at most 90°.</summary>
@@ -181,9 +240,16 @@ public sealed class BikeCamera : Behaviour
     {
         defaultDistance = new Vector3(defaultDistance.X + rotationSlideX, defaultDistance.Y, defaultDistance.Z + rotationSlideX);
         var t = target!;
-        var wanted = t.position + t.rotation * defaultDistance;
+        // nearer as the view widens; the height eases down less, so the road ahead stays in view
+        float k = SpeedFraming(cam?.fieldOfView ?? FieldOfView(0f));
+        var framed = new Vector3(defaultDistance.X, defaultDistance.Y * (0.5f + 0.5f * k), defaultDistance.Z * k);
+        var wanted = t.position + t.rotation * framed;
+        // the damped follow trails a moving target by its velocity times the smoothing time: aim that far ahead
+        if (myBody.Alive()) wanted += myBody!.velocity * distanceDamp;
         transform.position = Vector3.SmoothDamp(transform.position, wanted, ref velocity, distanceDamp);
-        transform.LookAt(t.position + offset, t.up);
+        KeepClear();
+        var heading = Vector3.Cross(t.right, Vector3.UnitY);
+        transform.LookAt(t.position + offset + (heading.LengthSquared() > 1e-4f ? Vector3.Normalize(heading) * lookAhead : Vector3.Zero), t.up);
     }
 
     public void LookAtTargetImmediately()

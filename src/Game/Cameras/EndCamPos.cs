@@ -27,5 +27,8 @@ public sealed class EndCamPos : Behaviour
         if (!LookAtTarget.Alive()) return;
         transform.LookAt(LookAtTarget!);
         transform.Translate(0.01f, 0f, 0f, Space.Self);
+        // drifting round the target must not take the view into a wall
+        var t = LookAtTarget!;
+        transform.position = CameraClearance.Clear(t.position + t.up, transform.position, CameraClearance.DefaultRadius, t.GetComponentInParent<Rigidbody>());
     }
 }

@@ -175,8 +175,8 @@ public sealed class SceneRendererWindowTests
             Screen.Set(1280, 720);
         }
     }
-    // opens a window, builds the fixture, lets the test adjust it, draws frames and hands the last one over
-    private static void WithFrame(Action adjust, int frames, Action<Raylib_cs.Image, Camera> check)
+    // opens one window over the fixture (without the corner view); the body draws frames with grab and reads them
+    private static void WithWindow(Action<Func<int, Raylib_cs.Image>> body)
     {
         using var world = new TestScenes();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -188,10 +188,7 @@ public sealed class SceneRendererWindowTests
             renderer.Initialize(world.Runtime);
             world.Start(Fixture);
             GameObject.Find("Corner")!.SetActive(false);
-            adjust();
-            var shot = Grab(world, renderer, frames);
-            try { check(shot, Camera.main!); }
-            finally { Raylib.UnloadImage(shot); }
+            body(frames => Grab(world, renderer, frames));
         }
         finally
         {
@@ -201,25 +198,33 @@ public sealed class SceneRendererWindowTests
         }
     }
 
+    private static T Read<T>(Raylib_cs.Image shot, Func<Raylib_cs.Image, T> read)
+    {
+        try { return read(shot); }
+        finally { Raylib.UnloadImage(shot); }
+    }
+
     [DisplayFact]
     public void A_soft_shadow_edge_fades_over_several_pixels_in_even_steps()
     {
-        WithFrame(() =>
+        WithWindow(grab =>
         {
             Light.FindSun()!.shadows = LightShadows.Soft;
             // close over the side edge of the tower's shadow (the line z = 5 beside the tower, x from -2 to about 1.3)
             var cam = Camera.main!;
             cam.transform.position = new Vector3(-0.3f, 2.2f, 3.2f);
             cam.transform.LookAt(new Vector3(-0.3f, 0f, 5f));
-        }, 40, (shot, cam) =>
-        {
-            var a = cam.WorldToScreenPoint(new Vector3(-0.3f, 0f, 4.4f));
-            var b = cam.WorldToScreenPoint(new Vector3(-0.3f, 0f, 5.6f));
-            int x = (int)a.X, y0 = (int)Math.Min(a.Y, b.Y), y1 = (int)Math.Max(a.Y, b.Y);
-            Assert.InRange(y0, 0, Height - 1);
-            Assert.InRange(y1, 0, Height - 1);
-            var profile = new List<float>();
-            for (int y = y0; y <= y1; y++) profile.Add(Luma(Raylib.GetImageColor(shot, x, y)));
+            var profile = Read(grab(40), shot =>
+            {
+                var a = cam.WorldToScreenPoint(new Vector3(-0.3f, 0f, 4.4f));
+                var b = cam.WorldToScreenPoint(new Vector3(-0.3f, 0f, 5.6f));
+                int x = (int)a.X, y0 = (int)Math.Min(a.Y, b.Y), y1 = (int)Math.Max(a.Y, b.Y);
+                Assert.InRange(y0, 0, Height - 1);
+                Assert.InRange(y1, 0, Height - 1);
+                var values = new List<float>();
+                for (int y = y0; y <= y1; y++) values.Add(Luma(Raylib.GetImageColor(shot, x, y)));
+                return values;
+            });
             float lit = profile.Max(), dark = profile.Min();
             Assert.True(lit - dark > 40f, $"the column should cross from sunlit ground into the shadow (luma {dark:F0} … {lit:F0})");
             // between 10 % and 90 % of the way from shadow to light: the edge's width, and how many levels it shows
@@ -233,7 +238,7 @@ public sealed class SceneRendererWindowTests
     [DisplayFact]
     public void The_sky_shows_a_sun_brighter_than_the_sky_round_it_and_clouds_when_asked()
     {
-        float Spread(Raylib_cs.Image shot)
+        static float Spread(Raylib_cs.Image shot)
         {
             var v = new List<float>();
             for (int y = 4; y < Height / 3; y += 6)
@@ -242,35 +247,22 @@ public sealed class SceneRendererWindowTests
             return v.Sum(q => (q - mean) * (q - mean)) / v.Count;
         }
 
-        float clear = 0f;
-        WithFrame(() =>
+        WithWindow(grab =>
         {
             RenderSettings.cloudCover = 0f;
             var cam = Camera.main!;
             cam.transform.position = new Vector3(0f, 2f, 0f);
             // straight at the sun: it sits where the sunlight comes from
             cam.transform.rotation = Quaternion.LookRotation(-Light.FindSun()!.transform.forward);
-        }, 2, (shot, cam) =>
-        {
-            float sun = Luma(Raylib.GetImageColor(shot, Width / 2, Height / 2));
-            float beside = Luma(Raylib.GetImageColor(shot, Width / 2, Height / 2 - Height / 6));
+            var (sun, beside) = Read(grab(2), shot => (Luma(Raylib.GetImageColor(shot, Width / 2, Height / 2)),
+                                                      Luma(Raylib.GetImageColor(shot, Width / 2, Height / 2 - Height / 6))));
             Assert.True(sun > 235f, $"the sun disc should be near white, luma {sun:F0}");
             Assert.True(sun > beside + 40f, $"the sun ({sun:F0}) should outshine the sky 10° from it ({beside:F0})");
-        });
-        WithFrame(() =>
-        {
-            RenderSettings.cloudCover = 0f;
-            var cam = Camera.main!;
+
             cam.transform.rotation = Quaternion.Euler(-35f, 0f, 0f);
-        }, 2, (shot, _) => clear = Spread(shot));
-        WithFrame(() =>
-        {
+            float clear = Read(grab(2), Spread);
             RenderSettings.cloudCover = 0.6f;
-            var cam = Camera.main!;
-            cam.transform.rotation = Quaternion.Euler(-35f, 0f, 0f);
-        }, 2, (shot, _) =>
-        {
-            float cloudy = Spread(shot);
+            float cloudy = Read(grab(2), Spread);
             Assert.True(cloudy > clear * 3f + 20f, $"clouds should break up the sky (luma variance {cloudy:F0}, clear {clear:F0})");
         });
     }
