@@ -16,6 +16,8 @@ public sealed class BikeCamera : Behaviour
         public Image? barShiftGUI;
         public Text? speedText;
         public Text? GearText;
+        /// <summary>The speedometer's arc, filled with speed.</summary>
+        public Image? speedArc;
     }
 
     public static BikeCamera? instance;
@@ -166,6 +168,9 @@ public sealed class BikeCamera : Behaviour
     /// <summary>Field of view from speed: 60° at rest, one more degree per 10 of speed, at most 90°.</summary>
     public static float FieldOfView(float speed) => Mathf.Clamp(speed / 10f + 60f, 60f, 90f);
 
+    /// <summary>Share of a turn the speedometer's arc fills at a speed: its sweep times the share of its scale.</summary>
+    public static float SpeedArcFill(float speed) => BikeHud.SpeedDialSweep * Mathf.Clamp01(speed / BikeHud.SpeedDialMax);
+
     /// <summary>Tachometer needle angle: −175° at 0 rpm, +90° at the top.</summary>
     public static float NeedleAngle(float motorRPM) => Mathf.Clamp(motorRPM / 20f - 175f, -180f, 90f);
 
@@ -209,9 +214,10 @@ public sealed class BikeCamera : Behaviour
         thisAngle = NeedleAngle(bike.motorRPM);
         if (BikeUI.tachometerNeedle.Alive()) BikeUI.tachometerNeedle!.transform.localEulerAngles = new Vector3(0f, 0f, -thisAngle);
         if (BikeUI.barShiftGUI.Alive()) BikeUI.barShiftGUI!.transform.localScale = new Vector3(bike.powerShift / 100f, 1f, 1f);
+        if (BikeUI.speedArc.Alive()) BikeUI.speedArc!.fillAmount = SpeedArcFill(bike.speed);
     }
 
-    private static readonly string?[] SpeedNumbers = new string?[1000];
+    private static readonly string?[] SpeedNumbers = new string?[10000];
 
     /// <summary>Gauge numbers as text, made once each: the gauges change every frame and must not allocate.</summary>
     private static string Number(int value)

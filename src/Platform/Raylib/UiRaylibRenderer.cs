@@ -17,7 +17,7 @@ public sealed class UiRaylibRenderer : IDisposable
 {
     // close sizes: a glyph drawn from an atlas near its size stays sharp
     private static readonly int[] Buckets = [14, 16, 20, 24, 28, 32, 36, 40, 48, 56, 64, 80, 96, 128];
-    private const string ExtraGlyphs = "€£¥₹→←↑↓✓✔✗✕×•…★☆–—‘’“”«»°±";
+    private const string ExtraGlyphs = "€£¥₹→←↑↓⇧✓✔✗✕×•…★☆–—‘’“”«»°±";
 
     private readonly UiSystem ui;
     // pictures made at run time (GIF frames, generated cards) come and go: the window's cache frees idle ones
