@@ -57,10 +57,12 @@ internal static class GameLauncher
             MaxFrames = options.Screenshot is null ? options.Frames : 0,
             // the autopilot rides through the same axes and buttons, fed by code instead of the keyboard
             InputBackend = options.Game.Autoplay ? new ScriptedInput() : null,
+            ShowFrameTime = false,
         };
         using var host = new WindowHost(registry, window);
         host.AddDrawer(new SceneRenderer { drawPhysicsDebug = options.Game.PhysicsDebug });
         host.AddDrawer(new UiFrameDrawer());
+        if (options.Game.Dev) host.AddDrawer(new FrameTimeOverlay());
         return host.Run(scene);
     }
 

@@ -125,6 +125,9 @@ public sealed class BikeCamera : Behaviour
         Shake();
     }
 
+    /// <summary>How far the boost's screen effects are in: 0 off … 1 full (eased like the field-of-view kick).</summary>
+    public float BoostAmount => boostFovKick > 0f ? Mathf.Clamp01(fovKick / boostFovKick) : 0f;
+
     /// <summary>Boosting by the button (while the reserve lasts) or by a boost pad's surge of power.</summary>
     private static bool Boosting(BikeControl bike)
         => (bike.shift && bike.powerShift > 0f) || bike.bikeSetting.bikePower >= SpeedBooster.BoostPower;

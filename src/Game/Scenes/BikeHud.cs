@@ -10,6 +10,7 @@ public static class BikeHud
     {
         var canvas = UiKit.Canvas("BikeUI", sortingOrder: 10);
         var root = canvas.transform;
+        SpeedEffects(root, bikeCamera);
         Gauges(root, bikeCamera);
         HealthBar(root);
 
@@ -21,6 +22,20 @@ public static class BikeHud
         if (touch) TouchControls(controls.transform, bikeCamera);
 
         Revive(root);
+    }
+
+    // streaks over the screen while boosting (under the gauges), dust in the air at speed
+    private static void SpeedEffects(Transform root, BikeCamera cam)
+    {
+        var rt = RectTransform.Create("SpeedLines", root);
+        rt.Stretch();
+        var image = rt.gameObject.AddComponent<Image>();
+        image.raycastTarget = false;
+        image.enabled = false;
+        var lines = rt.gameObject.AddComponent<SpeedLines>();
+        lines.bikeCamera = cam;
+        lines.image = image;
+        cam.gameObject.AddComponent<WindDust>().bikeCamera = cam;
     }
 
     /// <summary>The speedometer's scale: its arc is full at this speed (km/h); faster rides keep it full.</summary>
