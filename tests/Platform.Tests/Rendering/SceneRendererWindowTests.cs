@@ -227,11 +227,11 @@ public sealed class SceneRendererWindowTests
             });
             float lit = profile.Max(), dark = profile.Min();
             Assert.True(lit - dark > 40f, $"the column should cross from sunlit ground into the shadow (luma {dark:F0} … {lit:F0})");
-            // between 10 % and 90 % of the way from shadow to light: the edge's width, and how many levels it shows
+            // between 10 % and 90 % of the way from shadow to light: the edge's width, and whether it ramps or steps
             var between = profile.Where(v => v > dark + 0.1f * (lit - dark) && v < lit - 0.1f * (lit - dark)).ToList();
-            Assert.InRange(between.Count, 3, 40);
-            int levels = between.Select(v => (int)MathF.Round(v / 4f)).Distinct().Count();
-            Assert.True(levels >= 4, $"the edge should fade smoothly, not in a few steps: {levels} levels over {between.Count} px");
+            Assert.InRange(between.Count, 2, 40);
+            int levels = between.Select(v => (int)MathF.Round(v / 3f)).Distinct().Count();
+            Assert.True(levels >= Math.Max(2, between.Count - 1), $"the edge should ramp, not step: {levels} levels over {between.Count} px");
         });
     }
 

@@ -35,7 +35,7 @@ internal sealed unsafe class LitPass
     {
         public int viewProj, uvST, tex, shadowMap, color, emission, flags;
         public int sunDir, sunColor, ambient, eye, fogColor, fog, lightPos, lightColor, lightDir, lightVP, shadow;
-        public int lightTiles, tiles, stillShadowMap;
+        public int lightTiles, tiles, stillShadowMap, nearShadowMap, nearVP, near;
     }
 
     private readonly RenderContext ctx;
@@ -67,12 +67,14 @@ internal sealed unsafe class LitPass
             eye = Loc("uEye"), fogColor = Loc("uFogColor"), fog = Loc("uFog"),
             lightPos = Loc("uLightPos"), lightColor = Loc("uLightColor"), lightDir = Loc("uLightDir"), lightVP = Loc("uLightVP"), shadow = Loc("uShadow"),
             lightTiles = Loc("uLightTiles"), tiles = Loc("uTiles"), stillShadowMap = Loc("uStillShadowMap"),
+            nearShadowMap = Loc("uNearShadowMap"), nearVP = Loc("uNearVP"), near = Loc("uNear"),
         };
         ctx.gpu.UseShader(shader);
         GpuState.SetInt(L.tex, 0);
         GpuState.SetInt(L.shadowMap, 1);
         GpuState.SetInt(L.lightTiles, 2);
         GpuState.SetInt(L.stillShadowMap, 3);
+        GpuState.SetInt(L.nearShadowMap, 4);
     }
 
     /// <summary>Gathers, sorts and groups what the camera sees, and uploads the instances.</summary>
@@ -191,14 +193,22 @@ internal sealed unsafe class LitPass
         {
             GpuState.SetMatrix(L.lightVP, shadows.LightViewProj);
             float texel = 1f / shadows.Size;
-            GpuState.SetVec4(L.shadow, new Vector4(Math.Clamp(sun.shadowStrength, 0f, 1f), texel, 0.0008f, sun.shadows == LightShadows.Soft ? 1f : 0f));
+            GpuState.SetVec4(L.shadow, new Vector4(Math.Clamp(sun.shadowStrength, 0f, 1f), texel, shadows.FarBias, sun.shadows == LightShadows.Soft ? 1f : 0f));
             Rlgl.ActiveTextureSlot(1);
             Rlgl.EnableTexture(shadows.MovingDepth);
             Rlgl.ActiveTextureSlot(3);
             Rlgl.EnableTexture(shadows.StillDepth);
+            GpuState.SetMatrix(L.nearVP, shadows.NearViewProj);
+            GpuState.SetVec4(L.near, new Vector4(1f, 1f / shadows.NearSize, shadows.NearBias, 0f));
+            Rlgl.ActiveTextureSlot(4);
+            Rlgl.EnableTexture(shadows.NearDepth);
             Rlgl.ActiveTextureSlot(0);
         }
-        else GpuState.SetVec4(L.shadow, Vector4.Zero);
+        else
+        {
+            GpuState.SetVec4(L.shadow, Vector4.Zero);
+            GpuState.SetVec4(L.near, Vector4.Zero);
+        }
         GpuState.SetVec4(L.tiles, new Vector4(lights.OriginX, lights.OriginY, 1f / LightTiles.Size, 0f));
         Rlgl.ActiveTextureSlot(2);
         Rlgl.EnableTexture(lights.Texture);

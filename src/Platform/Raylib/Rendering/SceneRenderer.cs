@@ -218,7 +218,7 @@ public sealed class SceneRenderer : IFrameDrawer
     {
         Rlgl.DisableFramebuffer();
         Rlgl.DisableVertexArray();
-        for (int slot = 3; slot >= 0; slot--)
+        for (int slot = 4; slot >= 0; slot--)
         {
             Rlgl.ActiveTextureSlot(slot);
             Rlgl.DisableTexture();

@@ -22,8 +22,8 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
         """ + InstanceInputs + """
-        uniform mat4 uViewProj; uniform vec4 uUvST; uniform mat4 uLightVP;
-        out vec3 vWorld; out vec3 vNormal; out vec2 vUv; out vec4 vColor; flat out int vMask; out float vReceive; out vec3 vShadow;
+        uniform mat4 uViewProj; uniform vec4 uUvST; uniform mat4 uLightVP; uniform mat4 uNearVP;
+        out vec3 vWorld; out vec3 vNormal; out vec2 vUv; out vec4 vColor; flat out int vMask; out float vReceive; out vec3 vShadow; out vec3 vNear;
         void main() {
             vWorld = instWorld(vertexPosition);
             // normals by the cofactor matrix: right under any scale, mirrored ones included
@@ -36,6 +36,7 @@ internal static class Shaders
             vReceive = instExtra.y;
             // the sun's view is orthographic: its coordinates interpolate linearly, so work them out per vertex
             vShadow = (uLightVP * vec4(vWorld, 1.0)).xyz * 0.5 + 0.5;
+            vNear = (uNearVP * vec4(vWorld, 1.0)).xyz * 0.5 + 0.5;
             gl_Position = uViewProj * vec4(vWorld, 1.0);
         }
         """;
@@ -46,12 +47,13 @@ internal static class Shaders
     // pixels at once and runs a branch when any of them takes it, so a per-pixel range test saves little; a loop
     // over the tile's lights ends early for the whole block, as all its pixels share a tile.
     // uShadow: x strength (0 = no map), y texel size, z depth bias, w soft (4 filtered taps) when > 0.5.
+    // uNear: the near map over the few metres round the camera: x 1 when drawn, y texel size, z depth bias.
     // uLightPos[i].w = 1 / range², uLightColor = colour × intensity, uLightDir = a spot's direction and the cosine of
     // half its cone (w below −1 for point lights); the instance's mask picks the lights reaching it.
     public const string LitFragment = """
         #version 330
-        in vec3 vWorld; in vec3 vNormal; in vec2 vUv; in vec4 vColor; flat in int vMask; in float vReceive; in vec3 vShadow;
-        uniform sampler2D uTex; uniform sampler2DShadow uShadowMap; uniform sampler2DShadow uStillShadowMap; uniform sampler2D uLightTiles; uniform vec4 uTiles;
+        in vec3 vWorld; in vec3 vNormal; in vec2 vUv; in vec4 vColor; flat in int vMask; in float vReceive; in vec3 vShadow; in vec3 vNear;
+        uniform sampler2D uTex; uniform sampler2DShadow uShadowMap; uniform sampler2DShadow uStillShadowMap; uniform sampler2DShadow uNearShadowMap; uniform vec4 uNear; uniform sampler2D uLightTiles; uniform vec4 uTiles;
         uniform vec4 uColor; uniform vec3 uEmission; uniform vec4 uFlags;
         uniform vec3 uSunDir; uniform vec3 uSunColor; uniform vec3 uAmbient; uniform vec3 uEye;
         uniform vec3 uFogColor; uniform vec4 uFog;
@@ -63,16 +65,38 @@ internal static class Shaders
         // filters the answers, so the four taps of a soft shadow blend into an edge a few texels wide
         float litShare(vec3 p) { return min(texture(uShadowMap, p), texture(uStillShadowMap, p)); }
 
-        float sunVisibility(float ndl) {
+        float farVisibility(float bias) {
             vec3 s = vShadow;
             if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
-            float d = s.z - uShadow.z * (1.0 + 3.0 * (1.0 - ndl));
+            float d = s.z - bias;
             if (uShadow.w > 0.5) {
                 float t = uShadow.y;
                 return 0.25 * (litShare(vec3(s.xy + vec2(-t, -t), d)) + litShare(vec3(s.xy + vec2(t, -t), d))
                              + litShare(vec3(s.xy + vec2(-t, t), d)) + litShare(vec3(s.xy + vec2(t, t), d)));
             }
             return litShare(vec3(s.xy, d));
+        }
+
+        float nearVisibility(float bias) {
+            vec3 s = vNear;
+            float d = s.z - bias;
+            if (uShadow.w > 0.5) {
+                float t = uNear.y;
+                return 0.25 * (texture(uNearShadowMap, vec3(s.xy + vec2(-t, -t), d)) + texture(uNearShadowMap, vec3(s.xy + vec2(t, -t), d))
+                             + texture(uNearShadowMap, vec3(s.xy + vec2(-t, t), d)) + texture(uNearShadowMap, vec3(s.xy + vec2(t, t), d)));
+            }
+            return texture(uNearShadowMap, vec3(s.xy, d));
+        }
+
+        // the near map where it reaches, fading into the far maps towards its edge
+        float sunVisibility(float ndl) {
+            float slope = 1.0 + 3.0 * (1.0 - ndl);
+            vec2 e = abs(vNear.xy - 0.5);
+            float edge = max(e.x, e.y);
+            if (uNear.x < 0.5 || edge >= 0.48 || vNear.z >= 1.0) return farVisibility(uShadow.z * slope);
+            float nearLit = nearVisibility(uNear.z * slope);
+            if (edge < 0.42) return nearLit;
+            return mix(nearLit, farVisibility(uShadow.z * slope), (edge - 0.42) / 0.06);
         }
 
         float fogVisibility(float dist) {

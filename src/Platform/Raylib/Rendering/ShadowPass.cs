@@ -7,7 +7,8 @@ namespace MotoPursuit.Platform;
 /// <summary>
 /// The sun's shadow map: an orthographic box along the sunlight around the part of the main camera's view
 /// nearest to it, drawn as two depth maps over the same box, one for casters that keep still (redrawn only when
-/// that set or the box changes) and one for the moving ones. The lit pass samples both.
+/// that set or the box changes) and one for the moving ones; and a small near map over the few metres round the
+/// camera with every caster in it, redrawn each frame, for fine shadows close up. The lit pass samples them all.
 /// </summary>
 internal sealed unsafe class ShadowPass
 {
@@ -31,13 +32,19 @@ internal sealed unsafe class ShadowPass
     private readonly Shader shader;
     private readonly int viewProjLoc;
 
-    private uint movingFbo, movingDepth, stillFbo, stillDepth;
-    private bool stillMapValid, movingMapEmpty, failed;
+    /// <summary>Half-width of the near map's box, metres: the few metres round the camera (the rider's own shadow) get fine texels.</summary>
+    public const float NearRadius = 7f;
+    private const int NearSizeDivisor = 2;
+
+    private uint movingFbo, movingDepth, stillFbo, stillDepth, nearFbo, nearDepth;
+    private bool stillMapValid, movingMapEmpty, nearMapEmpty, failed;
     private ulong stillSignature;
     private Matrix4x4 stillLightViewProj;
 
     private Caster[] casters = new Caster[512];
     private int casterCount;
+    private Caster[] nearCasters = new Caster[64];
+    private int nearCount;
     private long[] keys = new long[512];
     private int[] order = new int[512];
     private InstanceData[] instances = new InstanceData[512];
@@ -48,6 +55,19 @@ internal sealed unsafe class ShadowPass
     public Matrix4x4 LightViewProj { get; private set; }
     public uint MovingDepth => movingDepth;
     public uint StillDepth => stillDepth;
+    /// <summary>The near map: every caster round the camera, redrawn each frame over a small box.</summary>
+    public Matrix4x4 NearViewProj { get; private set; }
+    public uint NearDepth => nearDepth;
+    public int NearSize => Size / NearSizeDivisor;
+    /// <summary>
+    /// Depth offsets (in each map's depth units) that keep lit faces from shadowing themselves: a few texels' worth,
+    /// enough for the filter's reach on ground the sun meets at a slant, small enough that a wheel's shadow touches
+    /// the ground it stands on. The shader scales them up for grazing light.
+    /// </summary>
+    public float FarBias { get; private set; }
+    public float NearBias { get; private set; }
+    private const float BiasTexels = 2.5f;
+    private const float DepthReach = 250f;
 
     public ShadowPass(RenderContext ctx)
     {
@@ -80,11 +100,24 @@ internal sealed unsafe class ShadowPass
         f.X = MathF.Floor(f.X / step) * step;
         f.Y = MathF.Floor(f.Y / step) * step;
         f.Z = MathF.Floor(f.Z / step) * step;
-        const float depthReach = 250f;
+        const float depthReach = DepthReach;
         var shift = Matrix4x4.CreateTranslation(-f.X, -f.Y, -(f.Z - depthReach));
         var view = lightView * shift;
         var lightViewProj = ClipSpace.ViewProjection(view, ClipSpace.OrthographicRightHanded(radius, radius, 0f, depthReach * 2f));
         LightViewProj = lightViewProj;
+        FarBias = BiasTexels * texel / (2f * depthReach);
+        // the near box: round the part of the view just ahead of the camera, moved in whole texels
+        int nearSize = NearSize;
+        var nf = Vector3.Transform(camPos + cam.transform.forward * (NearRadius * 0.9f), lightView);
+        float nearTexel = 2f * NearRadius / nearSize;
+        nf.X = MathF.Floor(nf.X / nearTexel) * nearTexel;
+        nf.Y = MathF.Floor(nf.Y / nearTexel) * nearTexel;
+        nf.Z = MathF.Floor(nf.Z / nearTexel) * nearTexel;
+        var nearView = lightView * Matrix4x4.CreateTranslation(-nf.X, -nf.Y, -(nf.Z - depthReach));
+        var nearViewProj = ClipSpace.ViewProjection(nearView, ClipSpace.OrthographicRightHanded(NearRadius, NearRadius, 0f, depthReach * 2f));
+        NearViewProj = nearViewProj;
+        NearBias = BiasTexels * nearTexel / (2f * depthReach);
+        nearCount = 0;
         // a moving caster matters only if its shadow can fall into the view: sweep its sphere along the sunlight
         ctx.frustum.Set(ClipSpace.ViewProjection(cam, cam.aspect));
         var sunReach = Vector3.Normalize(sun.transform.forward) * (distance * 1.5f);
@@ -121,6 +154,8 @@ internal sealed unsafe class ShadowPass
                 if (MathF.Abs(lc.X) > radius + rad || MathF.Abs(lc.Y) > radius + rad) continue;
                 // the still map outlives this view, so only the moving casters are culled by it
                 if (!still && !ctx.frustum.CapsuleVisible(c, rad, sunReach)) continue;
+                var nc = Vector3.Transform(c, nearView);
+                bool near = MathF.Abs(nc.X) <= NearRadius + rad && MathF.Abs(nc.Y) <= NearRadius + rad;
                 int before = casterCount;
                 var mats = r.sharedMaterials;
                 int subs = Math.Min(gpu.subStart.Length, mats.Length);
@@ -135,6 +170,11 @@ internal sealed unsafe class ShadowPass
                     it.count = gpu.subCount[s];
                     it.model = model;
                     it.array = ctx.meshes.ShadowArray(mesh, gpu);
+                    if (near)
+                    {
+                        if (nearCount == nearCasters.Length) Array.Resize(ref nearCasters, nearCasters.Length * 2);
+                        nearCasters[nearCount++] = it;
+                    }
                 }
                 if (still && casterCount > before)
                     signature += Mix(((ulong)(uint)RuntimeHelpers.GetHashCode(r) << 32) ^ ((ulong)(uint)mesh.version << 8) ^ (ulong)(casterCount - before));
@@ -153,18 +193,22 @@ internal sealed unsafe class ShadowPass
         GpuState.SetMatrix(viewProjLoc, lightViewProj);
         if (!stillMapValid || signature != stillSignature || lightViewProj != stillLightViewProj)
         {
-            DrawCasters(stillFbo, 0, stillCount);
+            DrawCasters(casters, stillFbo, Size, 0, stillCount);
             stillMapValid = true;
             stillSignature = signature;
             stillLightViewProj = lightViewProj;
             ctx.stats.stillShadowRedraws++;
         }
         // an empty moving map stays empty: no need to clear it again
-        if (casterCount > stillCount || !movingMapEmpty) DrawCasters(movingFbo, stillCount, casterCount);
+        if (casterCount > stillCount || !movingMapEmpty) DrawCasters(casters, movingFbo, Size, stillCount, casterCount);
         movingMapEmpty = casterCount == stillCount;
+        GpuState.SetMatrix(viewProjLoc, nearViewProj);
+        if (nearCount > 0 || !nearMapEmpty) DrawCasters(nearCasters, nearFbo, nearSize, 0, nearCount);
+        nearMapEmpty = nearCount == 0;
 
         for (int i = 0; i < casterCount; i++) casters[i] = default;
-        casterCount = 0;
+        for (int i = 0; i < nearCount; i++) nearCasters[i] = default;
+        casterCount = nearCount = 0;
         Rlgl.DisableVertexArray();
         Rlgl.DisableFramebuffer();
         return true;
@@ -178,11 +222,11 @@ internal sealed unsafe class ShadowPass
         return x ^ (x >> 31);
     }
 
-    // clears one map and draws casters [from, to) into it, grouped by mesh range: one instanced draw per group
-    private void DrawCasters(uint fbo, int from, int to)
+    // clears one map and draws casters [from, to) of a list into it, grouped by mesh range: one instanced draw per group
+    private void DrawCasters(Caster[] casters, uint fbo, int size, int from, int to)
     {
         Rlgl.EnableFramebuffer(fbo);
-        Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.Viewport(0, 0, size, size);
         Rlgl.ClearScreenBuffers();
         int n = to - from;
         if (n == 0) return;
@@ -224,7 +268,8 @@ internal sealed unsafe class ShadowPass
         int size = Math.Clamp(mapSize, 256, 8192);
         if (movingFbo != 0 && Size == size) return true;
         Free();
-        if (!MakeDepthTarget(size, out movingFbo, out movingDepth) || !MakeDepthTarget(size, out stillFbo, out stillDepth))
+        if (!MakeDepthTarget(size, out movingFbo, out movingDepth) || !MakeDepthTarget(size, out stillFbo, out stillDepth)
+            || !MakeDepthTarget(size / NearSizeDivisor, out nearFbo, out nearDepth))
         {
             Log.Error("renderer: the shadow map framebuffer is incomplete; shadows are off");
             Free();
@@ -233,7 +278,7 @@ internal sealed unsafe class ShadowPass
         }
         Size = size;
         stillMapValid = false;
-        movingMapEmpty = false;
+        movingMapEmpty = nearMapEmpty = false;
         return true;
     }
 
@@ -260,7 +305,9 @@ internal sealed unsafe class ShadowPass
         if (movingFbo != 0) Rlgl.UnloadFramebuffer(movingFbo);
         if (stillDepth != 0) Rlgl.UnloadTexture(stillDepth);
         if (stillFbo != 0) Rlgl.UnloadFramebuffer(stillFbo);
-        movingDepth = movingFbo = stillDepth = stillFbo = 0;
+        if (nearDepth != 0) Rlgl.UnloadTexture(nearDepth);
+        if (nearFbo != 0) Rlgl.UnloadFramebuffer(nearFbo);
+        movingDepth = movingFbo = stillDepth = stillFbo = nearDepth = nearFbo = 0;
         Size = 0;
         stillMapValid = false;
     }
