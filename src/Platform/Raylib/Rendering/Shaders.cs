@@ -46,7 +46,7 @@ internal static class Shaders
     // uTiles: xy the viewport's bottom-left corner in window pixels, z 1 / tile size. Software GL shades a block of
     // pixels at once and runs a branch when any of them takes it, so a per-pixel range test saves little; a loop
     // over the tile's lights ends early for the whole block, as all its pixels share a tile.
-    // uShadow: x strength (0 = no map), y texel size, z depth bias, w soft (4 filtered taps) when > 0.5.
+    // uShadow: x strength (0 = no map), y texel size, z depth bias, w soft (4 filtered taps in the near map) when > 0.5.
     // uNear: the near map over the few metres round the camera: x 1 when drawn, y texel size, z depth bias.
     // uLightPos[i].w = 1 / range², uLightColor = colour × intensity, uLightDir = a spot's direction and the cosine of
     // half its cone (w below −1 for point lights); the instance's mask picks the lights reaching it.
@@ -62,19 +62,14 @@ internal static class Shaders
         out vec4 fragColor;
 
         // the still casters' map and the moving ones' share the sun's box; each fetch compares four texels and
-        // filters the answers, so the four taps of a soft shadow blend into an edge a few texels wide
+        // filters the answers, so an edge ramps over a texel instead of stepping
         float litShare(vec3 p) { return min(texture(uShadowMap, p), texture(uStillShadowMap, p)); }
 
+        // far off one filtered fetch per map: its ramp is a texel wide, a pixel or two at that distance
         float farVisibility(float bias) {
             vec3 s = vShadow;
             if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
-            float d = s.z - bias;
-            if (uShadow.w > 0.5) {
-                float t = uShadow.y;
-                return 0.25 * (litShare(vec3(s.xy + vec2(-t, -t), d)) + litShare(vec3(s.xy + vec2(t, -t), d))
-                             + litShare(vec3(s.xy + vec2(-t, t), d)) + litShare(vec3(s.xy + vec2(t, t), d)));
-            }
-            return litShare(vec3(s.xy, d));
+            return litShare(vec3(s.xy, s.z - bias));
         }
 
         float nearVisibility(float bias) {
