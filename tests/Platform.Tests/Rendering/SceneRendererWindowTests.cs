@@ -87,8 +87,8 @@ public sealed class SceneRendererWindowTests
 
     private static float Luma(Raylib_cs.Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
 
-    [DisplayFact]
-    public void A_frame_shows_sky_lit_faces_a_shadow_and_a_coloured_light_where_expected()
+    // opens one window over the fixture; the body draws frames with grab and reads them
+    private static void WithWindow(Action<Func<int, Raylib_cs.Image>> body, bool cornerView = false)
     {
         using var world = new TestScenes();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -99,10 +99,26 @@ public sealed class SceneRendererWindowTests
             Assert.True(Raylib.IsWindowReady(), "the window did not open");
             renderer.Initialize(world.Runtime);
             world.Start(Fixture);
+            GameObject.Find("Corner")!.SetActive(cornerView);
+            body(frames => Grab(world, renderer, frames));
+        }
+        finally
+        {
+            renderer.Shutdown();
+            Raylib.CloseWindow();
+            Screen.Set(1280, 720);
+        }
+    }
+
+    [DisplayFact]
+    public void A_frame_shows_sky_lit_faces_a_shadow_and_a_coloured_light_where_expected()
+    {
+        WithWindow(grab =>
+        {
             var cam = Camera.main!;
             Assert.Equal("Cam", cam.name);
             // past the frames a caster needs to join the still casters' shadow map
-            var shot = Grab(world, renderer, 40);
+            var shot = grab(40);
             try
             {
                 Raylib.ExportImage(shot, Path.Combine(Path.GetTempPath(), "renderer-window-test.png"));
@@ -156,7 +172,7 @@ public sealed class SceneRendererWindowTests
                 foreach (int frames in new[] { 1, 40 })
                 {
                     Raylib.UnloadImage(shot);
-                    shot = Grab(world, renderer, frames);
+                    shot = grab(frames);
                     var newShade = At(new Vector3(-0.5f, 0f, 1.5f));
                     var oldShade = At(new Vector3(-0.5f, 0f, 6f));
                     Assert.True(Luma(newShade) < Luma(open) * 0.7f, $"after {frames} frame(s) the moved tower's shadow {newShade} should be dark");
@@ -167,37 +183,8 @@ public sealed class SceneRendererWindowTests
             {
                 Raylib.UnloadImage(shot);
             }
-        }
-        finally
-        {
-            renderer.Shutdown();
-            Raylib.CloseWindow();
-            Screen.Set(1280, 720);
-        }
+        }, cornerView: true);
     }
-    // opens one window over the fixture (without the corner view); the body draws frames with grab and reads them
-    private static void WithWindow(Action<Func<int, Raylib_cs.Image>> body)
-    {
-        using var world = new TestScenes();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "renderer test");
-        var renderer = new SceneRenderer();
-        try
-        {
-            Assert.True(Raylib.IsWindowReady(), "the window did not open");
-            renderer.Initialize(world.Runtime);
-            world.Start(Fixture);
-            GameObject.Find("Corner")!.SetActive(false);
-            body(frames => Grab(world, renderer, frames));
-        }
-        finally
-        {
-            renderer.Shutdown();
-            Raylib.CloseWindow();
-            Screen.Set(1280, 720);
-        }
-    }
-
     private static T Read<T>(Raylib_cs.Image shot, Func<Raylib_cs.Image, T> read)
     {
         try { return read(shot); }
