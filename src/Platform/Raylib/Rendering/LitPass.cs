@@ -199,7 +199,7 @@ internal sealed unsafe class LitPass
             Rlgl.ActiveTextureSlot(3);
             Rlgl.EnableTexture(shadows.StillDepth);
             GpuState.SetMatrix(L.nearVP, shadows.NearViewProj);
-            GpuState.SetVec4(L.near, new Vector4(1f, 1f / shadows.NearSize, shadows.NearBias, 0f));
+            GpuState.SetVec4(L.near, new Vector4(shadows.NearReady ? 1f : 0f, 1f / shadows.NearSize, shadows.NearBias, 0f));
             Rlgl.ActiveTextureSlot(4);
             Rlgl.EnableTexture(shadows.NearDepth);
             Rlgl.ActiveTextureSlot(0);

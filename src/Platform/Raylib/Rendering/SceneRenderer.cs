@@ -30,6 +30,8 @@ public sealed class SceneRenderer : IFrameDrawer
     public int trianglesPerFlush = 8000;
     /// <summary>Metres in front of the camera that the sun's shadows cover.</summary>
     public float shadowDistance = 70f;
+    /// <summary>A fine shadow map over the few metres round the main camera (the rider's own shadow).</summary>
+    public bool nearShadowMap = true;
     public const int MaxPointLights = LightTilePass.MaxLights;
 
     /// <summary>Draw the physics world's colliders, triggers, wheel probes and contacts over the main camera's view.</summary>
@@ -116,7 +118,7 @@ public sealed class SceneRenderer : IFrameDrawer
         ctx.sunDir = sun is not null ? Vector3.Normalize(sun.transform.forward) : new Vector3(0f, -1f, 0f);
         ctx.sunColor = sun is not null ? GpuState.Rgb(sun.color) * sun.intensity : Vector3.Zero;
         if (profilePasses) { PassDone(0); Array.Clear(PassTimes); passStart = System.Diagnostics.Stopwatch.GetTimestamp(); }
-        shadows.Render(system, sun, Camera.main ?? cameraOrder[^1], shadowMapSize, shadowDistance);
+        shadows.Render(system, sun, Camera.main ?? cameraOrder[^1], shadowMapSize, shadowDistance, nearShadowMap);
         PassDone(0);
 
         for (int i = 0; i < cameraOrder.Count; i++)

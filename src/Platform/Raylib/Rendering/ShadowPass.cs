@@ -77,13 +77,17 @@ internal sealed unsafe class ShadowPass
     }
 
     /// <summary>Draws the maps for the sun around <paramref name="cam"/>'s view; <see cref="Ready"/> says whether there are any.</summary>
-    public void Render(RenderSystem system, Light? sun, Camera cam, int mapSize, float distance)
+    public void Render(RenderSystem system, Light? sun, Camera cam, int mapSize, float distance, bool nearMap)
     {
+        NearReady = false;
         Ready = sun is not null && sun.shadows != LightShadows.None && sun.shadowStrength > 0f
-                && EnsureMaps(mapSize) && Draw(system, sun, cam, distance);
+                && EnsureMaps(mapSize) && Draw(system, sun, cam, distance, nearMap);
     }
 
-    private bool Draw(RenderSystem system, Light sun, Camera cam, float distance)
+    /// <summary>The near map was drawn this frame.</summary>
+    public bool NearReady { get; private set; }
+
+    private bool Draw(RenderSystem system, Light sun, Camera cam, float distance, bool nearMap)
     {
         // an orthographic box along the sun around the part of the view nearest the camera, moved in steps of
         // whole texels: shadow edges do not crawl as the camera moves, and between steps the still casters' map
@@ -155,7 +159,7 @@ internal sealed unsafe class ShadowPass
                 // the still map outlives this view, so only the moving casters are culled by it
                 if (!still && !ctx.frustum.CapsuleVisible(c, rad, sunReach)) continue;
                 var nc = Vector3.Transform(c, nearView);
-                bool near = MathF.Abs(nc.X) <= NearRadius + rad && MathF.Abs(nc.Y) <= NearRadius + rad;
+                bool near = nearMap && MathF.Abs(nc.X) <= NearRadius + rad && MathF.Abs(nc.Y) <= NearRadius + rad;
                 int before = casterCount;
                 var mats = r.sharedMaterials;
                 int subs = Math.Min(gpu.subStart.Length, mats.Length);
@@ -203,8 +207,12 @@ internal sealed unsafe class ShadowPass
         if (casterCount > stillCount || !movingMapEmpty) DrawCasters(casters, movingFbo, Size, stillCount, casterCount);
         movingMapEmpty = casterCount == stillCount;
         GpuState.SetMatrix(viewProjLoc, nearViewProj);
-        if (nearCount > 0 || !nearMapEmpty) DrawCasters(nearCasters, nearFbo, nearSize, 0, nearCount);
-        nearMapEmpty = nearCount == 0;
+        if (nearMap)
+        {
+            if (nearCount > 0 || !nearMapEmpty) DrawCasters(nearCasters, nearFbo, nearSize, 0, nearCount);
+            nearMapEmpty = nearCount == 0;
+            NearReady = true;
+        }
 
         for (int i = 0; i < casterCount; i++) casters[i] = default;
         for (int i = 0; i < nearCount; i++) nearCasters[i] = default;
