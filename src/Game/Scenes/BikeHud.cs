@@ -218,9 +218,8 @@ public static class BikeHud
         view.GetComponent<RectTransform>()!.PinTo(new Vector2(1, 1), new Vector2(-24, -24));
         view.onClick.AddListener(cam.CameraSwitch);
         KeyHint(view.transform, "C");
-        var police = UiKit.IconButton(root, "circle", ButtonStyle.Neutral, 64, "PoliceLights");
+        var police = UiKit.IconButton(root, "siren", ButtonStyle.Neutral, 64, "PoliceLights");
         police.GetComponent<RectTransform>()!.PinTo(new Vector2(1, 1), new Vector2(-100, -24));
-        police.transform.Find("Icon")!.GetComponent<Image>()!.sprite = SirenIcon();
         police.onClick.AddListener(cam.PoliceLightSwitch);
         KeyHint(police.transform, "E");
         var reset = UiKit.IconButton(root, "restart", ButtonStyle.Neutral, 64, "ResetBike");
@@ -246,56 +245,6 @@ public static class BikeHud
         chip.raycastTarget = false;
         var label = UiKit.Label(chip.transform, key, 13, TextAnchor.MiddleCenter, bold: true, name: "KeyLabel");
         label.rectTransform.Stretch();
-    }
-
-    private static Sprite? siren;
-
-    /// <summary>A police light: a dome on its base with light beaming from it, white to be tinted like the kit's icons.</summary>
-    private static Sprite SirenIcon()
-    {
-        if (siren is not null) return siren;
-        const int size = 128;
-        var px = new Color32[size * size];
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                // centred coordinates, y up, -1 … 1
-                float u = (x + 0.5f) / size * 2f - 1f, v = 1f - (y + 0.5f) / size * 2f;
-                float d = SirenDistance(u, v);
-                float a = Math.Clamp(0.5f - d * size * 0.5f, 0f, 1f);
-                px[y * size + x] = new Color32(255, 255, 255, (byte)(a * 255f));
-            }
-        return siren = new Sprite("siren", size, size, px);
-    }
-
-    // signed distance (in the -1 … 1 square) to the siren's shape
-    private static float SirenDistance(float u, float v)
-    {
-        static float Box(float u, float v, float cx, float cy, float hx, float hy)
-        {
-            float dx = MathF.Abs(u - cx) - hx, dy = MathF.Abs(v - cy) - hy;
-            return MathF.Min(MathF.Max(dx, dy), 0f) + MathF.Sqrt(MathF.Max(dx, 0f) * MathF.Max(dx, 0f) + MathF.Max(dy, 0f) * MathF.Max(dy, 0f));
-        }
-        static float Segment(float u, float v, float ax, float ay, float bx, float by, float r)
-        {
-            float px = u - ax, py = v - ay, dx = bx - ax, dy = by - ay;
-            float t = Math.Clamp((px * dx + py * dy) / (dx * dx + dy * dy), 0f, 1f);
-            float ex = px - dx * t, ey = py - dy * t;
-            return MathF.Sqrt(ex * ex + ey * ey) - r;
-        }
-        // dome: a half disc standing on the base, with a lens gap
-        float dome = MathF.Max(MathF.Sqrt(u * u + (v + 0.35f) * (v + 0.35f)) - 0.42f, -(v + 0.35f));
-        float lens = Box(u, v, 0.12f, -0.12f, 0.07f, 0.14f);
-        dome = MathF.Max(dome, -lens);
-        float baseBar = Box(u, v, 0f, -0.5f, 0.6f, 0.11f);
-        float d = MathF.Min(dome, baseBar);
-        // beams
-        d = MathF.Min(d, Segment(u, v, 0f, 0.32f, 0f, 0.62f, 0.06f));
-        d = MathF.Min(d, Segment(u, v, -0.42f, 0.16f, -0.64f, 0.38f, 0.06f));
-        d = MathF.Min(d, Segment(u, v, 0.42f, 0.16f, 0.64f, 0.38f, 0.06f));
-        d = MathF.Min(d, Segment(u, v, -0.6f, -0.18f, -0.86f, -0.18f, 0.06f));
-        d = MathF.Min(d, Segment(u, v, 0.6f, -0.18f, 0.86f, -0.18f, 0.06f));
-        return d;
     }
 
     private static void TouchControls(Transform root, BikeCamera cam)
