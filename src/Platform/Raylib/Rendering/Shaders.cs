@@ -85,7 +85,8 @@ internal static class Shaders
 
         // the near map where it reaches, fading into the far maps towards its edge
         float sunVisibility(float ndl) {
-            float slope = 1.0 + 3.0 * (1.0 - ndl);
+            // depth changes across a texel by the tangent of the light's slant: grazing faces need the most offset
+            float slope = 1.0 + min(sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.05), 6.0);
             vec2 e = abs(vNear.xy - 0.5);
             float edge = max(e.x, e.y);
             if (uNear.x < 0.5 || edge >= 0.48 || vNear.z >= 1.0) return farVisibility(uShadow.z * slope);
