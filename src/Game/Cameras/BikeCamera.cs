@@ -126,6 +126,9 @@ public sealed class BikeCamera : Behaviour
         Shake();
     }
 
+    /// <summary>Strength of the view's shake now: 0 still … 1 the hardest landing.</summary>
+    public float ShakeAmount => shake;
+
     /// <summary>How far the boost's screen effects are in: 0 off … 1 full (eased like the field-of-view kick).</summary>
     public float BoostAmount => boostFovKick > 0f ? Mathf.Clamp01(fovKick / boostFovKick) : 0f;
 

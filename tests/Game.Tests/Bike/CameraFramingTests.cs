@@ -73,4 +73,26 @@ public sealed class CameraFramingTests
         float behind = Vector3.Dot(bikeAt - cam.transform.position, f.Bike.transform.forward);
         Assert.InRange(behind, 2.5f, 5.9f * BikeCamera.SpeedFraming(BikeCamera.FieldOfView(80f)) + 0.8f);
     }
+
+    [Fact]
+    public void A_hard_landing_shakes_the_view_and_the_shake_dies_away()
+    {
+        BikeCamera cam = null!;
+        using var f = new RidingFixture(bikeIndex: 3, start: new Vector3(0f, 3f, 0f), world: () =>
+        {
+            var go = new GameObject("BikeCamera");
+            go.AddComponent<Camera>();
+            cam = go.AddComponent<BikeCamera>();
+        });
+        cam.target = f.Bike.transform;
+        float strongest = 0f;
+        for (int i = 0; i < 90; i++)
+        {
+            f.Game.Step();
+            strongest = MathF.Max(strongest, cam.ShakeAmount);
+        }
+        Assert.True(strongest > 0.2f, $"landing from 3 m did not shake the view (at most {strongest:F2})");
+        f.Game.RunFor(2f);
+        Assert.Equal(0f, cam.ShakeAmount);
+    }
 }
