@@ -14,6 +14,7 @@ public static class BikeHud
         SpeedEffects(root, bikeCamera);
         Gauges(root, bikeCamera);
         HealthBar(root);
+        GunHud.Build(root);
 
         var controls = RectTransform.Create("MobileControls", root);
         controls.Stretch();
