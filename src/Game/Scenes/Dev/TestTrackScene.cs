@@ -46,6 +46,7 @@ public static class TestTrackScene
         var stuntCam = stuntCamGo.AddComponent<Camera>();
         stuntCam.depth = 5f;
         stuntCam.fieldOfView = 50f;
+        stuntCamGo.AddComponent<CameraClearance>().watchTarget = true;
         stuntCamGo.SetActive(false);
         var stunt = layout.Stunt.Object.AddComponent<StuntCam>();
         stunt.camObjs = [stuntCam];
