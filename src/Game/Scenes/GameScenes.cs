@@ -15,6 +15,7 @@ public static class GameScenes
     public static void Register(SceneRegistry registry)
     {
         registry.Register(0, SceneNames.Splash, WithContent(SplashScene.Build));
+        registry.Register(1, SceneNames.MainMenu, WithContent(MainMenuScene.Build));
         registry.Register(8, SceneNames.BikePlay, WithContent(BikePlayScene.Build));
 
         // development scenes follow the build list

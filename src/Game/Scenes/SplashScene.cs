@@ -6,8 +6,8 @@ using MotoPursuit.Platform;
 namespace MotoPursuit.Game;
 
 /// <summary>
-/// The first scene of the build list. Until the start-up screens and menus exist it is a title card: the
-/// chosen bike turning under a spotlight, the game's name, and a ride button that opens the test track.
+/// The first scene: the title over the chosen bike turning under a spotlight, and a loading bar; it starts
+/// analytics and hands over to the main menu after six seconds, or at once on any key, button or click.
 /// </summary>
 public static class SplashScene
 {
@@ -15,7 +15,7 @@ public static class SplashScene
     {
         // the coin wallet lives from the first scene on; a copy made by coming back here removes itself
         new GameObject("VirtualCurrency").AddComponent<VirtualCurrency>();
-
+        SettingsStore.ApplyStored();
         RenderSettings.ambientLight = new Color(0.35f, 0.38f, 0.48f);
         RenderSettings.skyTopColor = new Color(0.05f, 0.07f, 0.16f);
         RenderSettings.skyHorizonColor = new Color(0.22f, 0.26f, 0.42f);
@@ -58,15 +58,19 @@ public static class SplashScene
         var tagline = UiKit.Label(canvas.transform, "Stunts, chases and a bike that answers the throttle", UiKit.BodySize, TextAnchor.MiddleLeft, UiKit.TextMuted, name: "Tagline");
         tagline.rectTransform.PinTo(new Vector2(0f, 1f), new Vector2(68f, -178f));
 
-        var director = new GameObject("SplashDirector").AddComponent<SplashDirector>();
-        director.autoplay = GameOptions.Current.Autoplay;
-        var ride = UiKit.Button(canvas.transform, "RIDE", "play", ButtonStyle.Primary, new Vector2(280f, 84f), "Ride");
-        ride.GetComponent<RectTransform>()!.PinTo(new Vector2(0f, 0f), new Vector2(64f, 96f));
-        ride.onClick.AddListener(director.Ride);
-        var shine = ride.gameObject.AddComponent<Shiner>();
-        shine.Obj = ride.gameObject;
-        shine.lerpSpeed = 1.4f;
-        var hint = UiKit.Label(canvas.transform, "Enter to ride · W/S throttle · A/D steer · Space hand brake · Shift boost", UiKit.SmallSize, TextAnchor.MiddleLeft, UiKit.TextMuted, name: "Hint");
-        hint.rectTransform.PinTo(new Vector2(0f, 0f), new Vector2(68f, 48f));
+        var loader = new GameObject("FirstSceneLoader").AddComponent<FirstSceneLoader>();
+        var bar = UiKit.ProgressBar(canvas.transform, new Vector2(520, 18), UiKit.Primary, "LoadingBar");
+        bar.GetComponent<RectTransform>()!.PinTo(new Vector2(0f, 0f), new Vector2(68f, 104f));
+        var fill = bar.fillRect!.GetComponent<Image>()!;
+        bar.enabled = false;
+        fill.rectTransform.Stretch();
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        loader.loadingBar = fill;
+        loader.loadingText = UiKit.Label(canvas.transform, "Loading 100%", UiKit.BodySize, TextAnchor.MiddleLeft, UiKit.TextColor, bold: true, name: "LoadingText");
+        loader.loadingText.rectTransform.PinTo(new Vector2(0f, 0f), new Vector2(68f, 140f));
+        var hint = UiKit.Label(canvas.transform, "Press any key to start", UiKit.SmallSize, TextAnchor.MiddleLeft, UiKit.TextMuted, name: "Hint");
+        hint.rectTransform.PinTo(new Vector2(0f, 0f), new Vector2(68f, 56f));
     }
 }

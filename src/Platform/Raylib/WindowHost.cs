@@ -98,6 +98,7 @@ public sealed class WindowHost : IDisposable
             float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
             frame++;
 
+            if (Screen.TakeRequestedMode() is { } mode) ApplyMode(mode);
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
             {
@@ -126,6 +127,15 @@ public sealed class WindowHost : IDisposable
         }
         Runtime.SendApplicationQuit();
         return 0;
+    }
+
+    private static void ApplyMode(DisplayMode mode)
+    {
+        if (mode.vSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (full != mode.fullScreen) Raylib.ToggleBorderlessWindowed();
+        if (!mode.fullScreen && mode.width > 0 && mode.height > 0) Raylib.SetWindowSize(mode.width, mode.height);
     }
 
     private void DrawFrame(FrameTimeMeter meter)
