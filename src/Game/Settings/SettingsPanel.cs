@@ -112,6 +112,7 @@ public sealed class SettingsPanel : Behaviour
         listeningAction = action;
         listeningPad = pad;
         listenFrame = lastListeningFrame = Time.frameCount;
+        if (pad) EnsurePadAxes();
         Say(pad ? "Press a pad button for " + action + " (Esc cancels)" : "Press a key for " + action + " (Esc cancels)");
         Refresh();
     }
@@ -166,7 +167,6 @@ public sealed class SettingsPanel : Behaviour
         }
         else
         {
-            EnsurePadAxes();
             foreach (var b in AllPad)
                 if (Input.GetButtonDown(PadAxisName(b))) { BindPad(b); return; }
         }
