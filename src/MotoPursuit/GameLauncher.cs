@@ -17,6 +17,7 @@ internal static class GameLauncher
             var analytics = new LocalAnalytics(dataDir is null ? null : Path.Combine(dataDir, LocalAnalytics.FileName));
             Analytics.Current = analytics;
             Analytics.EventLog = analytics;
+            LocalServices.Install(options.Game, dataDir);
             var registry = GameScenes.CreateRegistry();
             string scene = options.Scene ?? SceneNames.Splash;
             if (!registry.Contains(scene))

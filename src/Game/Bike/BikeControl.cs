@@ -209,9 +209,8 @@ public sealed partial class BikeControl : Behaviour
     {
         Log.Info("Crashed");
         crash = true;
-        bool canRevive = !GameConstants.alreadyRevived && AdsManager.IsRewardedVideoAvailable(AdsManager.RewardedPlacement);
         var dialog = ReviveDialog.instance;
-        if (canRevive && dialog.Alive()) dialog.SetActive(true);
+        if (ReviveDialog.RevivePossible) dialog!.SetActive(true);
         else if (dialog.Alive()) dialog._LaterClicked();
         else ReviveDialog.FailLevel();
     }

@@ -171,18 +171,5 @@ public static class BikeHud
         h.onRelease.AddListener(release);
     }
 
-    private static void Revive(Transform root)
-    {
-        var holder = new GameObject("Revive");
-        holder.transform.SetParent(root, false);
-        holder.AddComponent<RectTransform>().Stretch();
-        var revive = holder.AddComponent<ReviveDialog>();
-        var dialog = UiKit.Dialog(holder.transform, "RevivePanel", "CRASHED!", "Watch a video to ride on from where you were.", new Vector2(620, 420),
-            ("REVIVE", ButtonStyle.Success, revive._OnReviveClicked), ("LATER", ButtonStyle.Neutral, revive._LaterClicked));
-        var ring = UiKit.Ring(dialog.transform.Find("Panel")!, 72, UiKit.Gold, "Countdown");
-        ring.transform.parent!.GetComponent<RectTransform>()!.PinTo(new Vector2(1, 1), new Vector2(-20, -6));
-        revive.UIPanel = dialog;
-        revive.loadingBar = ring.transform;
-        dialog.SetActive(false);
-    }
+    private static void Revive(Transform root) => ReviveDialogView.Build(root);
 }

@@ -17,6 +17,8 @@ public static class GameScenes
         registry.Register(0, SceneNames.Splash, WithContent(SplashScene.Build));
         registry.Register(1, SceneNames.MainMenu, WithContent(MainMenuScene.Build));
         registry.Register(8, SceneNames.BikePlay, WithContent(BikePlayScene.Build));
+        registry.Register(9, SceneNames.GameOver, WithContent(GameOverScene.Build));
+        registry.Register(10, SceneNames.ShopScene, WithContent(ShopScene.Build));
 
         // development scenes follow the build list
         registry.Register(SceneNames.BuildList.Length, TestTrackScene.Name, WithContent(TestTrackScene.Build));
@@ -24,6 +26,8 @@ public static class GameScenes
         registry.Register(BikeGarageScene.Name, WithContent(BikeGarageScene.Build));
         registry.Register(BikeGarageScene.TrackViewName, WithContent(BikeGarageScene.BuildTrackView));
         registry.Register(ShowroomScene.Name, WithContent(ShowroomScene.Build));
+        registry.Register(AdsGalleryScene.Name, WithContent(AdsGalleryScene.Build));
+        GameOverPreviewScene.Register(registry, WithContent);
     }
 
     /// <summary>

@@ -15,7 +15,10 @@ public static class SplashScene
     {
         // the coin wallet lives from the first scene on; a copy made by coming back here removes itself
         new GameObject("VirtualCurrency").AddComponent<VirtualCurrency>();
+        // the services that live for the whole run; the consent screen of the main menu starts the ad service
+        ServiceObjects.Build();
         SettingsStore.ApplyStored();
+
         RenderSettings.ambientLight = new Color(0.35f, 0.38f, 0.48f);
         RenderSettings.skyTopColor = new Color(0.05f, 0.07f, 0.16f);
         RenderSettings.skyHorizonColor = new Color(0.22f, 0.26f, 0.42f);

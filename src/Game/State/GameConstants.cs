@@ -109,6 +109,18 @@ public static class GameConstants
         return true;
     }
 
+    /// <summary>
+    /// Regions 1–3 share their progress: when one of them is strictly ahead of both others, the other two
+    /// catch up to it; otherwise nothing changes. Regions 4 and 5 keep their own.
+    /// </summary>
+    public static void KeepFirstRegionsLevel()
+    {
+        int r1 = GetUnlockedLevelsOfRegion(RegionEnum.REGION1), r2 = GetUnlockedLevelsOfRegion(RegionEnum.REGION2), r3 = GetUnlockedLevelsOfRegion(RegionEnum.REGION3);
+        if (r1 > r2 && r1 > r3) { SetUnlockedLevelsOfRegion(RegionEnum.REGION2, r1); SetUnlockedLevelsOfRegion(RegionEnum.REGION3, r1); }
+        else if (r2 > r1 && r2 > r3) { SetUnlockedLevelsOfRegion(RegionEnum.REGION1, r2); SetUnlockedLevelsOfRegion(RegionEnum.REGION3, r2); }
+        else if (r3 > r1 && r3 > r2) { SetUnlockedLevelsOfRegion(RegionEnum.REGION1, r3); SetUnlockedLevelsOfRegion(RegionEnum.REGION2, r3); }
+    }
+
     public static bool ShowInterstitialOnGameSuccess(int location)
     {
         interstitialOnSuccessCount++;

@@ -104,11 +104,9 @@ public sealed class BikeSelectionTests
         Assert.True(Showing("MainMenuUI/BikeSelection/Actions/VideoBike"));
         game.Click("MainMenuUI/BikeSelection/Actions/VideoBike");
         Assert.Equal([6], ads.RewardedShown);
-        // what the rewarded-video dispatcher grants for this kind
-        game.Store.SetInt("Bike4", 1);
-        game.Store.SetInt("Bicycle", 3);
-        GameConstants.SetNewBikeUnlocked(3);
         ads.Complete(6);
+        Assert.Equal(1, game.Store.GetInt("Bike4"));
+        Assert.Equal(3, game.Store.GetInt("Bicycle"));
         game.Step(2);
         Assert.False(Sel.LockSprite!.activeSelf);
         Assert.True(Sel.playButton!.activeSelf);

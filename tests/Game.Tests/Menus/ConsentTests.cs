@@ -12,7 +12,6 @@ public sealed class ConsentTests
     {
         var ads = new FakeAdService();
         using var game = Start(consentDoneThisRun: false, ads: ads);
-        new GameObject("Ads").AddComponent<AdsManager>();
         Assert.True(Showing("ConsentUI/Consent/PanelUI/Terms"));
         game.Click("ConsentUI/Consent/PanelUI/Terms/Panel/Buttons/" + answer);
         Assert.Equal(stored, game.Store.GetInt("userConsent"));

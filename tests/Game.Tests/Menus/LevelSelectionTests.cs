@@ -76,6 +76,8 @@ public sealed class LevelSelectionTests
         using var game = OpenLevels(s => s.SetInt("UnlockedLevelsREGION1", 10), ads);
         Assert.False(Showing("MainMenuUI/LevelSelection/SkipLevel"));
         Assert.Equal(MenuServices.SkipLevelReward, SkipAndReport(game, ads));
+        ads.Complete(6);
+        Assert.Equal(11, game.Store.GetInt("UnlockedLevelsREGION1"));
     }
 
     private static int SkipAndReport(TestGame game, FakeAdService ads)

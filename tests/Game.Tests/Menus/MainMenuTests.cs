@@ -65,7 +65,6 @@ public sealed class MainMenuTests
         GameConstants.bikeSelected = 5;
         SceneManager.LoadScene(SceneNames.MainMenu);
         game.Step();
-        new GameObject("Ads").AddComponent<AdsManager>();
         ads.Banners.Clear();
         game.Step(2);
         Assert.True(Showing("MainMenuUI/BikeSelection"));

@@ -20,6 +20,8 @@ public static class MenuGame
         var game = TestGame.Start("Blank", extra: r => r.Register("Blank", _ => { }));
         AdService.Current = ads;
         store?.Invoke(game.Store);
+        // the run's service components, as the first scene makes them
+        ServiceObjects.Build();
         SceneManager.LoadScene(scene);
         game.Step(3);
         return game;

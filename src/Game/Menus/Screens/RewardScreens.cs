@@ -84,6 +84,7 @@ public static class RewardScreens
         reward.DailyRwdPanel = panel;
         reward.hourlyPanel = paid.gameObject;
         reward.time = time;
+        reward.scheduleNotification = MenuServices.Notify;
         return panel;
     }
 
@@ -105,6 +106,7 @@ public static class RewardScreens
         ];
         var window = host.AddComponent<DailyRewardsInterface>();
         window.ui_Handler = ui;
+        window.scheduleNotification = MenuServices.Notify;
         host.AddComponent<DailyRewardsOld>().received = new bool[rewards.rewards.Count];
 
         GameObject? canvasGo = null;
