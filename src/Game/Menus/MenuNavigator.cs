@@ -21,6 +21,8 @@ public sealed class MenuNavigator : Behaviour
     private RectTransform? ring;
     private MenuLayer? layer;
     private Vector2 lastMouse;
+    /// <summary>The mouse was the last thing used: no ring until a key or the pad is.</summary>
+    private bool mouseLast = true;
     private readonly List<Selectable> candidates = new();
 
     protected override void Awake()
@@ -59,32 +61,40 @@ public sealed class MenuNavigator : Behaviour
 
     protected override void Update()
     {
+        var mouse = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+        if ((mouse - lastMouse).LengthSquared() > 4f || Input.GetMouseButtonDown(0)) mouseLast = true;
+        lastMouse = mouse;
+        if (mouseLast) ringVisible = false;
         var top = TopLayer();
-        if (top != layer)
+        bool changed = top != layer;
+        if (changed)
         {
             layer = top;
             focused = top?.firstFocus is { } f && f.IsInteractable() ? f : null;
         }
-        var mouse = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
-        if ((mouse - lastMouse).LengthSquared() > 4f || Input.GetMouseButtonDown(0)) ringVisible = false;
-        lastMouse = mouse;
         // a settings screen listening for a control takes every key meanwhile
         if (layer is null || Time.frameCount - SettingsPanel.lastListeningFrame <= 1) { PlaceRing(); return; }
 
         Collect(layer);
         if (focused is not null && (!focused.Alive() || !candidates.Contains(focused))) focused = null;
+        // with keyboard or pad in use, a new screen (or a control that went away) hands the focus on at once
+        if (!mouseLast && focused is null && candidates.Count > 0) focused = candidates[0];
+        if (!mouseLast && focused is not null) ringVisible = true;
 
         var (x, y, tab) = MenuInput.Step();
         if (x != 0 || y != 0 || tab != 0)
         {
+            mouseLast = false;
             ringVisible = true;
             if (focused is null) focused = candidates.Count > 0 ? candidates[0] : null;
             else if (tab != 0) focused = Cycle(tab);
             else if (x != 0 && focused is Slider slider) Nudge(slider, x);
             else focused = Nearest(new Vector2(x, y)) ?? focused;
         }
-        else if (MenuInput.SubmitPressed() && focused is not null && ringVisible)
+        else if (MenuInput.SubmitPressed() && focused is not null && (ringVisible || changed || focused == layer.firstFocus))
         {
+            mouseLast = false;
+            ringVisible = true;
             Activate(focused);
         }
         else if (MenuInput.BackReleased() && layer.onBack.Count > 0)
@@ -94,6 +104,7 @@ public sealed class MenuNavigator : Behaviour
         }
         else if (MenuInput.SubmitPressed() && focused is null && candidates.Count > 0)
         {
+            mouseLast = false;
             ringVisible = true;
             focused = candidates[0];
         }
