@@ -60,6 +60,7 @@ public sealed class MainMenuFTUE : Behaviour
         var highlight = tutorialImage.rectTransform;
         if (targetTransform.Alive())
         {
+            highlight.pivot = targetTransform.pivot;
             highlight.transform.position = targetTransform.transform.position;
             highlight.sizeDelta = targetTransform.size;
         }

@@ -56,6 +56,7 @@ public static class MainMenuScene
         OverlayScreens.Tutorial(m);
         OverlayScreens.Consent(m);
 
+        MenuKit.AppLife(canvas.transform, SceneNames.MainMenu);
         var nav = new GameObject("MenuNavigator").AddComponent<MenuNavigator>();
         nav.clickSound = click;
         nav.transform.SetParent(canvas.transform, false);

@@ -39,6 +39,7 @@ public static class ShopScene
         get.onClick.AddListener(() => shop.ReportAnalytics("Shop:CoinPack:" + AdsAndCoins.CoinPack));
         screen.GetComponent<MenuLayer>()!.firstFocus = get;
 
+        MenuKit.AppLife(canvas.transform, SceneNames.ShopScene);
         var nav = new GameObject("MenuNavigator").AddComponent<MenuNavigator>();
         nav.clickSound = click;
         nav.transform.SetParent(canvas.transform, false);

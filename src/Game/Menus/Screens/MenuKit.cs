@@ -100,6 +100,18 @@ public static class MenuKit
         return d;
     }
 
+    /// <summary>The app-life helpers of a scene: the paused label and the quit report.</summary>
+    public static void AppLife(Transform canvas, string sceneName)
+    {
+        var go = new GameObject("AppLife");
+        go.transform.SetParent(canvas, false);
+        var paused = go.AddComponent<AppPaused>();
+        var label = Label(canvas, "Game paused", UiKit.BodySize, TopLeft, new Vector2(100, -100), TextAnchor.UpperLeft, bold: true, name: "GamePaused");
+        label.gameObject.SetActive(false);
+        paused.label = label;
+        go.AddComponent<SceneDisable>().sceneName = sceneName;
+    }
+
     public static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), BottomLeft = new(0, 0), BottomRight = new(1, 0),
         Centre = new(0.5f, 0.5f), Top = new(0.5f, 1), Bottom = new(0.5f, 0), Left = new(0, 0.5f), Right = new(1, 0.5f);
 

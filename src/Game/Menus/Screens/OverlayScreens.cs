@@ -65,7 +65,7 @@ public static class OverlayScreens
         var hl = RectTransform.Create("Highlight", panel);
         hl.PinTo(new Vector2(0, 0), Vector2.Zero);
         var hlImg = hl.gameObject.AddComponent<Image>();
-        hlImg.color = new Color(1f, 0.85f, 0.4f, 0.22f);
+        hlImg.color = new Color(1f, 0.95f, 0.8f, 0.14f);
         var hlButton = hl.gameObject.AddComponent<Button>();
         hlButton.targetGraphic = hlImg;
         Feedback(hlButton, m.Click);
