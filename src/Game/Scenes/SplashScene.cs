@@ -1,6 +1,7 @@
 using System.Numerics;
 using MotoPursuit.Game.Content.Bikes;
 using MotoPursuit.Game.Content.Ui;
+using MotoPursuit.Game.Menus;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game;
@@ -19,11 +20,7 @@ public static class SplashScene
         ServiceObjects.Build();
         SettingsStore.ApplyStored();
 
-        RenderSettings.ambientLight = new Color(0.35f, 0.38f, 0.48f);
-        RenderSettings.skyTopColor = new Color(0.05f, 0.07f, 0.16f);
-        RenderSettings.skyHorizonColor = new Color(0.22f, 0.26f, 0.42f);
-        RenderSettings.skyGroundColor = new Color(0.06f, 0.06f, 0.09f);
-
+        MenuStage.Build();
         var camGo = new GameObject("SplashCamera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 38f;
@@ -32,23 +29,6 @@ public static class SplashScene
         camGo.transform.position = new Vector3(3.6f, 1.7f, -5.6f);
         camGo.transform.LookAt(new Vector3(-1.1f, 0.8f, 0f));
 
-        var sun = new GameObject("Key").AddComponent<Light>();
-        sun.type = LightType.Directional;
-        sun.shadows = LightShadows.Soft;
-        sun.intensity = 1.1f;
-        sun.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
-        var rim = new GameObject("Rim").AddComponent<Light>();
-        rim.type = LightType.Point;
-        rim.color = new Color(1f, 0.55f, 0.15f);
-        rim.range = 8f;
-        rim.intensity = 2.5f;
-        rim.transform.position = new Vector3(-1.5f, 1.8f, 2f);
-
-        var floor = new GameObject("Floor");
-        var b = new MeshBuilder();
-        b.Cylinder(new Vector3(0f, -0.05f, 0f), 2.2f, 0.1f, 48, new Color(0.16f, 0.18f, 0.24f));
-        floor.AddComponent<MeshFilter>().sharedMesh = b.ToMesh("Turntable");
-        floor.AddComponent<MeshRenderer>().sharedMaterial = new Material(MaterialKind.Lit, Color.white, null, "Turntable");
 
         int chosen = GameContent.Bikes.ChosenBike();
         var turntable = new GameObject("Turntable");
@@ -62,15 +42,8 @@ public static class SplashScene
         tagline.rectTransform.PinTo(new Vector2(0f, 1f), new Vector2(68f, -178f));
 
         var loader = new GameObject("FirstSceneLoader").AddComponent<FirstSceneLoader>();
-        var bar = UiKit.ProgressBar(canvas.transform, new Vector2(520, 18), UiKit.Primary, "LoadingBar");
-        bar.GetComponent<RectTransform>()!.PinTo(new Vector2(0f, 0f), new Vector2(68f, 104f));
-        var fill = bar.fillRect!.GetComponent<Image>()!;
-        bar.enabled = false;
-        fill.rectTransform.Stretch();
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
-        fill.fillAmount = 0f;
-        loader.loadingBar = fill;
+        loader.loadingBar = MenuKit.FillBar(canvas.transform, new Vector2(520, 18), UiKit.Primary, "LoadingBar");
+        loader.loadingBar.transform.parent!.parent!.gameObject.GetComponent<RectTransform>()!.PinTo(new Vector2(0f, 0f), new Vector2(68f, 104f));
         loader.loadingText = UiKit.Label(canvas.transform, "Loading 100%", UiKit.BodySize, TextAnchor.MiddleLeft, UiKit.TextColor, bold: true, name: "LoadingText");
         loader.loadingText.rectTransform.PinTo(new Vector2(0f, 0f), new Vector2(68f, 140f));
         var hint = UiKit.Label(canvas.transform, "Press any key to start", UiKit.SmallSize, TextAnchor.MiddleLeft, UiKit.TextMuted, name: "Hint");

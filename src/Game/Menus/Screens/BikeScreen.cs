@@ -62,14 +62,8 @@ public static class BikeScreen
         })
         {
             Label(info.transform, label, UiKit.SmallSize, TopLeft, new Vector2(22, y), TextAnchor.MiddleLeft, UiKit.TextMuted, bold: true, name: label);
-            var bar = UiKit.ProgressBar(info.transform, new Vector2(336, 22), color, label + "Bar");
-            bar.GetComponent<RectTransform>()!.PinTo(TopLeft, new Vector2(22, y - 30));
-            var fill = bar.fillRect!.GetComponent<Image>()!;
-            bar.enabled = false;
-            fill.rectTransform.Stretch();
-            fill.type = ImageType.Filled;
-            fill.fillMethod = FillMethod.Horizontal;
-            fill.fillAmount = 0.5f;
+            var fill = FillBar(info.transform, new Vector2(336, 22), color, label + "Bar");
+            fill.transform.parent!.parent!.gameObject.GetComponent<RectTransform>()!.PinTo(TopLeft, new Vector2(22, y - 30));
             set(fill);
             y -= 70;
         }

@@ -100,6 +100,19 @@ public static class MenuKit
         return d;
     }
 
+    /// <summary>A bar on a dark track whose fill is an image filled from the left: set its fillAmount.</summary>
+    public static Image FillBar(Transform parent, Vector2 size, Color color, string name)
+    {
+        var bar = UiKit.ProgressBar(parent, size, color, name);
+        var fill = bar.fillRect!.GetComponent<Image>()!;
+        bar.enabled = false;
+        fill.rectTransform.Stretch();
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        return fill;
+    }
+
     /// <summary>The app-life helpers of a scene: the paused label and the quit report.</summary>
     public static void AppLife(Transform canvas, string sceneName)
     {
