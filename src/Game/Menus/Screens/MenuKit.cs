@@ -107,6 +107,8 @@ public static class MenuKit
         var fill = bar.fillRect!.GetComponent<Image>()!;
         bar.enabled = false;
         fill.rectTransform.Stretch();
+        // a flat fill: a rounded sprite cut off by the fill would taper at its start
+        fill.sprite = null;
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
