@@ -10,6 +10,7 @@ internal static class Program
         ["bike-bench"] = BikeBenchmark.Run,
         ["ui-bench"] = UiBenchmark.Run,
         ["render-bench"] = RenderBenchmark.Run,
+        ["monkey"] = Monkey.Run,
     };
 
     private static int Main(string[] args)
