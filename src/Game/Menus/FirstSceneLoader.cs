@@ -16,6 +16,8 @@ public sealed class FirstSceneLoader : Behaviour
     /// <summary>A skip is taken only after this long, so the key that started the game does not skip it.</summary>
     public float skipAfter = 0.25f;
     public bool leaving;
+    /// <summary>With the code rider playing, the title goes on after this long.</summary>
+    public float autoplayAfter = 1.5f;
 
     private float shown;
 
@@ -38,6 +40,8 @@ public sealed class FirstSceneLoader : Behaviour
         if (loadingBar.Alive()) loadingBar.fillAmount = Math.Clamp(shown / ShowSeconds, 0f, 1f);
         if (loadingText.Alive()) loadingText.text = "Loading " + (int)(Math.Clamp(shown / ShowSeconds, 0f, 1f) * 100f) + "%";
         if (shown >= skipAfter && (Input.anyKeyDown || MenuInput.SubmitPressed())) GoOn();
+        // the code rider does not wait for the title
+        else if (GameOptions.Current.Autoplay && shown >= autoplayAfter) GoOn();
     }
 
     public void GoOn()

@@ -57,6 +57,7 @@ public static class MainMenuScene
         OverlayScreens.Consent(m);
 
         MenuKit.AppLife(canvas.transform, SceneNames.MainMenu);
+        new GameObject("MenuAutoplay").AddComponent<MenuAutoplay>();
         var nav = new GameObject("MenuNavigator").AddComponent<MenuNavigator>();
         nav.clickSound = click;
         nav.transform.SetParent(canvas.transform, false);

@@ -90,6 +90,7 @@ public sealed class WindowHost : IDisposable
         output.Start(audio.Mixer);
         audio.Output = output;
         foreach (var d in drawers) d.Initialize(Runtime);
+        Screen.TakeRequestedMode(); // a request from before this window is not for it
         Runtime.LoadSceneNow(startScene);
 
         bool focused = true, minimized = false, screenshotFailed = false;
