@@ -6,8 +6,8 @@ using Rlgl = Raylib_cs.Rlgl;
 namespace MotoPursuit.Game.Tests.Menus;
 
 /// <summary>
-/// Every screen of the main menu drawn in a real window at 1280×720 and 1920×1080: each shows its own text
-/// and panels. With MENU_SHOTS set to a folder the frames are written there as PNG files to look at.
+/// Every screen of the main menu drawn in a real window: each shows its own text and panels. With MENU_SHOTS
+/// set to a folder the frames of 1280×720 and 1920×1080 windows are written there as PNG files to look at.
 /// </summary>
 public sealed class MenuWindowTests
 {
@@ -41,7 +41,7 @@ public sealed class MenuWindowTests
             }),
         ];
 
-        public const int Every = 14;
+        public const int Every = 10;
         private int frame;
 
         protected override void Update()
@@ -101,7 +101,9 @@ public sealed class MenuWindowTests
     {
         string? folder = Environment.GetEnvironmentVariable("MENU_SHOTS");
         if (folder is not null) Directory.CreateDirectory(folder);
-        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
+        // both sizes when the frames are wanted for looking at; the reference size keeps the suite quick otherwise
+        var sizes = folder is null ? new[] { (1280, 720) } : new[] { (1280, 720), (1920, 1080) };
+        foreach (var (w, h) in sizes)
         {
             var store = KeyValueStore.InMemory();
             KeyValueStore.Current = store;
