@@ -11,6 +11,7 @@ internal static class Program
         ["ui-bench"] = UiBenchmark.Run,
         ["render-bench"] = RenderBenchmark.Run,
         ["monkey"] = Monkey.Run,
+        ["anim-bench"] = AnimationBenchmark.Run,
     };
 
     private static int Main(string[] args)
