@@ -45,7 +45,7 @@ public sealed class MenuNavigator : Behaviour
 
     private static Sprite MakeRing()
     {
-        var s = Painter.Mask("focus_ring", 64, p => MathF.Abs(Sdf.Box(p, Vector2.Zero, new Vector2(0.78f, 0.78f), 0.4f)) - 0.09f);
+        var s = Painter.Mask("focus_ring", 64, p => MathF.Abs(Sdf.Box(p, Vector2.Zero, new Vector2(0.76f, 0.76f), 0.45f)) - 0.13f);
         s.border = new Vector4(28, 28, 28, 28);
         return s;
     }
@@ -109,6 +109,14 @@ public sealed class MenuNavigator : Behaviour
             focused = candidates[0];
         }
         PlaceRing();
+    }
+
+    /// <summary>Puts the visible focus on a control, as the keyboard would.</summary>
+    public void Focus(Selectable s)
+    {
+        mouseLast = false;
+        ringVisible = true;
+        focused = s;
     }
 
     /// <summary>Presses the control as a click would, with the click sound and the pressed look.</summary>

@@ -18,6 +18,7 @@ public sealed class MenuWindowTests
         [
             ("consent", () => { }),
             ("main", () => Hide("ConsentUI")),
+            ("focus", () => MenuNavigator.instance!.Focus(Find("MainMenuUI/MainMenu/Garage").GetComponent<Button>()!)),
             ("regions", () => Press("MainMenuUI/MainMenu/Play")),
             ("levels", () => Press("MainMenuUI/RegionSelection/ModeSet0/REGION1")),
             ("level_locked", () => Press("MainMenuUI/LevelSelection/Levels/Level5")),
