@@ -104,7 +104,10 @@ public sealed class RewardTests
     public void A_second_claim_the_same_day_grants_nothing_and_the_window_counts_down()
     {
         using var game = Start(store: s => s.SetInt("Currency", 0));
+        Assert.True(Showing("MainMenuUI/MainMenu/DailyReward/Due"));
         Window.GiveReward();
+        game.Step();
+        Assert.False(Showing("MainMenuUI/MainMenu/DailyReward/Due"));
         int after = game.Store.GetInt("Currency");
         Window.GiveReward();
         Assert.Equal(after, game.Store.GetInt("Currency"));

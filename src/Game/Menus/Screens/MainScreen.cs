@@ -52,7 +52,13 @@ public static class MainScreen
             ("cross", "Quit", ui.OnBackKey),
         })
         {
-            IconButton(mm, click, icon, name == "Quit" ? ButtonStyle.Danger : ButtonStyle.Neutral, 76, BottomLeft, new Vector2(x, 36), action, name);
+            var b = IconButton(mm, click, icon, name == "Quit" ? ButtonStyle.Danger : ButtonStyle.Neutral, 76, BottomLeft, new Vector2(x, 36), action, name);
+            if (name == "DailyReward")
+            {
+                var dot = UiKit.IconImage(b.transform, "circle", 24, UiKit.Danger, "Due");
+                dot.rectTransform.PinTo(TopRight, new Vector2(2, 2));
+                b.gameObject.AddComponent<ClaimBadge>().dot = dot.gameObject;
+            }
             x += 92;
         }
         Label(mm, "Daily  ·  6 h  ·  Settings  ·  Rate  ·  Privacy  ·  Quit", UiKit.SmallSize, BottomLeft, new Vector2(70, 122), TextAnchor.MiddleLeft, UiKit.TextMuted, name: "Hints");
