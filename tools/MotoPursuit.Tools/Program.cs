@@ -10,6 +10,8 @@ internal static class Program
         ["bike-bench"] = BikeBenchmark.Run,
         ["ui-bench"] = UiBenchmark.Run,
         ["render-bench"] = RenderBenchmark.Run,
+        ["record-ride"] = RecordRide.Run,
+        ["replay-ride"] = ReplayRide.Run,
     };
 
     private static int Main(string[] args)

@@ -140,11 +140,6 @@ public sealed class BikeControlAI : BikeVehicle
         base.Jump();
     }
 
-    public void StopBikeInstant()
-    {
-        foreach (var w in wheels) w.collider.motorTorque = 0f;
-    }
-
     /// <summary>Marks the bike crashed; it tumbles on. The player's revive offer is the player's, not an AI bike's.</summary>
     public void Crash()
     {

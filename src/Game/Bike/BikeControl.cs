@@ -76,9 +76,9 @@ public sealed partial class BikeControl : BikeVehicle
         }
     }
 
-    public void StopBikeInstant()
+    public override void StopBikeInstant()
     {
-        foreach (var w in wheels) w.collider.motorTorque = 0f;
+        base.StopBikeInstant();
         if (bikeSounds.IdleEngine.Alive()) bikeSounds.IdleEngine.volume = 1f;
         if (bikeSounds.LowEngine.Alive()) bikeSounds.LowEngine.volume = 0f;
         if (bikeSounds.HighEngine.Alive()) bikeSounds.HighEngine.volume = 0f;

@@ -173,4 +173,10 @@ public abstract partial class BikeVehicle : Behaviour
     public virtual void Jump() => myBody?.AddForce(new Vector3(0f, bikeSetting.JumpForce, 0f), ForceMode.Impulse);
 
     public void JumpUpdate() { }
+
+    /// <summary>Cuts the drive at once.</summary>
+    public virtual void StopBikeInstant()
+    {
+        foreach (var w in wheels) w.collider.motorTorque = 0f;
+    }
 }

@@ -24,6 +24,7 @@ public static class GameScenes
         registry.Register(BikeGarageScene.TrackViewName, WithContent(BikeGarageScene.BuildTrackView));
         registry.Register(ShowroomScene.Name, WithContent(ShowroomScene.Build));
         registry.Register(AdsGalleryScene.Name, WithContent(AdsGalleryScene.Build));
+        registry.Register(RideRecordScene.Name, WithContent(RideRecordScene.Build));
     }
 
     /// <summary>
