@@ -23,7 +23,7 @@ public static class RecordRide
         {
             string folder = Path.Combine(SourceRoot(), "content", RideFile.Folder);
             foreach (var ride in RaceRides.TestTrack)
-                if (Record(new RideRecordSettings { RideName = ride.Name, BikeIndex = ride.BikeIndex, Pace = ride.Pace, OutputPath = Path.Combine(folder, ride.Name + RideFile.Extension) }) != 0) return 1;
+                if (Record(new RideRecordSettings { RideName = ride.Name, BikeIndex = ride.BikeIndex, Pace = ride.Pace, StartOffset = ride.Grid, OutputPath = Path.Combine(folder, ride.Name + RideFile.Extension) }) != 0) return 1;
             return 0;
         }
         var settings = new RideRecordSettings

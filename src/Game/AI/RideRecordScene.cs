@@ -17,6 +17,8 @@ public sealed record RideRecordSettings
     /// <summary>The player's bike rides the start (replaying a ride's inputs) and the recorder's is parked.</summary>
     public bool ReplayOnPlayersBike { get; init; }
     public bool Autopilot { get; init; }
+    /// <summary>Grid slot of the recording bike beside the start line, metres in the start's axes.</summary>
+    public Vector3 StartOffset { get; init; }
 }
 
 /// <summary>
@@ -41,8 +43,8 @@ public static class RideRecordScene
         director.settings = s;
         director.finish = layout.Stop.Object.AddComponent<RaceFinish>();
 
-        Vector3 start = layout.Start.Position + Vector3.UnitY * 0.05f;
         Quaternion facing = layout.Start.Rotation;
+        Vector3 start = layout.Start.Position + Vector3.UnitY * 0.05f + facing * s.StartOffset;
         Vector3 parked = start + facing * Parking;
         var specs = GameContent.Bikes.specs.bikeSpecs;
         int bikeIndex = Math.Clamp(s.BikeIndex, 0, specs.Length - 1);

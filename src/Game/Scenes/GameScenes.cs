@@ -25,6 +25,7 @@ public static class GameScenes
         registry.Register(ShowroomScene.Name, WithContent(ShowroomScene.Build));
         registry.Register(AdsGalleryScene.Name, WithContent(AdsGalleryScene.Build));
         registry.Register(RideRecordScene.Name, WithContent(RideRecordScene.Build));
+        registry.Register(AiRaceScene.Name, WithContent(AiRaceScene.Build));
     }
 
     /// <summary>
