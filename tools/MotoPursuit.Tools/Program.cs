@@ -12,6 +12,7 @@ internal static class Program
         ["render-bench"] = RenderBenchmark.Run,
         ["record-ride"] = RecordRide.Run,
         ["replay-ride"] = ReplayRide.Run,
+        ["ai-bench"] = AiBenchmark.Run,
     };
 
     private static int Main(string[] args)

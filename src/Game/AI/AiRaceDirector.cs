@@ -131,10 +131,12 @@ public sealed class AiRaceDirector : Behaviour
     private void Hud()
     {
         var canvas = UiKit.Canvas("RaceUI", sortingOrder: 11);
-        raceLine = UiKit.Label(canvas.transform, "", 44, bold: true, name: "RaceLine");
+        raceLine = UiKit.Label(canvas.transform, "POSITION", 44, bold: true, name: "RaceLine");
+        raceLine.rectTransform.sizeDelta = new Vector2(900f, 60f);
         raceLine.rectTransform.PinTo(new Vector2(0.5f, 1f), new Vector2(0f, -40f));
         if (!ghost.Alive()) return;
         ghostLine = UiKit.Label(canvas.transform, GhostBike.Line(0f), 32, color: GhostBike.Tint with { a = 1f }, bold: true, name: "GhostLine");
+        ghostLine.rectTransform.sizeDelta = new Vector2(600f, 44f);
         ghostLine.rectTransform.PinTo(new Vector2(0.5f, 1f), new Vector2(0f, -96f));
     }
 }

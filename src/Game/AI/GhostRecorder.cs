@@ -12,11 +12,20 @@ public sealed class GhostRecorder : Behaviour
     public BikeControl? bike;
     /// <summary>The level the ghost belongs to (scene data).</summary>
     public string level = "";
-    public readonly List<PathRecorder.Mechanics> mechanics = new(50 * 60 * 4);
+    /// <summary>Records made ready before the ride (four minutes), so recording allocates nothing while riding.</summary>
+    public const int Prepared = 50 * 60 * 4;
+    public readonly List<PathRecorder.Mechanics> mechanics = new(Prepared);
     public bool completed;
     public bool keptAsBest;
 
-    protected override void Awake() => bike ??= GetComponent<BikeControl>();
+    [NonSerialized] private PathRecorder.Mechanics[] prepared = [];
+
+    protected override void Awake()
+    {
+        bike ??= GetComponent<BikeControl>();
+        prepared = new PathRecorder.Mechanics[Prepared];
+        for (int i = 0; i < prepared.Length; i++) prepared[i] = new PathRecorder.Mechanics(0f, 0f, false, false, default, default, System.Numerics.Quaternion.Identity);
+    }
 
     /// <summary>The bike stepped this physics step (its own guard).</summary>
     public bool BikeRiding => bike.Alive() && bike!.myBody is not null && !BikeDynamicSettings.isStopBikeUpdate && !GameConstants.levelCompleted && !bike.crash;
@@ -33,10 +42,19 @@ public sealed class GhostRecorder : Behaviour
         var b = bike!;
         var body = b.myBody!;
         var s = b.bikeSetting;
-        mechanics.Add(new PathRecorder.Mechanics(b.steer, b.accel, b.brake, b.shift, body.position, transform.eulerAngles, body.rotation)
-        {
-            bikePowerRecorded = s.bikePower, LimitForwardSpeedRecorded = s.LimitForwardSpeed, bikeStiffnessRecorded = s.stiffness,
-        });
+        int n = mechanics.Count;
+        var r = n < prepared.Length ? prepared[n] : new PathRecorder.Mechanics(0f, 0f, false, false, default, default, System.Numerics.Quaternion.Identity);
+        r.steer = b.steer;
+        r.accel = b.accel;
+        r.brake = b.brake;
+        r.shift = b.shift;
+        r.position = body.position;
+        r.eulerAngle = transform.eulerAngles;
+        r.rotation = body.rotation;
+        r.bikePowerRecorded = s.bikePower;
+        r.LimitForwardSpeedRecorded = s.LimitForwardSpeed;
+        r.bikeStiffnessRecorded = s.stiffness;
+        mechanics.Add(r);
     }
 
     /// <summary>The ride reached the finish: keep it if it is the best.</summary>

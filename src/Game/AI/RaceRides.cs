@@ -16,5 +16,6 @@ public static class RaceRides
         new("testtrack_ace", 3, 1.1f, new Vector3(2.5f, 0f, -3f)),
         new("testtrack_rival", 1, 0.95f, new Vector3(-2.5f, 0f, -3f)),
         new("testtrack_rookie", 0, 0.8f, new Vector3(0f, 0f, -6f)),
+        new("testtrack_steady", 2, 0.88f, new Vector3(-2.5f, 0f, -9f)),
     ];
 }
