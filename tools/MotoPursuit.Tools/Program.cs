@@ -13,6 +13,7 @@ internal static class Program
         ["record-ride"] = RecordRide.Run,
         ["replay-ride"] = ReplayRide.Run,
         ["ai-bench"] = AiBenchmark.Run,
+        ["monkey"] = Monkey.Run,
     };
 
     private static int Main(string[] args)

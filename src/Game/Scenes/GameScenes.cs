@@ -16,6 +16,7 @@ public static class GameScenes
     {
         registry.Register(0, SceneNames.Splash, WithContent(SplashScene.Build));
         registry.Register(8, SceneNames.BikePlay, WithContent(BikePlayScene.Build));
+        registry.Register(9, SceneNames.GameOver, WithContent(GameOverScene.Build));
 
         // development scenes follow the build list
         registry.Register(SceneNames.BuildList.Length, TestTrackScene.Name, WithContent(TestTrackScene.Build));
@@ -26,6 +27,7 @@ public static class GameScenes
         registry.Register(AdsGalleryScene.Name, WithContent(AdsGalleryScene.Build));
         registry.Register(RideRecordScene.Name, WithContent(RideRecordScene.Build));
         registry.Register(AiRaceScene.Name, WithContent(AiRaceScene.Build));
+        GameOverPreviewScene.Register(registry, WithContent);
     }
 
     /// <summary>

@@ -30,6 +30,8 @@ public sealed partial class Runtime
         var root = go.transform.root.gameObject;
         if (root != go) Log.Warning($"DontDestroyOnLoad applies to root objects: keeping '{root.name}' for '{go.name}'");
         if (root.scene == survivors) return;
+        // a root kept while its scene is still being built has not been woken yet: the build wakes it
+        if (building is not null && root.scene == building) builtSurvivors.Add(root);
         RemoveRoot(root);
         AddRoot(root, survivors);
     }
@@ -140,8 +142,10 @@ public sealed partial class Runtime
             suspendDepth--;
             building = null;
         }
-        foreach (var root in scene.roots.ToArray()) RecomputeActiveInHierarchy(root);
-        foreach (var root in scene.roots.ToArray()) ActivateTree(root);
+        var roots = scene.roots.Concat(builtSurvivors).ToArray();
+        builtSurvivors.Clear();
+        foreach (var root in roots) RecomputeActiveInHierarchy(root);
+        foreach (var root in roots) ActivateTree(root);
         op.Complete();
         SceneManager.RaiseLoaded(scene, op.mode);
         return scene;

@@ -30,6 +30,7 @@ public sealed partial class Runtime : IDisposable
     internal Scene ActiveScene;
     private readonly Scene survivors = new("DontDestroyOnLoad", -1) { isLoaded = true };
     private Scene? building;
+    private readonly List<GameObject> builtSurvivors = [];
     private int suspendDepth;
     private int fixedStepCount;
 

@@ -43,6 +43,12 @@ public sealed class AiRaceTests
             Assert.True(again.ghost!.index > 500);
             Assert.True(again.ghost.secondsBehind > 0.2f, $"{again.ghost.secondsBehind} s");
             Assert.StartsWith("GHOST +", again.ghostLine!.text);
+            // translucent, and nothing to bump into
+            var looks = again.ghost.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+            Assert.NotEmpty(looks);
+            Assert.All(looks.SelectMany(r => r.sharedMaterials), m => Assert.True(m!.isTransparent && m.color.a < 0.5f));
+            Assert.All(again.ghost.GetComponentsInChildren<Collider>(includeInactive: true), c => Assert.False(c.enabled));
+            Assert.Null(again.ghost.GetComponent<Rigidbody>());
         }
         finally { GameConstants.levelCompleted = false; }
     }

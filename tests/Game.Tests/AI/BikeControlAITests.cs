@@ -30,7 +30,9 @@ public sealed class BikeControlAITests
         var records = bike.Recorder!.mechanics;
         Assert.Equal(probe.steps, records.Count);
         Assert.Equal(power + 40f, bike.bikeSetting.bikePower);
-        for (int i = 1; i < records.Count; i++) Assert.True(records[i].position.Z >= records[i - 1].position.Z, $"record {i} is behind the one before");
+        // in step order: riding forwards, each record at or ahead of the one before (settling may rock it by a hair)
+        for (int i = 1; i < records.Count; i++) Assert.True(records[i].position.Z >= records[i - 1].position.Z - 1e-3f, $"record {i} is behind the one before");
+        Assert.True(records[^1].position.Z > records[0].position.Z + 1f);
         // each press shows in the record of the step it was read in, and in every later one
         int first = records.FindIndex(r => r.bikePowerRecorded == power + 20f);
         int second = records.FindIndex(r => r.bikePowerRecorded == power + 40f);
