@@ -26,14 +26,14 @@ public sealed class AiRaceDirector : Behaviour
     public readonly List<BikeControlAI> rivals = new();
     public GhostRecorder? ghostRecorder;
     public GhostBike? ghost;
-    public Text? raceLine, ghostLine;
+    public Text? raceLine;
     public int place;
     public bool won, lost;
 
     // distance ridden by the player (slot 0) and each rival, metres
     [NonSerialized] private float[] ridden = [];
     [NonSerialized] private Vector3[] lastAt = [];
-    [NonSerialized] private int shownPlace = -1, shownGhostCentis = int.MinValue;
+    [NonSerialized] private int shownPlace = -1;
 
     protected override void Start() => StartCoroutine(Run());
 
@@ -45,15 +45,6 @@ public sealed class AiRaceDirector : Behaviour
         {
             shownPlace = place;
             raceLine!.text = $"POSITION {place}/{rivals.Count + 1}";
-        }
-        if (ghost.Alive() && ghostLine.Alive())
-        {
-            int centis = (int)MathF.Round(ghost!.secondsBehind * 100f);
-            if (centis != shownGhostCentis)
-            {
-                shownGhostCentis = centis;
-                ghostLine!.text = GhostBike.Line(centis / 100f);
-            }
         }
     }
 
@@ -100,11 +91,12 @@ public sealed class AiRaceDirector : Behaviour
         lastAt[0] = bike.transform.position;
         for (int i = 0; i < rivals.Count; i++) lastAt[i + 1] = rivals[i].transform.position;
 
-        ghostRecorder = bike.gameObject.AddComponent<GhostRecorder>();
-        ghostRecorder.level = level;
-        if (GhostSettings.Enabled && GhostStore.Load(level) is { } best)
-            ghost = GhostBike.Build(bike.GetComponent<Content.Bikes.BikeModel>()?.BikeIndex ?? 0, best, ghostRecorder);
-        Hud();
+        var hud = UiKit.Canvas("RaceUI", sortingOrder: 11).transform;
+        raceLine = UiKit.Label(hud, "POSITION", 44, bold: true, name: "RaceLine");
+        raceLine.rectTransform.sizeDelta = new Vector2(900f, 60f);
+        raceLine.rectTransform.PinTo(new Vector2(0.5f, 1f), new Vector2(0f, -40f));
+        ghost = GhostBike.Attach(bike, level, hud, out var recorder);
+        ghostRecorder = recorder;
 
         if (autopilot)
         {
@@ -127,16 +119,4 @@ public sealed class AiRaceDirector : Behaviour
     }
 
     private static string Ordinal(int n) => n switch { 1 => "1ST", 2 => "2ND", 3 => "3RD", _ => n + "TH" };
-
-    private void Hud()
-    {
-        var canvas = UiKit.Canvas("RaceUI", sortingOrder: 11);
-        raceLine = UiKit.Label(canvas.transform, "POSITION", 44, bold: true, name: "RaceLine");
-        raceLine.rectTransform.sizeDelta = new Vector2(900f, 60f);
-        raceLine.rectTransform.PinTo(new Vector2(0.5f, 1f), new Vector2(0f, -40f));
-        if (!ghost.Alive()) return;
-        ghostLine = UiKit.Label(canvas.transform, GhostBike.Line(0f), 32, color: GhostBike.Tint with { a = 1f }, bold: true, name: "GhostLine");
-        ghostLine.rectTransform.sizeDelta = new Vector2(600f, 44f);
-        ghostLine.rectTransform.PinTo(new Vector2(0.5f, 1f), new Vector2(0f, -96f));
-    }
 }

@@ -19,6 +19,10 @@ public sealed class GhostBike : Behaviour
     public float secondsBehind;
     /// <summary>How many ghost steps either side of the last match are searched for the player's place.</summary>
     public int searchWindow = 150;
+    /// <summary>The HUD line showing <see cref="secondsBehind"/>.</summary>
+    public Text? line;
+
+    [NonSerialized] private int shownCentis = int.MinValue;
 
     public static readonly Color Tint = new(0.55f, 0.8f, 1f, 0.35f);
 
@@ -57,6 +61,35 @@ public sealed class GhostBike : Behaviour
             transform.SetPositionAndRotation(r.position, r.rotation);
         }
         Compare(player.bike!.myBody!.position, player.mechanics.Count);
+    }
+
+    /// <summary>
+    /// What a level does for ghosts: records the player's ride (kept as the best when the level is completed
+    /// faster) and, with the ghost setting on and a best ride stored, builds the ghost and its HUD line under
+    /// <paramref name="hud"/>. Null when no ghost rides.
+    /// </summary>
+    public static GhostBike? Attach(BikeControl bike, string level, Transform? hud, out GhostRecorder recorder)
+    {
+        recorder = bike.gameObject.AddComponent<GhostRecorder>();
+        recorder.level = level;
+        if (!GhostSettings.Enabled || GhostStore.Load(level) is not { } best) return null;
+        var ghost = Build(bike.GetComponent<BikeModel>()?.BikeIndex ?? 0, best, recorder);
+        if (hud is not null)
+        {
+            ghost.line = Content.Ui.UiKit.Label(hud, Line(0f), 32, color: Tint with { a = 1f }, bold: true, name: "GhostLine");
+            ghost.line.rectTransform.sizeDelta = new Vector2(600f, 44f);
+            ghost.line.rectTransform.PinTo(new Vector2(0.5f, 1f), new Vector2(0f, -96f));
+        }
+        return ghost;
+    }
+
+    protected override void Update()
+    {
+        if (!line.Alive()) return;
+        int centis = (int)MathF.Round(secondsBehind * 100f);
+        if (centis == shownCentis) return;
+        shownCentis = centis;
+        line!.text = Line(centis / 100f);
     }
 
     /// <summary>The ghost's step nearest <paramref name="at"/>, searched near the last one, against the player's step count.</summary>

@@ -42,7 +42,7 @@ public sealed class AiRaceTests
             game.RunFor(20f);
             Assert.True(again.ghost!.index > 500);
             Assert.True(again.ghost.secondsBehind > 0.2f, $"{again.ghost.secondsBehind} s");
-            Assert.StartsWith("GHOST +", again.ghostLine!.text);
+            Assert.StartsWith("GHOST +", again.ghost.line!.text);
             // translucent, and nothing to bump into
             var looks = again.ghost.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
             Assert.NotEmpty(looks);
