@@ -92,7 +92,34 @@ public static class AiBenchmark
         Console.WriteLine($"step cost (bikes' step code + physics world): mean {cost.Average():0.000} ms, median {cost[steps / 2]:0.000} ms, p99 {cost[(int)(steps * 0.99)]:0.000} ms, max {cost[^1]:0.000} ms");
         Console.WriteLine($"allocated while replaying: {allocated} bytes over {counted} steps ({(counted > 0 ? allocated / (double)counted : 0):0.0} bytes/step)");
         Console.WriteLine($"  of which in the bikes' step code {codeAlloc} bytes, in the physics world {worldAlloc} bytes, after the world (coroutines, triggers) {allocated - codeAlloc - worldAlloc} bytes");
+        RideLoad();
         if (allocatingSteps.Count > 0) Console.WriteLine($"steps that allocated (step: bytes): {string.Join(", ", allocatingSteps.Take(20).Select(x => $"{x.step}: {x.bytes}"))}");
         return 0;
+    }
+
+    /// <summary>Loading a three-minute ride (9000 records) from disk, best and median of 30 loads.</summary>
+    private static void RideLoad()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"ai-bench-{Environment.ProcessId}.ride");
+        var ride = new List<PathRecorder.Mechanics>(9000);
+        for (int i = 0; i < 9000; i++)
+            ride.Add(new PathRecorder.Mechanics(0.1f, 1f, false, i % 7 == 0, new System.Numerics.Vector3(i * 0.5f, 0.1f, i), new System.Numerics.Vector3(0f, i % 360, 0f), System.Numerics.Quaternion.Identity)
+            { bikePowerRecorded = 120f, LimitForwardSpeedRecorded = 110f, bikeStiffnessRecorded = 1.3f });
+        RideFile.Write(path, ride);
+        try
+        {
+            var ms = new double[30];
+            for (int i = 0; i < ms.Length; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                var loaded = RideFile.Load(path);
+                ms[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+                if (loaded.Count != ride.Count) throw new InvalidOperationException("ride load lost records");
+            }
+            double first = ms[0];
+            Array.Sort(ms);
+            Console.WriteLine($"loading a 3-minute ride ({ride.Count} records, {new FileInfo(path).Length} bytes): first load in the process {first:0.00} ms, then median {ms[15]:0.00} ms, worst {ms[^1]:0.00} ms");
+        }
+        finally { File.Delete(path); }
     }
 }

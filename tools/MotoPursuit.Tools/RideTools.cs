@@ -8,7 +8,7 @@ namespace MotoPursuit.Tools;
 /// Records AI rides on the test track: the recording bike in recording mode, ridden by the autopilot at a
 /// pace, its ride written when it is past the finish. With no arguments every shipped ride is recorded again
 /// into content/rides (one command after a track change).
-/// Usage: record-ride [--name NAME --bike I --pace P] [--out FILE] [--steps N]
+/// Usage: record-ride [--name NAME --bike I --pace P] [--out FILE] [--steps N]; RIDE_LOG=1 shows the game's log.
 /// </summary>
 public static class RecordRide
 {

@@ -12,6 +12,14 @@ public static class AiRaceScene
     public const string Name = "AiRace";
     /// <summary>The level name the test track's ghost is kept under.</summary>
     public const string GhostLevel = "TestTrack";
+    /// <summary>The same track with no AI bikes: the player and the ghost alone.</summary>
+    public const string GhostRunName = "GhostRun";
+
+    public static void BuildGhostRun(Scene scene)
+    {
+        Build(scene);
+        EngineObject.FindObjectOfType<AiRaceDirector>()!.rides = [];
+    }
 
     public static void Build(Scene scene)
     {
