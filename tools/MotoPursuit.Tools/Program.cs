@@ -14,6 +14,7 @@ internal static class Program
         ["replay-ride"] = ReplayRide.Run,
         ["ai-bench"] = AiBenchmark.Run,
         ["monkey"] = Monkey.Run,
+        ["anim-bench"] = AnimationBenchmark.Run,
     };
 
     private static int Main(string[] args)

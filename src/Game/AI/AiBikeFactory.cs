@@ -28,7 +28,10 @@ public static class AiBikeFactory
         var root = BikeModelBuilder.Build(bikeIndex, parent);
         root.SetActive(false);
         root.transform.SetPositionAndRotation(position, rotation);
-        var bike = BikeAssembly.AssembleAI(root.GetComponent<BikeModel>()!, specs[bikeIndex]);
+        var model = root.GetComponent<BikeModel>()!;
+        var bike = BikeAssembly.AssembleAI(model, specs[bikeIndex]);
+        if (model.BikerMan.Alive() && model.BikerMan.GetComponentInChildren<BikeAnimation>(includeInactive: true) is not null)
+            Content.Rider.RiderRig.UseAIRider(model);
         bike.isAIBike = true;
         bike.activeControl = true;
         var recorder = root.AddComponent<PathRecorder>();

@@ -8,7 +8,7 @@ namespace MotoPursuit.Game;
 /// <see cref="isRecordPath"/> it is ridden from the keyboard instead and its ride is recorded. It steps only
 /// while the player's bike exists.
 /// </summary>
-public sealed class BikeControlAI : BikeVehicle
+public sealed class BikeControlAI : BikeVehicle, IAIBike
 {
     /// <summary>The bike replays the recorded ride (scene data; true on racing AI bikes).</summary>
     public bool isAIBike;

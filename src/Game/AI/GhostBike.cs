@@ -32,6 +32,8 @@ public sealed class GhostBike : Behaviour
         var root = BikeModelBuilder.Build(bikeIndex, null);
         root.name = "Ghost";
         foreach (var c in root.GetComponentsInChildren<Collider>(includeInactive: true)) c.enabled = false;
+        // the figure sits still: its animation follows a ridden bike, and the ghost is not one
+        foreach (var rider in root.GetComponentsInChildren<BikeAnimation>(includeInactive: true)) rider.enabled = false;
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
             var mats = new Material?[r.sharedMaterials.Length];

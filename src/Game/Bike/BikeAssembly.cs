@@ -51,6 +51,8 @@ public static class BikeAssembly
         bike.controlMode = options.Touch ? BikeControl.ControlMode.touch : BikeControl.ControlMode.simple;
         bike.devControls = options.Dev;
         bike.policeLightsSceneIndex = PoliceLightsScene;
+        if (player) Content.Rider.RiderRig.ArmPlayer(model, options.Dev);
+        if (player) GunRig.Arm(model, options.Dev);
         Vehicle(bike, model, specs);
         bike.Weapons = model.Weapons.Select(x => (GameObject?)x).ToArray();
         bike.bikeSoundsObj = model.Sounds;

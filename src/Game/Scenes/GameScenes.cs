@@ -29,6 +29,7 @@ public static class GameScenes
         registry.Register(AiRaceScene.Name, WithContent(AiRaceScene.Build));
         registry.Register(AiRaceScene.GhostRunName, WithContent(AiRaceScene.BuildGhostRun));
         GameOverPreviewScene.Register(registry, WithContent);
+        CombatYardScene.Register(registry);
     }
 
     /// <summary>
