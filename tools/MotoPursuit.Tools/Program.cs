@@ -10,6 +10,9 @@ internal static class Program
         ["bike-bench"] = BikeBenchmark.Run,
         ["ui-bench"] = UiBenchmark.Run,
         ["render-bench"] = RenderBenchmark.Run,
+        ["record-ride"] = RecordRide.Run,
+        ["replay-ride"] = ReplayRide.Run,
+        ["ai-bench"] = AiBenchmark.Run,
         ["monkey"] = Monkey.Run,
         ["anim-bench"] = AnimationBenchmark.Run,
     };

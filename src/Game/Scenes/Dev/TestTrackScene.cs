@@ -17,6 +17,20 @@ public static class TestTrackScene
 
     public static void Build(Scene scene)
     {
+        var layout = BuildWorld();
+        var director = new GameObject("TestTrackDirector").AddComponent<TestTrackDirector>();
+        director.start = layout.Start;
+        director.route = Route(layout);
+        director.autopilot = GameOptions.Current.Autoplay;
+    }
+
+    /// <summary>The autopilot's route round the track, speeds in game units.</summary>
+    public static RoutePoint[] Route(TestTrackLayout layout, float pace = 1f) =>
+        layout.Route.Select(w => new RoutePoint(w.Position, pace * w.SpeedKmh * BikeControl.SpeedUnits / 3.6f)).ToArray();
+
+    /// <summary>The track with its lights, volumes and pads, without a bike.</summary>
+    public static TestTrackLayout BuildWorld()
+    {
         GameConstants.Reset();
         var layout = TestTrackBuilder.Build();
 
@@ -55,10 +69,6 @@ public static class TestTrackScene
         stunt.hideCamAfterSeconds = 1.2f;
 
         layout.FallZone.Object.AddComponent<FallZoneRespawn>();
-
-        var director = new GameObject("TestTrackDirector").AddComponent<TestTrackDirector>();
-        director.start = layout.Start;
-        director.route = layout.Route.Select(w => new RoutePoint(w.Position, w.SpeedKmh * BikeControl.SpeedUnits / 3.6f)).ToArray();
-        director.autopilot = GameOptions.Current.Autoplay;
+        return layout;
     }
 }
