@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace MotoPursuit.Platform;
 
 /// <summary>An axis along which an image holds several frames; a GIF's frames run along time.</summary>
@@ -77,6 +79,8 @@ public sealed class GifImage
     private static readonly FrameDimension[] Dimensions = [FrameDimension.Time];
 
     /// <summary>The dimensions the frames are stored along (time only, for a GIF).</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static",
+        Justification = "A property of the image that callers read off the image (gifImage.frameDimensions); every GIF happens to give the same answer.")]
     public IReadOnlyList<FrameDimension> frameDimensions => Dimensions;
 
     public int GetFrameCount(FrameDimension dimension) => dimension == FrameDimension.Time ? frames.Count : 0;

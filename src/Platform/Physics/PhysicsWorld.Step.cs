@@ -162,7 +162,7 @@ internal sealed partial class PhysicsWorld
         rb.stepStartRotation = Quaternion.Normalize(b.Orientation);
     }
 
-    private void EndBody(Rigidbody rb)
+    private static void EndBody(Rigidbody rb)
     {
         var b = rb.body!;
         if (rb.isKinematic && (rb.movePositionPending || rb.moveRotationPending))

@@ -57,6 +57,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
     public override void Dispose()
     {
         world.Dispose();
+        base.Dispose();
     }
 
     // ---------------------------------------------------------------- registration

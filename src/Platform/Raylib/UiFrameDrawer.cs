@@ -2,9 +2,10 @@ namespace MotoPursuit.Platform;
 
 /// <summary>
 /// The window host's UI pass: draws every canvas over whatever the drawers before it drew (the 3D view).
-/// Add it after the 3D drawer: <c>host.AddDrawer(new UiFrameDrawer())</c>.
+/// Add it after the 3D drawer: <c>host.AddDrawer(new UiFrameDrawer())</c>. The window host shuts it down
+/// with the window; disposing it does the same for a drawer that never reached a host.
 /// </summary>
-public sealed class UiFrameDrawer : IFrameDrawer
+public sealed class UiFrameDrawer : IFrameDrawer, IDisposable
 {
     private UiRaylibRenderer? renderer;
 
@@ -27,4 +28,6 @@ public sealed class UiFrameDrawer : IFrameDrawer
         renderer?.Dispose();
         renderer = null;
     }
+
+    public void Dispose() => Shutdown();
 }

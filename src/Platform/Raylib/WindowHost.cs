@@ -246,7 +246,7 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private static Stream CreateScreenshotFile(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+    private static FileStream CreateScreenshotFile(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
 
     /// <summary>
     /// A screenshot name in <paramref name="directory"/> that no file has yet: the time to the millisecond,

@@ -1,7 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace MotoPursuit.Platform;
 
+/// <summary>What a camera clears its viewport to before it draws: one choice, not a set of flags.</summary>
+[SuppressMessage("Naming", "CA1711:Identifiers should not have incorrect suffix",
+    Justification = "The runtime keeps the engine-API name the camera's clearFlags field and its callers use; renaming it is a public API change for no behaviour.")]
 public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
 
 /// <summary>

@@ -45,7 +45,7 @@ internal sealed class AtomicFile
 
     private readonly Func<string, Stream> createFile;
 
-    private static Stream CreateFileStream(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+    private static FileStream CreateFileStream(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
 
     public string FilePath { get; }
     public string BackupPath { get; }
