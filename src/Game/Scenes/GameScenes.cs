@@ -15,6 +15,7 @@ public static class GameScenes
     public static void Register(SceneRegistry registry)
     {
         registry.Register(0, SceneNames.Splash, SplashScene.Build);
+        GamePlayScene.Register(registry);
         registry.Register(8, SceneNames.BikePlay, BikePlayScene.Build);
 
         // development scenes follow the build list
