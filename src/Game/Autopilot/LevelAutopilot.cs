@@ -14,13 +14,14 @@ public sealed class LevelAutopilot : Behaviour
     protected override void Update()
     {
         if (pilot.Alive()) return;
+        // the first-time help stops the game until it is closed
+        var pause = FindObjectOfType<PauseDialouge>();
+        if (pause.Alive() && pause!.GuidanceDialog.Alive() && pause.GuidanceDialog!.activeSelf) pause.HelpButtonAction(pause.GuidanceDialog);
         var loader = LevelEnable.instance;
         if (!loader.Alive() || !loader!.Bike.Alive()) return;
         var bike = loader.Bike!.GetComponent<BikeControl>();
         level = Level.Instance;
         if (!bike.Alive() || !level.Alive()) return;
-        var pause = FindObjectOfType<PauseDialouge>();
-        if (pause.Alive() && pause!.GuidanceDialog.Alive() && pause.GuidanceDialog!.activeSelf) pause.HelpButtonAction(pause.GuidanceDialog);
         pilot = bike!.gameObject.AddComponent<Autopilot>();
         pilot.bike = bike;
         pilot.route = level!.route;

@@ -16,8 +16,8 @@ public sealed class ChaseOpponent : Behaviour
     /// <summary>Speed factor when the player is within 10 m or ahead.</summary>
     public float catchUpSpeed = 1.25f;
     public float easeOffSpeed = 0.8f;
-    /// <summary>Starts driving this long after the level starts (the countdown).</summary>
-    public float startDelay = 3f;
+    /// <summary>Starts driving this long after the level starts.</summary>
+    public float startDelay = 0.5f;
     public Transform? rider;
 
     [NonSerialized] private float started = -1f;

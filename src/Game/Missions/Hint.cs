@@ -84,6 +84,7 @@ public sealed class Hint : Behaviour
 
     private void Failed(BikeControl bike)
     {
+        Log.Info($"failure volume '{gameObject.name}' entered at {bike.transform.position}");
         if (GameConstants.alreadyRevived || !AdsManager.IsRewardedVideoAvailable(AdsManager.RewardedPlacement))
         {
             Store(ProgressKeys.StateFail);

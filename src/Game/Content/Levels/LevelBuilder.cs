@@ -161,7 +161,7 @@ public static class LevelBuilder
             // time to come down to the landing's height
             float dy = j.RampHeight - j.LandingHeight;
             float t = (vy + MathF.Sqrt(vy * vy + 2f * 9.81f * dy)) / 9.81f;
-            if (vx * t >= j.Gap + 6f) return MathF.Max(v * 1.1f, 17f);
+            if (vx * t >= j.Gap + 6f) return MathF.Max(v * 1.3f, 19f);
         }
         return 40f;
     }
@@ -203,7 +203,9 @@ public static class LevelBuilder
         foreach (var h in data.Hurdles)
         {
             if (h.Place.Free is not null) continue;
-            float size = LevelProps.Get(h.Prop).Size.X * 0.5f;
+            var extent = LevelProps.Get(h.Prop).Size;
+            float yaw = h.Place.Yaw * MathF.PI / 180f;
+            float size = (MathF.Abs(MathF.Cos(yaw)) * extent.X + MathF.Abs(MathF.Sin(yaw)) * extent.Z) * 0.5f;
             if (MathF.Abs(h.Place.Offset) - size > 1.2f && MathF.Abs(h.Place.Offset) > half - 1f) continue;
             float d = MathF.Abs(s - h.Place.At);
             if (d > 25f) continue;

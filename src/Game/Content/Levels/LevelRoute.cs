@@ -29,6 +29,8 @@ public readonly record struct TableTopSpec(float At, float Length, float Height)
 public sealed class LevelRoute
 {
     public const float Step = 1f;
+    /// <summary>The road surface stands this far above the ground it crosses (no flicker where they meet).</summary>
+    public const float RoadLift = 0.1f;
 
     public readonly record struct Sample(Vector3 Position, Vector3 Forward, float Distance, float Width, float Bank, RoadSurface Surface, float Radius);
 
@@ -101,7 +103,7 @@ public sealed class LevelRoute
         {
             var sm = samples[k];
             float h = Profile(sm.Distance);
-            samples[k] = sm with { Position = sm.Position with { Y = float.IsNaN(h) ? float.NaN : sm.Position.Y + h } };
+            samples[k] = sm with { Position = sm.Position with { Y = float.IsNaN(h) ? float.NaN : sm.Position.Y + RoadLift + h } };
         }
     }
 
@@ -173,7 +175,7 @@ public sealed class LevelRoute
             if (s > j.At && s < j.LandingStart)
             {
                 float t = (s - j.At) / j.Gap;
-                return Mathf.Lerp(j.RampHeight, j.LandingHeight, t);
+                return Mathf.Lerp(j.RampHeight, j.LandingHeight, t) + RoadLift;
             }
         return 0f;
     }

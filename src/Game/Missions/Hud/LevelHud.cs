@@ -93,8 +93,13 @@ public static class LevelHud
         var dots = new List<Transform?>();
         for (int i = 0; i < pages.Length; i++)
         {
-            var page = UiKit.Label(body, pages[i], 28, name: "Page" + (i + 1));
+            var page = UiKit.Label(body, pages[i], 24, name: "Page" + (i + 1));
             page.rectTransform.Stretch();
+            page.rectTransform.offsetMin = new Vector2(60, 20);
+            page.rectTransform.offsetMax = new Vector2(-60, 0);
+            page.resizeTextForBestFit = true;
+            page.resizeTextMinSize = 14;
+            page.resizeTextMaxSize = 24;
             page.gameObject.SetActive(i == 0);
             images.Add(page.transform);
             var dot = RectTransform.Create("Dot" + (i + 1), body);

@@ -19,8 +19,8 @@ public static class RegionHud
         var canvas = UiKit.Canvas(CanvasName, sortingOrder: 11);
         var root = canvas.transform;
 
-        var hintPanel = UiKit.Panel(root, "HintPanel", new Vector2(820, 64));
-        hintPanel.rectTransform.PinTo(new Vector2(0.5f, 1), new Vector2(0, -200));
+        var hintPanel = UiKit.Panel(root, "HintPanel", new Vector2(700, 60));
+        hintPanel.rectTransform.PinTo(new Vector2(0.5f, 1), new Vector2(60, -150));
         hintPanel.raycastTarget = false;
         var hint = UiKit.Label(hintPanel.transform, "", 26, bold: true, name: "HintText");
         hint.rectTransform.Stretch(8f);

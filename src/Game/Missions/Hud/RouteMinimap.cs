@@ -59,7 +59,7 @@ public sealed class RouteMinimap : Behaviour
         for (int k = 0; k < n; k++)
         {
             var p = level.route[(int)((long)k * (level.route.Length - 1) / Math.Max(1, n - 1))].position;
-            var dot = Dot("RouteDot", 6f, new Color(1f, 1f, 1f, 0.7f));
+            var dot = Dot("RouteDot", 4f, new Color(1f, 1f, 1f, 0.7f));
             dot.anchoredPosition = ToMap(p);
             dot.transform.SetSiblingIndex(0);
         }
