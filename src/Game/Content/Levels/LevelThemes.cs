@@ -45,7 +45,7 @@ public static class LevelThemes
 
     public static readonly ThemeLook Neon = new(LevelTheme.Neon,
         new Color(0.03f, 0.02f, 0.10f), new Color(0.22f, 0.06f, 0.30f), new Color(0.04f, 0.04f, 0.08f),
-        new Color(0.12f, 0.05f, 0.20f), 40f, 360f, new Color(0.20f, 0.18f, 0.32f),
+        new Color(0.12f, 0.05f, 0.20f), 40f, 360f, new Color(0.32f, 0.30f, 0.48f),
         new Color(0.55f, 0.6f, 1f), 0.35f, new Vector3(60f, 30f, 0f), 0f, new Color(0.25f, 0.25f, 0.32f),
         [Color.Hex(0x263238), Color.Hex(0x1A1A2E), Color.Hex(0x2D2A4A)], Color.Hex(0x101018), Color.Hex(0xFFE082),
         true, [Roadside.Tower, Roadside.NeonSign, Roadside.Tower, Roadside.Lamp, Roadside.NeonSign], Color.Hex(0xFF2BD6), Color.Hex(0x2BF0FF));
