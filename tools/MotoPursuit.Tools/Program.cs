@@ -10,6 +10,7 @@ internal static class Program
         ["bike-bench"] = BikeBenchmark.Run,
         ["ui-bench"] = UiBenchmark.Run,
         ["render-bench"] = RenderBenchmark.Run,
+        ["level-bench"] = LevelBenchmark.Run,
     };
 
     private static int Main(string[] args)

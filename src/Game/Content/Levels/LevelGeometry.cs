@@ -236,6 +236,7 @@ public sealed class LevelGeometry : Behaviour
         go.transform.SetParent(parent, false);
         var mb = new MeshBuilder();
         var pit = new MeshBuilder();
+        var open = new List<(float X0, float X1, float Z0, float Z1)>();
         for (int z = 0; z < nz; z++)
         {
             int x = 0;
@@ -249,9 +250,10 @@ public sealed class LevelGeometry : Behaviour
                 if (!h)
                 {
                     mb.Plane(c, new Vector2(x1 - x0, Cell), Color.white, null, Math.Max(1, (int)((x1 - x0) / 100f)), 1);
-                    var box = go.AddComponent<BoxCollider>();
-                    box.center = c - new Vector3(0, 1f, 0);
-                    box.size = new Vector3(x1 - x0, 2f, Cell);
+                    // rows with the same solid run share one box: a handful of boxes instead of one per row
+                    int same = open.FindIndex(b => b.X0 == x0 && b.X1 == x1 && b.Z1 == z0);
+                    if (same >= 0) open[same] = open[same] with { Z1 = z1 };
+                    else open.Add((x0, x1, z0, z1));
                 }
                 else
                 {
@@ -264,6 +266,12 @@ public sealed class LevelGeometry : Behaviour
                 }
                 x = run;
             }
+        }
+        foreach (var (x0, x1, z0, z1) in open)
+        {
+            var box = go.AddComponent<BoxCollider>();
+            box.center = new Vector3((x0 + x1) * 0.5f, -1f, (z0 + z1) * 0.5f);
+            box.size = new Vector3(x1 - x0, 2f, z1 - z0);
         }
         var mesh = mb.ToMesh("Ground");
         var pos = mesh.vertices;
