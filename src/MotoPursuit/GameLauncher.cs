@@ -17,6 +17,7 @@ internal static class GameLauncher
             var analytics = new LocalAnalytics(dataDir is null ? null : Path.Combine(dataDir, LocalAnalytics.FileName));
             Analytics.Current = analytics;
             Analytics.EventLog = analytics;
+            LocalServices.Install(options.Game, dataDir);
             var registry = GameScenes.CreateRegistry();
             string scene = options.Scene ?? SceneNames.Splash;
             if (!registry.Contains(scene))
@@ -25,7 +26,9 @@ internal static class GameLauncher
                 return 2;
             }
             Log.Info($"Moto Pursuit starting: scene {scene}, data in {dataDir ?? "(memory)"}");
-            return options.Headless ? RunHeadless(registry, scene, options) : RunWindow(registry, scene, options);
+            int code = options.Headless ? RunHeadless(registry, scene, options) : RunWindow(registry, scene, options);
+            // content that could not be loaded was shown to the player; the run still failed
+            return GameContent.ExitCode(code);
         }
         finally
         {

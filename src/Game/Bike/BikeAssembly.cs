@@ -1,5 +1,6 @@
 using System.Numerics;
 using MotoPursuit.Game.Content.Bikes;
+using MotoPursuit.Game.Content.Sounds;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game;
@@ -19,24 +20,28 @@ public static class BikeAssembly
 
     public static readonly SurfaceLook[] Surfaces =
     [
-        new("street", false, Synth.Skid, Synth.Skid, new Color(0.75f, 0.75f, 0.78f, 0.55f)),
-        new("dirt", true, Synth.Gravel, Synth.Gravel, new Color(0.62f, 0.48f, 0.3f, 0.7f)),
+        new("street", false, GameSounds.Skid, GameSounds.Skid, new Color(0.75f, 0.75f, 0.78f, 0.55f)),
+        new("dirt", true, GameSounds.Gravel, GameSounds.Gravel, new Color(0.62f, 0.48f, 0.3f, 0.7f)),
     ];
 
-    /// <summary>Builds bike <paramref name="bikeIndex"/> ridable under <paramref name="parent"/>.</summary>
-    public static BikeControl Build(int bikeIndex, Transform? parent, bool player, BikeSpecificationAsset.Specs? specs)
+    /// <summary>Build index of the scene whose bikes start with their police lights on ("GamePlay_REGION4").</summary>
+    public static readonly int PoliceLightsScene = Array.IndexOf(SceneNames.BuildList, SceneNames.GamePlay(GameConstants.RegionEnum.REGION4));
+
+    /// <summary>Builds bike <paramref name="bikeIndex"/> ridable under <paramref name="parent"/>, with the run's options.</summary>
+    public static BikeControl Build(int bikeIndex, Transform? parent, bool player, BikeSpecificationAsset.Specs? specs, GameOptions? options = null)
     {
         var root = BikeModelBuilder.Build(bikeIndex, parent);
         // Components wake as they are added; build inactive and switch on once everything is wired.
         bool wasActive = root.activeSelf;
         root.SetActive(false);
-        var bike = Assemble(root.GetComponent<BikeModel>()!, player, specs);
+        var bike = Assemble(root.GetComponent<BikeModel>()!, player, specs, options);
         root.SetActive(wasActive);
         return bike;
     }
 
-    public static BikeControl Assemble(BikeModel model, bool player, BikeSpecificationAsset.Specs? specs)
+    public static BikeControl Assemble(BikeModel model, bool player, BikeSpecificationAsset.Specs? specs, GameOptions? options = null)
     {
+        options ??= new GameOptions();
         var go = model.gameObject;
         go.tag = player ? "Player" : go.tag;
 
@@ -57,6 +62,9 @@ public static class BikeAssembly
 
         var bike = go.AddComponent<BikeControl>();
         bike.activeControl = player;
+        bike.controlMode = options.Touch ? BikeControl.ControlMode.touch : BikeControl.ControlMode.simple;
+        bike.devControls = options.Dev;
+        bike.policeLightsSceneIndex = PoliceLightsScene;
         var w = bike.bikeWheels.wheels;
         w.wheelFront = model.WheelFront;
         w.wheelBack = model.WheelBack;
@@ -71,7 +79,7 @@ public static class BikeAssembly
         s.cameraSwitchView = new List<Transform>(model.CameraViews);
         s.hitGround = Surfaces.Select(x => new BikeControl.HitGround
         {
-            tag = x.Tag, grounded = x.Dusty, brakeSound = Synth.Get(x.BrakeSound), groundSound = Synth.Get(x.GroundSound), brakeColor = x.DustColour,
+            tag = x.Tag, grounded = x.Dusty, brakeSound = GameSounds.Get(x.BrakeSound), groundSound = GameSounds.Get(x.GroundSound), brakeColor = x.DustColour,
         }).ToArray();
         if (specs is not null) ApplySpecs(bike, specs);
 
@@ -79,12 +87,12 @@ public static class BikeAssembly
         bike.bikeSoundsObj = model.Sounds;
         bike.bikeSounds = new BikeControl.BikeSounds
         {
-            IdleEngine = Source(model.IdleEngine, Synth.EngineIdle, loop: true, volume: 1f),
-            LowEngine = Source(model.LowEngine, Synth.EngineLow, loop: true, volume: 0f),
-            HighEngine = Source(model.HighEngine, Synth.EngineHigh, loop: true, volume: 0f),
-            lowCrash = Source(model.Crash, Synth.Crash, loop: false, volume: 0.8f),
-            nitro = Source(model.Nitro, Synth.Nitro, loop: false, volume: 0.9f),
-            switchGear = Source(model.Gear, Synth.GearClick, loop: false, volume: 0.6f),
+            IdleEngine = Source(model.IdleEngine, GameSounds.EngineIdle, loop: true, volume: 1f),
+            LowEngine = Source(model.LowEngine, GameSounds.EngineLow, loop: true, volume: 0f),
+            HighEngine = Source(model.HighEngine, GameSounds.EngineHigh, loop: true, volume: 0f),
+            lowCrash = Source(model.Crash, GameSounds.Crash, loop: false, volume: 0.8f),
+            nitro = Source(model.Nitro, GameSounds.Nitro, loop: false, volume: 0.9f),
+            switchGear = Source(model.Gear, GameSounds.GearClick, loop: false, volume: 0.6f),
         };
 
         bike.bikeLights.brakeLights = model.BrakeLights.Select(BrakeLight).ToArray();
@@ -117,6 +125,7 @@ public static class BikeAssembly
         s.springs = specs.Spring;
         s.dampers = specs.Damper;
         bike.pushDownForce = specs.PushDownForce;
+        bike.specs = specs;
     }
 
     /// <summary>The wheel's own collider (the model's, if it brought one); the bike's step keeps it off while riding.</summary>
@@ -130,7 +139,7 @@ public static class BikeAssembly
     private static AudioSource Source(Transform anchor, string clip, bool loop, float volume)
     {
         var a = anchor.gameObject.AddComponent<AudioSource>();
-        a.clip = Synth.Get(clip);
+        a.clip = GameSounds.Get(clip);
         a.loop = loop;
         a.playOnAwake = loop;
         a.volume = volume;
@@ -208,7 +217,7 @@ public static class BikeAssembly
         siren.spatialBlend = 1f;
         siren.minDistance = 4f;
         lights.policeAudioSource = siren;
-        lights.policeAudioClips = [Synth.Get(Synth.SirenWail), Synth.Get(Synth.SirenYelp), Synth.Get(Synth.SirenHiLo)];
+        lights.policeAudioClips = [GameSounds.Get(GameSounds.SirenWail), GameSounds.Get(GameSounds.SirenYelp), GameSounds.Get(GameSounds.SirenHiLo)];
     }
 
     private static Light Flasher(Transform anchor, Color colour)
@@ -220,20 +229,5 @@ public static class BikeAssembly
         l.intensity = 3f;
         l.enabled = false;
         return l;
-    }
-}
-
-/// <summary>
-/// Puts the tyre forces of the bike's wheel colliders at the height of its centre of mass: traction and
-/// braking then cannot pitch the body over (the visible wheelie is the main body's tilt, not the body's).
-/// </summary>
-public sealed class BikeWheelTuning : Behaviour
-{
-    public float forceHeight = 0.3f;
-
-    // the controller creates its wheel colliders when it wakes; Start runs after every Awake
-    protected override void Start()
-    {
-        foreach (var wheel in GetComponentsInChildren<WheelCollider>(includeInactive: true)) wheel.forceAppPointDistance = forceHeight;
     }
 }

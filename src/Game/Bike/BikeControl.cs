@@ -17,7 +17,9 @@ public sealed partial class BikeControl : Behaviour
     public bool activeControl;
     public Rigidbody[] rigidBodyComponents = [];
     public BikeWheels bikeWheels = new();
+    /// <summary>Last centre of mass given to the body, body space, metres.</summary>
     public Vector3 COM_Current;
+    /// <summary>Its negative pushes along world Y while both wheels are in the air, newtons.</summary>
     public float pushDownForce = -10000f;
     public BikeLights bikeLights = new();
     public BikeSounds bikeSounds = new();
@@ -26,45 +28,69 @@ public sealed partial class BikeControl : Behaviour
     public BikeSetting bikeSetting = new();
     public Quaternion SteerRotation = Quaternion.Identity;
     public bool grounded = true;
+    /// <summary>Lean of the visual body, degrees.</summary>
     public float MotorRotation;
     public bool crash;
+    /// <summary>Steering input, −1 … 1.</summary>
     public float steer;
     public bool brake;
+    /// <summary>Tyre slip factor (1 = full grip): friction stiffness is stiffness / slip.</summary>
     public float slip;
     public bool Backward;
+    /// <summary>Smoothed handlebar angle, degrees.</summary>
     public float steer2;
+    /// <summary>Throttle input, −1 … 1 (below 0: brake or reverse).</summary>
     public float accel;
     public bool shifmotor;
+    /// <summary>Engine torque base of this step (bikePower or shiftPower).</summary>
     public float curTorque = 100f;
+    /// <summary>Boost reserve, 0 … maxPowerShiftValue.</summary>
     public float powerShift = 100f;
     public float maxPowerShiftValue = 100f;
     public bool shift;
+    /// <summary>Roll the body is kept at, degrees (0 upright).</summary>
     public float flipRotate;
+    /// <summary>Speed in game units: metres per second × <see cref="SpeedUnits"/>.</summary>
     public float speed;
+    /// <summary>Engine efficiency (0 … 1) by engine speed, one entry per <see cref="efficiencyTableStep"/>.</summary>
     public float[] efficiencyTable = [0.6f, 0.65f, 0.7f, 0.75f, 0.8f, 0.85f, 0.9f, 1.0f, 1.0f, 0.95f, 0.8f, 0.7f, 0.6f, 0.5f, 0.45f, 0.4f, 0.36f, 0.33f, 0.3f, 0.2f, 0.1f, 0.05f];
+    /// <summary>Engine speed covered by one efficiency entry, rpm.</summary>
     public float efficiencyTableStep = 250f;
+    /// <summary>Level time before which no gear change is taken, seconds.</summary>
     public float shiftDelay;
+    /// <summary>Engine sound pitch (1 = recorded pitch).</summary>
     public float Pitch;
     public float PitchDelay;
+    /// <summary>Hold of the gear-change sound, counts down to 0.</summary>
     public float shiftTime;
+    /// <summary>Index into bikeSetting.gears; 0 is reverse.</summary>
     public int currentGear;
     public bool NeutralGear = true;
+    /// <summary>Engine speed, rpm.</summary>
     public float motorRPM;
+    /// <summary>Engine speed the throttle asks for, rpm.</summary>
     public float wantedRPM;
+    /// <summary>Wheel spin angle held while braking, degrees.</summary>
     public float w_rotate;
     public Rigidbody? myBody;
     public bool shifting;
+    /// <summary>Wheelie angle of the visual body, degrees.</summary>
     public float Wheelie;
     public Quaternion deltaRotation1 = Quaternion.Identity;
     public Quaternion deltaRotation2 = Quaternion.Identity;
+    /// <summary>On-screen pedals and steering (touch mode), −1 … 1.</summary>
     public float accelFwd;
     public float accelBack;
     public float steerAmount;
     public WheelComponent[] wheels = [];
     public int PLValue;
 
-    /// <summary>Build index of the scene whose bikes start with their police lights on.</summary>
-    public const int PoliceLightsSceneIndex = 5;
+    /// <summary>Build index of the scene whose bikes start with their police lights on (scene data; −1 for none).</summary>
+    public int policeLightsSceneIndex = -1;
+    /// <summary>Development keys (manual gear keys) act.</summary>
+    public bool devControls;
+    /// <summary>The catalogue record applied to this bike; the boost button restores its forward limit.</summary>
+    public BikeSpecificationAsset.Specs? specs;
 
     // dust objects' parts, cached when the dust is created
     [NonSerialized] private readonly ParticleSystem?[] dustParticles = new ParticleSystem?[4];
@@ -78,7 +104,6 @@ public sealed partial class BikeControl : Behaviour
     protected override void Awake()
     {
         GameConstants.IsBikeLoaded = true;
-        controlMode = GameOptions.Current.Touch ? ControlMode.touch : ControlMode.simple;
         if (!instance.Alive()) instance = this;
         if (bikeSetting.automaticGear) NeutralGear = false;
         myBody = GetComponent<Rigidbody>();
@@ -141,7 +166,7 @@ public sealed partial class BikeControl : Behaviour
             if (selected >= 0 && selected < Weapons.Length && Weapons[selected].Alive()) Weapons[selected]!.SetActive(true);
         }
         powerShift = maxPowerShiftValue;
-        if (SceneManager.GetActiveScene().buildIndex == PoliceLightsSceneIndex && GetComponent<PoliceLights>() is { } lights)
+        if (SceneManager.GetActiveScene().buildIndex == policeLightsSceneIndex && GetComponent<PoliceLights>() is { } lights)
         {
             PLValue++;
             if (PLValue == 1) lights.activeLight = true;
@@ -166,39 +191,6 @@ public sealed partial class BikeControl : Behaviour
     /// <summary>Called when the skid-mark renderer attaches emitters, so the step finds them.</summary>
     internal void RefreshWheelParts() => wheelPartsCached = false;
 
-    public void ShiftUp()
-    {
-        float t = Time.timeSinceLevelLoad;
-        if (t < shiftDelay || currentGear >= bikeSetting.gears.Length - 1) return;
-        bikeSounds.switchGear?.Play();
-        if (bikeSetting.automaticGear || currentGear != 0) currentGear++;
-        else if (NeutralGear)
-        {
-            currentGear = 1;
-            NeutralGear = false;
-        }
-        else NeutralGear = true;
-        shiftDelay = t + 1f;
-        shiftTime = 1f;
-    }
-
-    public void ShiftDown()
-    {
-        float t = Time.timeSinceLevelLoad;
-        if (t < shiftDelay || (currentGear <= 0 && !NeutralGear)) return;
-        bikeSounds.switchGear?.Play();
-        if (bikeSetting.automaticGear) currentGear--;
-        else if (currentGear == 0) NeutralGear = false;
-        else if (currentGear >= 2) currentGear--;
-        else if (currentGear == 1 && !NeutralGear)
-        {
-            currentGear = 0;
-            NeutralGear = true;
-        }
-        shiftTime = 2f;
-        shiftDelay = t + 0.1f;
-    }
-
     /// <summary>Upward impulse; no ground check (the bike can jump again in the air).</summary>
     public void Jump() => myBody?.AddForce(new Vector3(0f, bikeSetting.JumpForce, 0f), ForceMode.Impulse);
 
@@ -217,22 +209,22 @@ public sealed partial class BikeControl : Behaviour
     {
         Log.Info("Crashed");
         crash = true;
-        bool canRevive = !GameConstants.alreadyRevived && AdsManager.IsRewardedVideoAvailable(AdsManager.RewardedPlacement);
         var dialog = ReviveDialog.instance;
-        if (canRevive && dialog.Alive()) dialog.SetActive(true);
+        if (ReviveDialog.RevivePossible) dialog!.SetActive(true);
         else if (dialog.Alive()) dialog._LaterClicked();
         else ReviveDialog.FailLevel();
     }
 
-    /// <summary>Puts the bike back on its last safe ground position, at rest, riding again.</summary>
+    /// <summary>Puts the bike back on its last safe place, upright as it stood there, at rest and not spinning, riding again.</summary>
     public void Revive()
     {
         var prober = GetComponent<GroundRaycasters>();
         if (prober is null || myBody is null) return;
         myBody.velocity = Vector3.Zero;
+        myBody.angularVelocity = Vector3.Zero;
         myBody.isKinematic = false;
         StopBikeInstant();
-        transform.position = prober.lastSavedPositions;
+        transform.SetPositionAndRotation(prober.lastSavedPositions, prober.lastSavedRotation);
         crash = false;
     }
 

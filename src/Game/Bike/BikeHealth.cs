@@ -13,6 +13,8 @@ public sealed class BikeHealth : Singleton
     public Color[] barColors = [Color.Hex(0x4CD964), Color.Hex(0xFFCC00), Color.Hex(0xFF3B30)];
     public bool disable;
     public float startTimeThreshold;
+    /// <summary>Development keys act: space costs one unit of health.</summary>
+    public bool devControls;
 
     private const float ColourFadeSeconds = 0.5f;
 
@@ -53,7 +55,7 @@ public sealed class BikeHealth : Singleton
     protected override void Update()
     {
         // a keyboard test input; on the desktop Space is the hand brake, so only with development controls
-        if (GameOptions.Current.Dev && Input.GetKeyDown(KeyCode.Space)) ConsumeHealth(1f);
+        if (devControls && Input.GetKeyDown(KeyCode.Space)) ConsumeHealth(1f);
     }
 
     private void FadeTo(Color target)

@@ -42,9 +42,11 @@ public sealed class BikeCamera : Behaviour
     public bool gunInput;
     public float rotationSlideX;
 
-    /// <summary>The bike catalogue and the index of the bike being ridden: the boost button restores that bike's limit.</summary>
-    public BikeSpecificationAsset? bikeDataAsset;
-    public int ridingBikeIndex;
+    /// <summary>Development keys act (W/S/A/D pedals, T revive, R reload).</summary>
+    public bool devControls;
+
+    /// <summary>Catalogue index of the bike being ridden, or −1.</summary>
+    public int ridingBikeIndex => target.Alive() && target!.GetComponent<Content.Bikes.BikeModel>() is { } model ? model.BikeIndex : -1;
 
     public static readonly Color GearGreen = new(0.2f, 0.9f, 0.3f);
     public static readonly Color GearRed = new(0.95f, 0.2f, 0.15f);
@@ -71,13 +73,12 @@ public sealed class BikeCamera : Behaviour
     protected override void Update()
     {
         if (!target.Alive()) return;
-        var options = GameOptions.Current;
-        if (options.Dev) DevelopmentControls();
+        if (devControls) DevelopmentControls();
         bikeScript = target!.GetComponent<BikeControl>();
         // the level loader may hand over the bike after Start
         if (!myBody.Alive() || myBody!.gameObject != target.gameObject) myBody = target.GetComponent<Rigidbody>();
         if (!BikerMan.Alive() && bikeScript is not null) BikerMan = bikeScript.bikeSetting.bikerMan;
-        if (options.Dev && Input.GetKeyDown(KeyCode.R)) SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
+        if (devControls && Input.GetKeyDown(KeyCode.R)) SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
         if (Input.GetKeyDown(KeyCode.E)) PoliceLightSwitch();
         PlayerKeys();
 
@@ -222,10 +223,9 @@ public sealed class BikeCamera : Behaviour
         if (!bikeScript.Alive()) return;
         var bike = bikeScript!;
         bike.shift = Shifting;
-        var specs = bikeDataAsset?.bikeSpecs;
-        if (specs is not null && ridingBikeIndex >= 0 && ridingBikeIndex < specs.Length)
+        if (bike.specs is { } specs)
         {
-            float limit = specs[ridingBikeIndex].forwardSpeedLimit;
+            float limit = specs.forwardSpeedLimit;
             bike.bikeSetting.LimitForwardSpeed = Shifting ? limit * 3f : limit;
         }
         if (motionEffect.Alive()) motionEffect!.enabled = Shifting;

@@ -1,13 +1,18 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using MotoPursuit.Game.Content.Bikes;
 
 namespace MotoPursuit.Game;
 
 /// <summary>A catalogue file that cannot be used: names the file and the field.</summary>
 public sealed class CatalogueException(string message, Exception? inner = null) : Exception(message, inner);
 
-/// <summary>Reads the bike and weapon catalogues from content/catalogue.</summary>
-public static class CatalogueLoader
+/// <summary>
+/// Reads the bike and weapon catalogues from content/catalogue. Both follow the same rules: UTF-8 with or
+/// without a byte-order mark, no unknown and no repeated keys, every field present and in range, and no more
+/// entries than there are models for.
+/// </summary>
+public static partial class CatalogueLoader
 {
     public const string BikesFile = "catalogue/bikes.json";
     public const string WeaponsFile = "catalogue/weapons.json";
@@ -21,6 +26,8 @@ public static class CatalogueLoader
         var file = Read(path, CatalogueJson.Default.BikeFileDto);
         if (file.bikes is null || file.bikes.Count < MinimumBikes)
             throw new CatalogueException($"{path}: 'bikes' must list at least {MinimumBikes} bikes");
+        if (file.bikes.Count > BikeModelBuilder.Count)
+            throw new CatalogueException($"{path}: 'bikes' lists {file.bikes.Count} bikes but there are models for only {BikeModelBuilder.Count}");
         var specs = new BikeSpecificationAsset.Specs[file.bikes.Count];
         var entries = new BikeCatalogueEntry[file.bikes.Count];
         for (int i = 0; i < file.bikes.Count; i++)
@@ -41,7 +48,10 @@ public static class CatalogueLoader
             int price = Range(b.price, at, "price", 0, 10_000_000);
             if (unlock is BikeUnlock.Coins or BikeUnlock.Vip && price == 0)
                 throw new CatalogueException($"{at}.price must be above 0 for a bike sold for coins");
-            entries[i] = new BikeCatalogueEntry(id, Required(b.name, at, "name"), Required(b.style, at, "style"), price, unlock, b.description ?? "");
+            string style = Required(b.style, at, "style");
+            if (BikeStyles.Find(style) is null)
+                throw new CatalogueException($"{at}.style '{style}' has no model; the styles are {string.Join(", ", BikeStyles.Keys)}");
+            entries[i] = new BikeCatalogueEntry(id, Required(b.name, at, "name"), style, price, unlock, b.description ?? "");
             var s = b.specs ?? throw new CatalogueException($"{at}.specs is missing");
             at += ".specs";
             specs[i] = new BikeSpecificationAsset.Specs
@@ -66,6 +76,10 @@ public static class CatalogueLoader
         path ??= ContentPaths.Resolve(WeaponsFile);
         var file = Read(path, CatalogueJson.Default.WeaponFileDto);
         if (file.weapons is null || file.weapons.Count == 0) throw new CatalogueException($"{path}: 'weapons' must list at least one weapon");
+        // holder 0 of every bike is the empty one
+        int mounts = BikeModelBuilder.WeaponSlots - 1;
+        if (file.weapons.Count > mounts)
+            throw new CatalogueException($"{path}: 'weapons' lists {file.weapons.Count} weapons but the bikes have mounts for only {mounts}");
         var guns = new GunsSpecificationsData.GunsData[file.weapons.Count];
         for (int i = 0; i < guns.Length; i++)
         {
@@ -98,15 +112,25 @@ public static class CatalogueLoader
         {
             throw new CatalogueException($"{path}: cannot be read ({e.Message})", e);
         }
+        // editors on some systems write a byte-order mark; it is not part of the JSON
+        ReadOnlySpan<byte> json = bytes;
+        if (json.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
         try
         {
-            return JsonSerializer.Deserialize(bytes, info) ?? throw new CatalogueException($"{path}: is empty");
+            return JsonSerializer.Deserialize(json, info) ?? throw new CatalogueException($"{path}: is empty");
         }
         catch (JsonException e)
         {
-            throw new CatalogueException($"{path}: {(e.Path is { Length: > 0 } p ? "at " + p + ": " : "")}{e.Message}", e);
+            // the reader names our own record types; the designer needs the place in the file
+            string why = TypeClause().Replace(e.Message, "");
+            throw new CatalogueException($"{path}: {(e.Path is { Length: > 0 } p ? "at " + p + ": " : "")}{why}", e);
         }
     }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@" (during deserialization )?of type '[^']*'")]
+    private static partial System.Text.RegularExpressions.Regex TypeClause();
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     private static string Required(string? v, string at, string field)
         => string.IsNullOrWhiteSpace(v) ? throw new CatalogueException($"{at}.{field} is missing") : v;
@@ -168,7 +192,8 @@ internal sealed class WeaponDto
     public int? price { get; set; }
 }
 
-[JsonSourceGenerationOptions(UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+// a repeated key would silently override the first: refused like an unknown one
+[JsonSourceGenerationOptions(UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false)]
 [JsonSerializable(typeof(BikeFileDto))]
 [JsonSerializable(typeof(WeaponFileDto))]
 internal sealed partial class CatalogueJson : JsonSerializerContext;

@@ -1,28 +1,31 @@
 namespace MotoPursuit.Game;
 
-/// <summary>Where the designer data (content/) is: next to the executable, or in the source tree when run from it.</summary>
+/// <summary>
+/// Where the designer data is: the content folder the build copies beside the executable, or the folder the
+/// environment variable MOTO_PURSUIT_CONTENT names. Nothing else is searched, so a missing folder is
+/// reported rather than replaced by whatever "content" lies further up the disk.
+/// </summary>
 public static class ContentPaths
 {
+    public const string OverrideVariable = "MOTO_PURSUIT_CONTENT";
+
     private static string? root;
 
     /// <summary>The content directory; settable for tests and tools.</summary>
     public static string Root
     {
-        get => root ??= Find();
+        get => root ??= Default();
         set => root = value;
     }
 
+    /// <summary>Back to the build's own folder (or the override), as at start.</summary>
+    public static void ResetRoot() => root = null;
+
     public static string Resolve(string relative) => Path.Combine(Root, relative);
 
-    private static string Find()
+    private static string Default()
     {
-        string beside = Path.Combine(AppContext.BaseDirectory, "content");
-        if (Directory.Exists(beside)) return beside;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "catalogue"))) return candidate;
-        }
-        return beside; // missing: loaders report the file they could not read
+        string? chosen = Environment.GetEnvironmentVariable(OverrideVariable);
+        return string.IsNullOrWhiteSpace(chosen) ? Path.Combine(AppContext.BaseDirectory, "content") : Path.GetFullPath(chosen);
     }
 }

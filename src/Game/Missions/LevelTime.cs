@@ -6,14 +6,13 @@ namespace MotoPursuit.Game;
 /// The level countdown (480 s) and the time spent in the level. When it runs out the bike is hidden and an
 /// extra-time video is offered for 5 s; a watched video gives 300 s more, otherwise the region scene reloads.
 /// </summary>
-public sealed class LevelTime : Behaviour
+public sealed class LevelTime : Behaviour, ILevelTimer
 {
     public static LevelTime? instance;
 
     public const float StartSeconds = 480f;
     public const float ExtraSeconds = 300f;
     public const float OfferSeconds = 5f;
-    public const string ExtraTimeMessage = "Watch Video Ad to get extra time";
 
     public float levelTime;
     public float minutes;
@@ -120,21 +119,28 @@ public sealed class LevelTime : Behaviour
     public void OnReviveClicked()
     {
         CancelInvoke(LevelFail);
+        waitingForVideo = true;
+        var handler = Video_Handler.Instance;
+        if (handler.Alive())
+        {
+            // the dispatcher grants the reward (AllowRevival) or, when its offer is declined, fails the level
+            handler!.Rwd_Value = Video_Handler.ExtraTime;
+            handler.Check_Rewarded(Video_Handler.ExtraTimeMessage);
+            return;
+        }
         if (!AdsManager.HasAdServiceInstance || !AdsManager.IsRewardedVideoAvailable(AdsManager.RewardedPlacement))
         {
-            Log.Info(ExtraTimeMessage + ": no video is ready");
+            Log.Info(Video_Handler.ExtraTimeMessage + ": no video is ready");
             LevelFail();
             return;
         }
-        waitingForVideo = true;
         AdsManager.ShowRewardedVideo(AdsManager.RewardedPlacement);
     }
 
+    // without the dispatcher the timer listens to the video itself
     private void OnVideoCompleted(int placement)
     {
-        if (!waitingForVideo) return;
-        waitingForVideo = false;
-        AllowRevival();
+        if (waitingForVideo && !Video_Handler.Instance.Alive()) AllowRevival();
     }
 
     private void OnVideoClosed(int placement)
@@ -146,6 +152,7 @@ public sealed class LevelTime : Behaviour
 
     public void AllowRevival()
     {
+        waitingForVideo = false;
         SetBikeShown(true);
         levelTime = ExtraSeconds;
         KeyValueStore.Current.SetInt(ProgressKeys.Time, (int)ExtraSeconds);

@@ -1,11 +1,13 @@
 using System.Collections;
+using System.Globalization;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game;
 
 /// <summary>
 /// After a crash or a failure volume: a revive button, a "later" button and a ring that empties in 5 s.
-/// A completed rewarded video revives the bike; declining, the ring running out or an early close fails the level.
+/// A completed rewarded video revives the bike; declining, the ring running out or an early close fails the
+/// level. While this component is active every completed rewarded video of the level counts as the revive.
 /// </summary>
 public sealed class ReviveDialog : Behaviour
 {
@@ -14,6 +16,8 @@ public sealed class ReviveDialog : Behaviour
     public GameObject? UIPanel;
     public Transform? loadingBar;
     public Image? loadingImage;
+    /// <summary>Whole seconds left, shown inside the ring (optional).</summary>
+    public Text? secondsText;
     public float time;
     public bool isActive;
 
@@ -21,6 +25,14 @@ public sealed class ReviveDialog : Behaviour
     public const float CloseGraceSeconds = 1.5f;
 
     [NonSerialized] private IAdService? subscribed;
+    [NonSerialized] private int shownSeconds = -1;
+
+    /// <summary>
+    /// Whether a crash or a failure volume may offer the revive now: the level's one revive is unused, a
+    /// rewarded video is ready and the dialog is there. Otherwise the caller fails the level (<see cref="FailLevel"/>).
+    /// </summary>
+    public static bool RevivePossible
+        => !GameConstants.alreadyRevived && instance.Alive() && AdsManager.IsRewardedVideoAvailable(AdsManager.RewardedPlacement);
 
     protected override void Awake() => instance = this;
 
@@ -48,9 +60,15 @@ public sealed class ReviveDialog : Behaviour
     private void OnRewardCompleted(int placement) => OnRewardSuccess();
     private void OnRewardClosedEvent(int placement) => OnRewardClosed();
 
+    /// <summary>Opens or closes the dialog; opening a panel already shown keeps its countdown.</summary>
     public void SetActive(bool active)
     {
-        if (active && !isActive) time = Time.time;
+        bool shown = UIPanel.Alive() ? UIPanel.activeSelf : isActive;
+        if (active && !shown)
+        {
+            time = Time.time;
+            shownSeconds = -1;
+        }
         isActive = active;
         if (UIPanel.Alive()) UIPanel.SetActive(active);
     }
@@ -89,6 +107,12 @@ public sealed class ReviveDialog : Behaviour
         if (!isActive) return;
         float fill = 1f - (Time.time - time) / CountdownSeconds;
         if (loadingImage.Alive()) loadingImage.fillAmount = fill;
+        int seconds = Math.Max(0, (int)MathF.Ceiling(fill * CountdownSeconds));
+        if (secondsText.Alive() && seconds != shownSeconds)
+        {
+            shownSeconds = seconds;
+            secondsText.text = seconds.ToString(CultureInfo.InvariantCulture);
+        }
         if (fill <= 0f) _LaterClicked();
     }
 

@@ -12,10 +12,12 @@ public sealed class GifImageDraw : Behaviour
 
     public string gifPath = "";
     public GameObject? imageGo;
+    /// <summary>Development keys act: G plays the GIF.</summary>
+    public bool devControls;
 
     protected override void Update()
     {
-        if (GameOptions.Current.Dev && Input.GetKeyDown(KeyCode.G)) ShowGif(gifPath);
+        if (devControls && Input.GetKeyDown(KeyCode.G)) ShowGif(gifPath);
     }
 
     /// <summary>Plays <see cref="gifPath"/> (bound to scene events).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MotoPursuit.Game.Content.Ui;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game;
@@ -96,6 +97,7 @@ public static class BikeHud
         bar.fillAmount = 1f;
         bar.raycastTarget = false;
         var health = holder.gameObject.AddComponent<BikeHealth>();
+        health.devControls = GameOptions.Current.Dev;
         health.healthObj = holder.gameObject;
         health.HealthBar = bar;
     }
@@ -169,18 +171,5 @@ public static class BikeHud
         h.onRelease.AddListener(release);
     }
 
-    private static void Revive(Transform root)
-    {
-        var holder = new GameObject("Revive");
-        holder.transform.SetParent(root, false);
-        holder.AddComponent<RectTransform>().Stretch();
-        var revive = holder.AddComponent<ReviveDialog>();
-        var dialog = UiKit.Dialog(holder.transform, "RevivePanel", "CRASHED!", "Watch a video to ride on from where you were.", new Vector2(620, 420),
-            ("REVIVE", ButtonStyle.Success, revive._OnReviveClicked), ("LATER", ButtonStyle.Neutral, revive._LaterClicked));
-        var ring = UiKit.Ring(dialog.transform.Find("Panel")!, 72, UiKit.Gold, "Countdown");
-        ring.transform.parent!.GetComponent<RectTransform>()!.PinTo(new Vector2(1, 1), new Vector2(-20, -6));
-        revive.UIPanel = dialog;
-        revive.loadingBar = ring.transform;
-        dialog.SetActive(false);
-    }
+    private static void Revive(Transform root) => ReviveDialogView.Build(root);
 }

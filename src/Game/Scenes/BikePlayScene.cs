@@ -1,4 +1,5 @@
 using System.Numerics;
+using MotoPursuit.Game.Content.Sounds;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game;
@@ -16,15 +17,15 @@ public static class BikePlayScene
 
     public static void Build(Scene scene)
     {
-        var catalogue = CatalogueLoader.LoadBikes();
+        var catalogue = GameContent.Bikes;
         int count = catalogue.specs.bikeSpecs.Length;
-        int chosen = Math.Clamp(KeyValueStore.Current.GetInt(ProgressKeys.Bicycle, 0), 0, count - 1);
+        int chosen = catalogue.ChosenBike();
 
         var bikes = new GameObject(BikesName).transform;
         BikeControl ridden = null!;
         for (int i = 0; i < count; i++)
         {
-            var bike = BikeAssembly.Build(i, bikes, player: true, catalogue.specs.bikeSpecs[i]);
+            var bike = BikeAssembly.Build(i, bikes, player: true, catalogue.specs.bikeSpecs[i], GameOptions.Current);
             bike.gameObject.SetActive(i == chosen);
             if (i == chosen) ridden = bike;
         }
@@ -51,12 +52,11 @@ public static class BikePlayScene
         bikeCamera.defaultDistance = CameraOffset;
         bikeCamera.offset = LookOffset;
         bikeCamera.distanceDamp = 0.12f;
-        bikeCamera.bikeDataAsset = catalogue.specs;
-        bikeCamera.ridingBikeIndex = chosen;
+        bikeCamera.devControls = GameOptions.Current.Dev;
         camGo.transform.position = ridden.transform.position + CameraOffset;
 
         var end = new GameObject("EndSound").AddComponent<AudioSource>();
-        end.clip = Synth.Get(Synth.Fanfare);
+        end.clip = GameSounds.Get(GameSounds.Fanfare);
         end.playOnAwake = false;
         bikeCamera.endAnimationSound = end;
 

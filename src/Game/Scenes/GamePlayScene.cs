@@ -16,14 +16,15 @@ public static class GamePlayScene
     public const int TrainingBuildIndex = 7;
     public const string LevelsName = "Levels";
 
-    public static void Register(SceneRegistry registry)
+    /// <param name="wrap">Puts the content check in front of each builder.</param>
+    public static void Register(SceneRegistry registry, Func<Action<Scene>, Action<Scene>> wrap)
     {
         for (var r = GameConstants.RegionEnum.REGION1; r <= GameConstants.RegionEnum.REGION5; r++)
         {
             var region = r;
-            registry.Register(FirstBuildIndex + (int)r, SceneNames.GamePlay(r), s => Build(s, region, GameOptions.Current));
+            registry.Register(FirstBuildIndex + (int)r, SceneNames.GamePlay(r), wrap(s => Build(s, region, GameOptions.Current)));
         }
-        registry.Register(TrainingBuildIndex, SceneNames.GamePlayTraining, s => Build(s, GameConstants.RegionEnum.TRAINING, GameOptions.Current));
+        registry.Register(TrainingBuildIndex, SceneNames.GamePlayTraining, wrap(s => Build(s, GameConstants.RegionEnum.TRAINING, GameOptions.Current)));
     }
 
     /// <summary>How many level objects a region's scene holds.</summary>
@@ -64,15 +65,8 @@ public static class GamePlayScene
         loaderGo.SetActive(false);
         var loader = loaderGo.AddComponent<LevelEnable>();
         loader.LevelParentObj = parent.transform;
-        try
-        {
-            loader.bikeDataAsset = CatalogueLoader.LoadBikes().specs;
-            loader.GunsConfigData = CatalogueLoader.LoadWeapons();
-        }
-        catch (CatalogueException e)
-        {
-            Log.Error("level loader: " + e.Message);
-        }
+        loader.bikeDataAsset = GameContent.Bikes.specs;
+        loader.GunsConfigData = GameContent.Weapons;
         loaderGo.SetActive(true);
 
         if (options.Autoplay) new GameObject("LevelAutopilot").AddComponent<LevelAutopilot>();

@@ -14,14 +14,26 @@ public static class GameScenes
 
     public static void Register(SceneRegistry registry)
     {
-        registry.Register(0, SceneNames.Splash, SplashScene.Build);
-        GamePlayScene.Register(registry);
-        registry.Register(8, SceneNames.BikePlay, BikePlayScene.Build);
+        registry.Register(0, SceneNames.Splash, WithContent(SplashScene.Build));
+        GamePlayScene.Register(registry, WithContent);
+        registry.Register(8, SceneNames.BikePlay, WithContent(BikePlayScene.Build));
 
         // development scenes follow the build list
-        registry.Register(SceneNames.BuildList.Length, TestTrackScene.Name, TestTrackScene.Build);
-        registry.Register(UiGalleryScene.Name, UiGalleryScene.Build);
-        BikeGarageScene.Register(registry);
-        registry.Register(ShowroomScene.Name, ShowroomScene.Build);
+        registry.Register(SceneNames.BuildList.Length, TestTrackScene.Name, WithContent(TestTrackScene.Build));
+        registry.Register(UiGalleryScene.Name, WithContent(UiGalleryScene.Build));
+        registry.Register(BikeGarageScene.Name, WithContent(BikeGarageScene.Build));
+        registry.Register(BikeGarageScene.TrackViewName, WithContent(BikeGarageScene.BuildTrackView));
+        registry.Register(ShowroomScene.Name, WithContent(ShowroomScene.Build));
+        registry.Register(AdsGalleryScene.Name, WithContent(AdsGalleryScene.Build));
     }
+
+    /// <summary>
+    /// Every scene starts from loaded, checked content: the catalogues are read before the first scene is
+    /// built, and when they cannot be used the error screen is built instead of a half-made scene.
+    /// </summary>
+    public static Action<Scene> WithContent(Action<Scene> build) => scene =>
+    {
+        if (GameContent.Loaded()) build(scene);
+        else ContentErrorScene.Build(scene, GameContent.LoadError!);
+    };
 }

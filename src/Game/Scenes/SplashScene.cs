@@ -1,5 +1,6 @@
 using System.Numerics;
 using MotoPursuit.Game.Content.Bikes;
+using MotoPursuit.Game.Content.Ui;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game;
@@ -14,6 +15,10 @@ public static class SplashScene
     {
         // the coin wallet lives from the first scene on; a copy made by coming back here removes itself
         new GameObject("VirtualCurrency").AddComponent<VirtualCurrency>();
+        ServiceObjects.Build();
+        Analytics.Current?.Initialize();
+        // until the consent screen starts the ad service, the title card does, with the stored answer
+        AdService.Current?.Initialize(KeyValueStore.Current.GetInt(ProgressKeys.UserConsent, 0) != 0);
 
         RenderSettings.ambientLight = new Color(0.35f, 0.38f, 0.48f);
         RenderSettings.skyTopColor = new Color(0.05f, 0.07f, 0.16f);
@@ -46,7 +51,7 @@ public static class SplashScene
         floor.AddComponent<MeshFilter>().sharedMesh = b.ToMesh("Turntable");
         floor.AddComponent<MeshRenderer>().sharedMaterial = new Material(MaterialKind.Lit, Color.white, null, "Turntable");
 
-        int chosen = Math.Clamp(KeyValueStore.Current.GetInt(ProgressKeys.Bicycle, 0), 0, BikeModelBuilder.Count - 1);
+        int chosen = GameContent.Bikes.ChosenBike();
         var turntable = new GameObject("Turntable");
         turntable.AddComponent<Rotation2>().var = 0.06f;
         BikeModelBuilder.Build(chosen, turntable.transform);
@@ -58,6 +63,7 @@ public static class SplashScene
         tagline.rectTransform.PinTo(new Vector2(0f, 1f), new Vector2(68f, -178f));
 
         var director = new GameObject("SplashDirector").AddComponent<SplashDirector>();
+        director.autoplay = GameOptions.Current.Autoplay;
         var ride = UiKit.Button(canvas.transform, "RIDE", "play", ButtonStyle.Primary, new Vector2(280f, 84f), "Ride");
         ride.GetComponent<RectTransform>()!.PinTo(new Vector2(0f, 0f), new Vector2(64f, 96f));
         ride.onClick.AddListener(director.Ride);
@@ -66,27 +72,5 @@ public static class SplashScene
         shine.lerpSpeed = 1.4f;
         var hint = UiKit.Label(canvas.transform, "Enter to ride · W/S throttle · A/D steer · Space hand brake · Shift boost", UiKit.SmallSize, TextAnchor.MiddleLeft, UiKit.TextMuted, name: "Hint");
         hint.rectTransform.PinTo(new Vector2(0f, 0f), new Vector2(68f, 48f));
-    }
-}
-
-/// <summary>Leaves the title card for the ride: on the button, on Enter, or on its own for the code rider; Esc quits.</summary>
-public sealed class SplashDirector : Behaviour
-{
-    /// <summary>With the autopilot the card waits this long, then rides.</summary>
-    public float autoplayDelay = 1.5f;
-    public bool leaving;
-
-    protected override void Update()
-    {
-        if (Input.GetKeyDown(KeyCode.Return)) Ride();
-        else if (Input.GetKeyDown(KeyCode.Escape)) Application.Quit();
-        else if (GameOptions.Current.Autoplay && Time.timeSinceLevelLoad >= autoplayDelay) Ride();
-    }
-
-    public void Ride()
-    {
-        if (leaving) return;
-        leaving = true;
-        SceneManager.LoadScene(TestTrackScene.Name);
     }
 }

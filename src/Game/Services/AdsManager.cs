@@ -10,12 +10,20 @@ public sealed class AdsManager : Behaviour
     /// <summary>Every rewarded video of the game uses this placement.</summary>
     public const int RewardedPlacement = 6;
 
+    /// <summary>A banner as the scene describes it; kept for the scene data, read by no operation.</summary>
+    [DataRecord]
+    public sealed class BannerObject
+    {
+        public string name = "";
+        public int placement;
+    }
+
+    public List<BannerObject> bannerObjects = new();
+
     public static bool HasAdServiceInstance => AdService.Current is not null;
 
-    protected override void Awake()
-    {
-        if (!Instance.Alive()) Instance = this;
-    }
+    /// <summary>The first facade lives for the whole run; one made by loading its scene again removes itself.</summary>
+    protected override void Awake() => RunWide.Claim(ref Instance, this);
 
     public static void ShowBanner(int index)
     {

@@ -21,7 +21,7 @@ public static class AnalyticsWrapper
     public static void LogDesignEvent(string eventName, float value)
     {
         Analytics.Current?.DesignEvent(eventName, value);
-        Analytics.EventLog?.LogEvent(eventName);
+        Analytics.EventLog?.LogEvent(LogName(eventName)); // the name only: the second log takes no values
     }
 
     public static void LogProgressionEvent(ProgressionStatus status, string progression)

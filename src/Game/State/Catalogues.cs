@@ -67,4 +67,7 @@ public sealed record BikeCatalogueEntry(string id, string name, string style, in
 public sealed record BikeCatalogue(BikeSpecificationAsset specs, IReadOnlyList<BikeCatalogueEntry> entries)
 {
     public int Count => entries.Count;
+
+    /// <summary>The bike the player rides: the stored "Bicycle" index, kept within this catalogue.</summary>
+    public int ChosenBike() => Math.Clamp(KeyValueStore.Current.GetInt(ProgressKeys.Bicycle, 0), 0, Count - 1);
 }

@@ -17,18 +17,21 @@ public static class GameConstants
         None = 7,
     }
 
+    /// <summary>Levels of REGION1 … REGION5: the one table the level counts below start from.</summary>
+    private static readonly int[] RegionLevels = [13, 13, 13, 11, 10];
+
     public static RegionEnum selectedRegion = RegionEnum.REGION1;
     public static int SelectedWeapon;
     public static bool ViewingGunsInGarage;
-    public static int[] levelCount = [13, 13, 13, 11, 10];
+    public static int[] levelCount = [.. RegionLevels];
     public static bool IsBikeLoaded;
     public static bool userConsent;
     public static bool alreadyRevived;
-    public static int region1Levels = 13;
-    public static int region2Levels = 13;
-    public static int region3Levels = 13;
-    public static int region4Levels = 11;
-    public static int region5Levels = 10;
+    public static int region1Levels = RegionLevels[0];
+    public static int region2Levels = RegionLevels[1];
+    public static int region3Levels = RegionLevels[2];
+    public static int region4Levels = RegionLevels[3];
+    public static int region5Levels = RegionLevels[4];
     public static bool isReverse;
     public static bool isBikeUnlockedOnRewardedVideo;
     public static bool levelCompleted;
@@ -104,6 +107,18 @@ public static class GameConstants
         for (var r = RegionEnum.REGION2; r <= RegionEnum.REGION5; r++)
             if (KeyValueStore.Current.GetInt(r.ToString(), 0) != 1) return false;
         return true;
+    }
+
+    /// <summary>
+    /// Regions 1–3 share their progress: when one of them is strictly ahead of both others, the other two
+    /// catch up to it; otherwise nothing changes. Regions 4 and 5 keep their own.
+    /// </summary>
+    public static void KeepFirstRegionsLevel()
+    {
+        int r1 = GetUnlockedLevelsOfRegion(RegionEnum.REGION1), r2 = GetUnlockedLevelsOfRegion(RegionEnum.REGION2), r3 = GetUnlockedLevelsOfRegion(RegionEnum.REGION3);
+        if (r1 > r2 && r1 > r3) { SetUnlockedLevelsOfRegion(RegionEnum.REGION2, r1); SetUnlockedLevelsOfRegion(RegionEnum.REGION3, r1); }
+        else if (r2 > r1 && r2 > r3) { SetUnlockedLevelsOfRegion(RegionEnum.REGION1, r2); SetUnlockedLevelsOfRegion(RegionEnum.REGION3, r2); }
+        else if (r3 > r1 && r3 > r2) { SetUnlockedLevelsOfRegion(RegionEnum.REGION1, r3); SetUnlockedLevelsOfRegion(RegionEnum.REGION2, r3); }
     }
 
     public static bool ShowInterstitialOnGameSuccess(int location)

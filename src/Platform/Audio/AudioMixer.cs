@@ -54,7 +54,7 @@ public sealed partial class AudioMixer
     public AudioMixer(int voiceCount = DefaultVoiceCount, int sampleRate = DefaultSampleRate)
     {
         if (voiceCount < 1 || voiceCount > SlotMask + 1) throw new ArgumentOutOfRangeException(nameof(voiceCount));
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         voices = new Voice[voiceCount];
         this.sampleRate = sampleRate;
     }
@@ -126,7 +126,7 @@ public sealed partial class AudioMixer
     }
 
     // Fading voices go first, then the quietest (oldest on a tie) of the one-shots and other non-looping
-    // voices, and only then a loop, so engines and sirens keep running under a burst of effects.
+    // voices, and only then a loop, so the long-running loops keep going under a burst of effects.
     private int ChooseVictim()
     {
         int best = -1;

@@ -1,71 +1,50 @@
 namespace MotoPursuit.Platform;
 
 /// <summary>
-/// The game's sounds, synthesised in code: engine, siren, tyre and wind loops that join seamlessly, and
-/// one-shot effects. Generation is deterministic (seeded noise); each clip is made on first use and cached.
+/// Clips synthesised in code, registered by name with the function that generates their samples. A clip is
+/// made on first use and cached; generators should be deterministic (seeded noise, see <see cref="NoiseSource"/>).
 /// All clips are mono at <see cref="SampleRate"/>; the mixer pans and attenuates them.
 /// </summary>
-public static partial class Synth
+public static class Synth
 {
     public const int SampleRate = 44100;
 
-    // Loops
-    public const string EngineIdle = "EngineIdle";
-    public const string EngineLow = "EngineLow";
-    public const string EngineHigh = "EngineHigh";
-    public const string SirenWail = "SirenWail";
-    public const string SirenYelp = "SirenYelp";
-    public const string SirenHiLo = "SirenHiLo";
-    public const string Skid = "Skid";
-    public const string Gravel = "Gravel";
-    public const string Wind = "Wind";
-
-    // One-shots
-    public const string Crash = "Crash";
-    public const string Nitro = "Nitro";
-    public const string GearClick = "GearClick";
-    public const string CoinTick = "CoinTick";
-    public const string Jingle = "Jingle";
-    public const string Fanfare = "Fanfare";
-    public const string Gunshot = "Gunshot";
-    public const string Kick = "Kick";
-    public const string DeathPop = "DeathPop";
-    public const string UiClick = "UiClick";
-
     private sealed record Recipe(Func<float[]> Generate, bool Loop);
 
-    private static readonly Dictionary<string, Recipe> Recipes = new()
-    {
-        [EngineIdle] = new(() => EngineLoop(fundamental: 32, brightness: 0.25f, lope: 0.55f, noise: 0.3f, seed: 11), true),
-        [EngineLow] = new(() => EngineLoop(fundamental: 50, brightness: 0.6f, lope: 0.3f, noise: 0.25f, seed: 23), true),
-        [EngineHigh] = new(() => EngineLoop(fundamental: 78, brightness: 1f, lope: 0.12f, noise: 0.35f, seed: 37), true),
-        [SirenWail] = new(SirenWailLoop, true),
-        [SirenYelp] = new(SirenYelpLoop, true),
-        [SirenHiLo] = new(SirenHiLoLoop, true),
-        [Skid] = new(SkidLoop, true),
-        [Gravel] = new(GravelLoop, true),
-        [Wind] = new(WindLoop, true),
-        [Crash] = new(CrashHit, false),
-        [Nitro] = new(NitroWhoosh, false),
-        [GearClick] = new(GearClickSound, false),
-        [CoinTick] = new(CoinTickSound, false),
-        [Jingle] = new(JingleSound, false),
-        [Fanfare] = new(FanfareSound, false),
-        [Gunshot] = new(GunshotSound, false),
-        [Kick] = new(KickSound, false),
-        [DeathPop] = new(DeathPopSound, false),
-        [UiClick] = new(UiClickSound, false),
-    };
-
-    private static readonly Dictionary<string, AudioClip> Cache = new();
+    private static readonly Dictionary<string, Recipe> Recipes = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
 
-    public static IReadOnlyCollection<string> Names => Recipes.Keys;
+    /// <summary>
+    /// Adds a clip made by <paramref name="generate"/> (mono samples at <see cref="SampleRate"/>);
+    /// <paramref name="loop"/> marks clips made to be played looped. A name can be registered once.
+    /// </summary>
+    public static void Register(string name, Func<float[]> generate, bool loop)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(generate);
+        lock (Gate)
+        {
+            if (!Recipes.TryAdd(name, new Recipe(generate, loop)))
+                throw new ArgumentException($"a synthesised clip named '{name}' is already registered", nameof(name));
+        }
+    }
 
-    public static bool Exists(string name) => Recipes.ContainsKey(name);
+    public static IReadOnlyCollection<string> Names
+    {
+        get { lock (Gate) return Recipes.Keys.ToArray(); }
+    }
+
+    public static bool Exists(string name)
+    {
+        lock (Gate) return Recipes.ContainsKey(name);
+    }
 
     /// <summary>True for the clips made to be played looped.</summary>
-    public static bool IsLoop(string name) => Recipes.TryGetValue(name, out Recipe? r) && r.Loop;
+    public static bool IsLoop(string name)
+    {
+        lock (Gate) return Recipes.TryGetValue(name, out Recipe? r) && r.Loop;
+    }
 
     /// <summary>The named clip, generated on first request and shared afterwards.</summary>
     public static AudioClip Get(string name)
@@ -79,17 +58,21 @@ public static partial class Synth
         }
     }
 
-    /// <summary>Generates every clip now (a loading screen), so no first use stalls a frame.</summary>
+    /// <summary>Generates every registered clip now (a loading screen), so no first use stalls a frame.</summary>
     public static void Preload()
     {
-        foreach (string name in Recipes.Keys) Get(name);
+        foreach (string name in Names) Get(name);
     }
 
     /// <summary>Generates a fresh copy without touching the cache.</summary>
-    internal static AudioClip Generate(string name)
+    public static AudioClip Generate(string name)
     {
-        if (!Recipes.TryGetValue(name, out Recipe? recipe))
-            throw new ArgumentException($"no synthesised clip named '{name}'; known: {string.Join(", ", Recipes.Keys)}", nameof(name));
+        Recipe? recipe;
+        lock (Gate)
+        {
+            if (!Recipes.TryGetValue(name, out recipe))
+                throw new ArgumentException($"no synthesised clip named '{name}'; known: {string.Join(", ", Recipes.Keys)}", nameof(name));
+        }
         return AudioClip.Create(name, recipe.Generate(), SampleRate, 1);
     }
 }

@@ -1,7 +1,7 @@
 namespace MotoPursuit.Platform;
 
 /// <summary>Seeded white noise (xorshift32): the same seed always gives the same sound.</summary>
-internal struct NoiseSource
+public struct NoiseSource
 {
     private uint state;
 
@@ -21,7 +21,7 @@ internal struct NoiseSource
 }
 
 /// <summary>Second-order filter (RBJ cookbook forms), transposed direct form II.</summary>
-internal struct Biquad
+public struct Biquad
 {
     private float b0, b1, b2, a1, a2, z1, z2;
 
@@ -70,7 +70,7 @@ internal struct Biquad
 }
 
 /// <summary>Small helpers shared by the clip generators.</summary>
-internal static class Dsp
+public static class Dsp
 {
     public static float[] Seconds(double seconds) => new float[(int)Math.Round(seconds * Synth.SampleRate)];
 
@@ -150,7 +150,7 @@ internal static class Dsp
 }
 
 /// <summary>Helpers for loops: every component must repeat exactly over the loop's length.</summary>
-internal static class LoopDsp
+public static class LoopDsp
 {
     /// <summary>One second of sine, so any whole-hertz partial is an index step through it and wraps exactly.</summary>
     public static float[] SineTable(int length)

@@ -76,6 +76,7 @@ public abstract class Behaviour : Component
     /// <summary>Runs the routine to its first yield now, then on the main loop. Stopped when this object is deactivated or destroyed.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Require().Coroutines.Start(this, routine);
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A behaviour's own call, beside its other StopCoroutine")]
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine is not null) Runtime.Current?.Coroutines.Stop(routine);
@@ -98,44 +99,4 @@ public abstract class Behaviour : Component
     public bool IsInvoking(Action method) => Runtime.Current?.Invokes.IsInvoking(this, method) ?? false;
 
     public bool IsInvoking() => Runtime.Current?.Invokes.IsInvoking(this, null) ?? false;
-}
-
-/// <summary>Which callbacks a behaviour type overrides, found once per type.</summary>
-[Flags]
-internal enum BehaviourHooks
-{
-    None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4, Start = 8, Gui = 16, AppEvents = 32, AnimatorIK = 64,
-}
-
-internal static class BehaviourHookCache
-{
-    private static readonly Dictionary<Type, BehaviourHooks> Cache = new();
-
-    public static BehaviourHooks For(Type type)
-    {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(type, out var hooks)) return hooks;
-            hooks = BehaviourHooks.None;
-            if (Overrides(type, "Update")) hooks |= BehaviourHooks.Update;
-            if (Overrides(type, "LateUpdate")) hooks |= BehaviourHooks.LateUpdate;
-            if (Overrides(type, "FixedUpdate")) hooks |= BehaviourHooks.FixedUpdate;
-            if (Overrides(type, "Start")) hooks |= BehaviourHooks.Start;
-            if (Overrides(type, "OnGUI")) hooks |= BehaviourHooks.Gui;
-            if (Overrides(type, "OnApplicationFocus") || Overrides(type, "OnApplicationPause")
-                || Overrides(type, "OnApplicationQuit")) hooks |= BehaviourHooks.AppEvents;
-            if (Overrides(type, "OnAnimatorIK")) hooks |= BehaviourHooks.AnimatorIK;
-            Cache[type] = hooks;
-            return hooks;
-        }
-    }
-
-    private static bool Overrides(Type type, string method)
-    {
-        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-        foreach (var m in type.GetMethods(flags))
-            if (m.Name == method && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour))
-                return true;
-        return false;
-    }
 }

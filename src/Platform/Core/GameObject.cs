@@ -18,7 +18,7 @@ public sealed class GameObject : EngineObject
         transform = new Transform();
         transform.Attach(this);
         components.Add(transform);
-        rt.AddRoot(this, rt.SceneForNewObjects());
+        Runtime.AddRoot(this, rt.SceneForNewObjects());
         activeInHierarchyCached = true;
         foreach (var t in componentTypes) AddComponent(t);
     }

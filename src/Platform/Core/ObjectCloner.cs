@@ -50,11 +50,11 @@ internal static class ObjectCloner
             }
             else
             {
-                rt.AddRoot(copy, scene);
+                Runtime.AddRoot(copy, scene);
                 if (pose is { } ps) copy.transform.SetPositionAndRotation(ps.p, ps.r);
                 else copy.transform.SetPositionAndRotation(source.transform.position, source.transform.rotation);
             }
-            rt.RecomputeActiveInHierarchy(copy);
+            Runtime.RecomputeActiveInHierarchy(copy);
         }
         // inside a scene builder the clone wakes with the rest of the scene, once the builder returned
         if (!rt.LifecycleSuspended) rt.ActivateTree(copy);

@@ -35,5 +35,5 @@ public abstract class RuntimeSystem : IDisposable
     /// <summary>A scene was unloaded (its objects are already destroyed).</summary>
     protected internal virtual void SceneUnloaded(Scene scene) { }
 
-    public virtual void Dispose() { }
+    public virtual void Dispose() => GC.SuppressFinalize(this);
 }

@@ -172,14 +172,14 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
         var rt = Runtime.Current;
         if (parentTransform is not null) parentTransform.children.Remove(this);
-        else rt?.RemoveRoot(gameObject);
+        else if (rt is not null) Runtime.RemoveRoot(gameObject);
         parentTransform = newParent;
         if (newParent is not null)
         {
             newParent.children.Add(this);
-            rt?.MoveToScene(gameObject, newParent.gameObject.scene);
+            if (rt is not null) Runtime.MoveToScene(gameObject, newParent.gameObject.scene);
         }
-        else rt?.AddRoot(gameObject, gameObject.scene ?? rt.SceneForNewObjects());
+        else if (rt is not null) Runtime.AddRoot(gameObject, gameObject.scene ?? rt.SceneForNewObjects());
 
         if (worldPositionStays)
         {

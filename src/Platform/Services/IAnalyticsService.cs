@@ -7,6 +7,9 @@ public enum ProgressionStatus { Undefined = 0, Start = 1, Complete = 2, Fail = 3
 /// <summary>The main analytics service: design events and progression events.</summary>
 public interface IAnalyticsService
 {
+    bool IsInitialized { get; }
+    /// <summary>Starts the service; events sent earlier are kept (real services queue them too).</summary>
+    void Initialize();
     void DesignEvent(string eventName, float? value = null);
     void ProgressionEvent(ProgressionStatus status, string progression1, string? progression2 = null, string? progression3 = null, int? value = null);
 }
@@ -38,6 +41,15 @@ public sealed class LocalAnalytics : IAnalyticsService, IEventLog
     public LocalAnalytics(string? path = null) => this.path = path;
 
     public IReadOnlyList<AnalyticsEvent> Events => events;
+
+    public bool IsInitialized { get; private set; }
+
+    public void Initialize()
+    {
+        if (IsInitialized) return;
+        IsInitialized = true;
+        Log.Info("analytics: initialised" + (path is null ? " (events kept in memory)" : $", events go to {path}"));
+    }
 
     public void DesignEvent(string eventName, float? value = null) => Record(new AnalyticsEvent("design", eventName, null, value));
 

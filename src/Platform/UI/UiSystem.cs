@@ -261,7 +261,7 @@ public sealed class UiSystem : RuntimeSystem
         s.data.pointerCurrentRaycast = null;
     }
 
-    private void Press(PointerState s, GameObject? hit)
+    private static void Press(PointerState s, GameObject? hit)
     {
         var d = s.data;
         d.ResetUsed();
@@ -392,18 +392,4 @@ public sealed class UiSystem : RuntimeSystem
         s.clickTarget = s.dragCandidate = null;
         s.data.pointerEnter = s.data.pointerPress = s.data.pointerDrag = s.data.pointerCurrentRaycast = null;
     }
-}
-
-/// <summary>Clips the drawing and the pointer to this object's rectangle for everything below it (scroll viewports).</summary>
-public sealed class RectMask : Behaviour
-{
-    public RectTransform rectTransform => RectTransform.Of(gameObject);
-}
-
-/// <summary>Convenience entry points for game code.</summary>
-public static class EventSystem
-{
-    /// <summary>Whether the mouse (or a finger id) is over a UI raycast target this frame: the 3D camera ignores such drags.</summary>
-    public static bool IsPointerOverGameObject(int pointerId = PointerEventData.MouseLeftId)
-        => UiSystem.Current?.IsPointerOverUi(pointerId) ?? false;
 }

@@ -21,6 +21,7 @@ public sealed class UiTestDriver(HeadlessHost host)
         return Ui.UiToScreen(centre);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Read beside the driver's other steps: ui.Find, ui.Click")]
     public GameObject Find(string path)
         => GameObject.Find(path) ?? throw new ArgumentException($"no active object at '{path}'", nameof(path));
 

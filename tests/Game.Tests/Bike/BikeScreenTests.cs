@@ -1,4 +1,5 @@
 using System.Numerics;
+using MotoPursuit.Game.Content.Sounds;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game.Tests.Bike;
@@ -61,8 +62,6 @@ public sealed class BikeScreenTests
             cam.BikeUI.speedText = speedText;
         });
         cam.target = f.Bike.transform;
-        cam.bikeDataAsset = f.Catalogue;
-        cam.ridingBikeIndex = 3;
         f.Throttle(1f);
         f.Game.RunFor(3f);
 
@@ -110,7 +109,7 @@ public sealed class BikeScreenTests
             bar.RedLights = [red];
             bar.BlueLights = [blue];
             bar.policeAudioSource = siren;
-            bar.policeAudioClips = [Synth.Get(Synth.SirenWail)];
+            bar.policeAudioClips = [GameSounds.Get(GameSounds.SirenWail)];
         });
         var steps = new List<int>();
         float start = Time.time;

@@ -1,3 +1,4 @@
+using MotoPursuit.Game.Content.Sounds;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game.Tests.Bike;
@@ -13,7 +14,7 @@ public sealed class SoundSourceDelayTests
             var go = new GameObject("Siren");
             source = go.AddComponent<AudioSource>();
             source.playOnAwake = false;
-            source.clip = Synth.Get(Synth.SirenWail);
+            source.clip = GameSounds.Get(GameSounds.SirenWail);
             source.loop = true;
             d = go.AddComponent<SoundSourceDelay>();
             d.delay = delay;

@@ -21,9 +21,19 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
     private static string SceneOf(string region) => region == "TRAINING" ? SceneNames.GamePlayTraining : SceneNames.GamePlayPrefix + region;
 
     /// <summary>A region scene at level <paramref name="number"/>, help already seen; the autopilot rides when asked.</summary>
-    public static TestGame Play(string region, int number, bool autopilot)
+    public static TestGame Play(string region, int number, bool autopilot, FakeAdService? ads = null)
     {
         var game = TestGame.Start(SceneNames.Splash, new GameOptions { Autoplay = autopilot });
+        if (ads is not null)
+        {
+            // as if the ad service had been there from the start: the run-wide dispatcher listens to it
+            AdService.Current = ads;
+            if (Video_Handler.Instance.Alive())
+            {
+                Video_Handler.Instance!.enabled = false;
+                Video_Handler.Instance.enabled = true;
+            }
+        }
         game.Host.FrameLength = FrameLength;
         game.Store.SetInt(ProgressKeys.Level, number);
         game.Store.SetInt(ProgressKeys.Help, 1);

@@ -9,8 +9,7 @@ public sealed class HintTests
     /// <summary>The chase level with the bike placed; the opponent held still unless asked.</summary>
     private static TestGame Chase(FakeAdService? ads = null)
     {
-        var game = LevelPlayTests.Play("REGION1", 2, autopilot: false);
-        AdService.Current = ads;
+        var game = LevelPlayTests.Play("REGION1", 2, autopilot: false, ads);
         Assert.True(game.RunUntil(() => LevelEnable.instance!.Bike.Alive(), 10f));
         ChaseOpponent.instance!.driver!.enabled = false;
         return game;

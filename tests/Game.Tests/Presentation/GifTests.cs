@@ -223,7 +223,10 @@ public sealed class GifTests : IDisposable
             canvas.AddComponent<RectTransform>();
             canvas.AddComponent<Canvas>();
             raw = RectTransform.Create(GifImageDraw.TargetName, canvas.transform).gameObject.AddComponent<RawImage>();
-            new GameObject("GifPlayer").AddComponent<GifImageDraw>().gifPath = path;
+            // the scene builder hands the run's options to the player
+            var player = new GameObject("GifPlayer").AddComponent<GifImageDraw>();
+            player.gifPath = path;
+            player.devControls = GameOptions.Current.Dev;
         }, new GameOptions { Dev = dev });
         game.Hold(KeyCode.G, 0.05f);
         Assert.Equal(played == 1, raw.texture is not null);

@@ -1,3 +1,4 @@
+using MotoPursuit.Game.Content.Ui;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game.Tests.Presentation;

@@ -1,3 +1,4 @@
+using MotoPursuit.Game.Content.Sounds;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game.Tests.Presentation;
@@ -8,8 +9,8 @@ public sealed class SoundHelperTests
     public void Sound_player_plays_each_clip_after_the_sum_of_its_waits()
     {
         SoundPlayer player = null!;
-        var clipA = Synth.Get(Synth.CoinTick);
-        var clipB = Synth.Get(Synth.Jingle);
+        var clipA = GameSounds.Get(GameSounds.CoinTick);
+        var clipB = GameSounds.Get(GameSounds.Jingle);
         using var game = TestGame.StartWith(_ =>
         {
             var go = new GameObject("Player");
@@ -50,9 +51,9 @@ public sealed class SoundHelperTests
             second = new GameObject("SM2").AddComponent<SoundManager>();
         });
         Assert.Same(first, SoundManager.instance);
-        SoundManager.instance!.PlaySound(Synth.Get(Synth.CoinTick));
+        SoundManager.instance!.PlaySound(GameSounds.Get(GameSounds.CoinTick));
         Assert.Equal(1, AudioMixer.Current.busyVoices);
-        second.PlaySound(Synth.Get(Synth.CoinTick)); // no listener: nothing, no error
+        second.PlaySound(GameSounds.Get(GameSounds.CoinTick)); // no listener: nothing, no error
         Assert.Equal(1, AudioMixer.Current.busyVoices);
     }
 }

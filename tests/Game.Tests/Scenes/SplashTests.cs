@@ -1,3 +1,4 @@
+using MotoPursuit.Game.Content.Bikes;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game.Tests.Scenes;
@@ -48,5 +49,23 @@ public sealed class SplashTests
         using var game = TestGame.Start(SceneNames.Splash);
         game.RunFor(3f);
         Assert.Equal(SceneNames.Splash, SceneManager.GetActiveScene().name);
+    }
+
+    [Theory]
+    [InlineData(4, 4)]
+    [InlineData(-3, 0)]
+    [InlineData(99, 11)]
+    public void The_title_card_shows_the_bike_the_ride_gives_even_for_a_stored_index_outside_the_catalogue(int stored, int ridden)
+    {
+        using var game = TestGame.Start("Empty", extra: r => r.Register("Empty", _ => { }));
+        game.Store.SetInt(ProgressKeys.Bicycle, stored);
+        SceneManager.LoadScene(SceneNames.Splash);
+        game.Step(2);
+        var shown = GameObject.Find("Turntable")!.GetComponentInChildren<BikeModel>()!;
+        Assert.Equal(ridden, shown.BikeIndex);
+        game.Click("SplashUI/Ride");
+        Assert.True(game.RunUntil(() => BikeControl.instance.Alive(), 5f));
+        Assert.Equal(ridden, BikeControl.instance!.GetComponent<BikeModel>()!.BikeIndex);
+        Assert.Equal(ridden, BikeCamera.instance!.ridingBikeIndex);
     }
 }

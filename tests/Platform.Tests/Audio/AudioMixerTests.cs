@@ -21,6 +21,11 @@ public class AudioMixerTests
         return output;
     }
 
+    // A sine of whole cycles per second, optionally dying away (decay = time constant in seconds).
+    private static AudioClip Tone(string name, float hz, int frames, float decay)
+        => AudioClip.Create(name, Enumerable.Range(0, frames)
+            .Select(i => 0.5f * MathF.Sin(2f * MathF.PI * hz * i / Rate) * (decay > 0f ? MathF.Exp(-i / (decay * Rate)) : 1f)).ToArray(), Rate, 1);
+
     private static void AdvanceFrames(AudioMixer mixer, int frames) => mixer.Advance(frames / (double)Rate);
 
     public enum Path { Mix, Advance }
@@ -397,8 +402,9 @@ public class AudioMixerTests
     {
         var mixer = new AudioMixer(voiceCount: 16);
         var loops = new List<int>();
-        for (int i = 0; i < 8; i++) loops.Add(mixer.Play(Synth.Get(Synth.EngineLow), loop: true, pitch: 1f + i * 0.1f));
-        AudioClip shot = Synth.Get(Synth.CoinTick);
+        AudioClip hum = Tone("hum", 110f, Rate, decay: 0f);
+        for (int i = 0; i < 8; i++) loops.Add(mixer.Play(hum, loop: true, pitch: 1f + i * 0.1f));
+        AudioClip shot = Tone("ping", 1000f, Rate / 5, decay: 0.04f);
         var block = new float[2048];
         void Frame(int n)
         {

@@ -68,6 +68,25 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_root_kept_while_its_scene_is_built_wakes_with_the_scene_and_survives_the_next_load()
+    {
+        using var w = new TestScenes();
+        w.Add("Menu", _ => EngineObject.DontDestroyOnLoad(new GameObject("Services", typeof(Probe))));
+        w.Add("Race", _ => new GameObject("Race", typeof(Probe)));
+        w.Start("Menu");
+        w.Step();
+        Assert.Contains("Services.Awake", w.Events);
+        Assert.Contains("Services.OnEnable", w.Events);
+        Assert.Contains("Services.Update", w.Events);
+
+        w.Clear();
+        SceneManager.LoadScene("Race");
+        w.Step(2);
+        Assert.DoesNotContain(w.Events, e => e is "Services.Awake" or "Services.OnDestroy" or "Services.OnDisable");
+        Assert.Equal(2, w.Events.Count(e => e == "Services.Update"));
+    }
+
+    [Fact]
     public void A_load_requested_by_a_routine_ends_the_routine_with_its_scene()
     {
         using var w = MenuAndRace();

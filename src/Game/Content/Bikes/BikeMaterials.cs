@@ -10,8 +10,8 @@ namespace MotoPursuit.Game.Content.Bikes;
 public static class BikeMaterials
 {
     private static readonly Lock Gate = new();
-    private static readonly Material?[] Paints = new Material?[BikeModelBuilder.Count];
-    private static readonly Material?[] Neons = new Material?[BikeModelBuilder.Count];
+    private static readonly Material?[] Paints = new Material?[BikeStyles.Count];
+    private static readonly Material?[] Neons = new Material?[BikeStyles.Count];
     private static Material? rubber, chrome, trim, riderCloth, glass, headlight, tailLight, indicator, policeRed, policeBlue;
 
     /// <summary>Tyres and grips.</summary>
@@ -30,22 +30,19 @@ public static class BikeMaterials
     public static Material PoliceRed => Shared(ref policeRed, () => Glow("Police Red", new Color(1f, 0.08f, 0.08f)));
     public static Material PoliceBlue => Shared(ref policeBlue, () => Glow("Police Blue", new Color(0.1f, 0.3f, 1f)));
 
-    /// <summary>The paint of bike <paramref name="bikeIndex"/>: lit, its own texture, shared by every build of that bike.</summary>
-    public static Material Paint(int bikeIndex)
+    /// <summary>The paint of a look: lit, its own texture, shared by every build of that look.</summary>
+    internal static Material Paint(BikeStyle style)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(bikeIndex);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(bikeIndex, BikeModelBuilder.Count);
         lock (Gate)
         {
-            return Paints[bikeIndex] ??= new Material(MaterialKind.Lit, Color.white, PaintTexture.Create(BikeStyles.Get(bikeIndex)), $"Bike Paint {bikeIndex}");
+            return Paints[style.Index] ??= new Material(MaterialKind.Lit, Color.white, PaintTexture.Create(style), $"Bike Paint {style.Index}");
         }
     }
 
     /// <summary>A glowing accent in the bike's second colour (electric bike trim, thruster rings).</summary>
-    public static Material Neon(int bikeIndex)
+    internal static Material Neon(BikeStyle style)
     {
-        var style = BikeStyles.Get(bikeIndex);
-        lock (Gate) return Neons[bikeIndex] ??= Glow($"Bike Neon {bikeIndex}", style.Palette.Secondary);
+        lock (Gate) return Neons[style.Index] ??= Glow($"Bike Neon {style.Index}", style.Palette.Secondary);
     }
 
     private static Material Glow(string name, Color c) => new(MaterialKind.Emissive, c, null, name) { emissionColor = c, castShadows = false };

@@ -4,44 +4,58 @@ using MotoPursuit.Platform;
 namespace MotoPursuit.Game.Content.Bikes;
 
 /// <summary>
-/// Builds the twelve bike models in code: moving parts as their own objects (wheels, axles, fork, swingarm,
+/// Builds the bike models in code: moving parts as their own objects (wheels, axles, fork, swingarm,
 /// tilting body, rider bones, guns) and every anchor later code hangs lights, particles and sounds on, all
 /// listed by the <see cref="BikeModel"/> on the root. Meshes and materials are made on the first build of a
 /// bike and shared by every later build of it.
 /// </summary>
 public static class BikeModelBuilder
 {
-    public const int Count = 12;
-    /// <summary>The bike that also serves training and carries the police light bar.</summary>
-    public const int PoliceBike = 5;
+    /// <summary>How many bike looks there are models for; a catalogue lists at most this many bikes.</summary>
+    public static int Count => BikeStyles.Count;
     /// <summary>Weapon holders: 0 (no weapon) and one per weapon.</summary>
     public const int WeaponSlots = 5;
 
     private static readonly Lock Gate = new();
-    private static readonly Dictionary<string, (Mesh Mesh, Material[] Materials)?>?[] Cache = new Dictionary<string, (Mesh Mesh, Material[] Materials)?>?[Count];
+    private static readonly Dictionary<string, (Mesh Mesh, Material[] Materials)?>?[] Cache = new Dictionary<string, (Mesh Mesh, Material[] Materials)?>?[BikeStyles.Count];
 
-    /// <summary>The bike's name as the shop shows it.</summary>
-    public static string DisplayName(int bikeIndex) => BikeStyles.Get(Check(bikeIndex)).Name;
+    /// <summary>The catalogue's bike with the police look (it carries the light bar).</summary>
+    public static int PoliceBike
+    {
+        get
+        {
+            var entries = GameContent.Bikes.entries;
+            for (int i = 0; i < entries.Count; i++)
+                if (IsPolice(entries[i])) return i;
+            return -1;
+        }
+    }
 
-    /// <summary>Builds bike <paramref name="bikeIndex"/> (0 … 11) at the parent's origin and returns its root.</summary>
+    public static bool IsPolice(BikeCatalogueEntry bike) => BikeStyles.Get(bike.style).Police;
+
+    /// <summary>Builds bike <paramref name="bikeIndex"/> of the game's catalogue at the parent's origin and returns its root.</summary>
     public static GameObject Build(int bikeIndex, Transform? parent = null)
     {
-        var style = BikeStyles.Get(Check(bikeIndex));
+        var entries = GameContent.Bikes.entries;
+        ArgumentOutOfRangeException.ThrowIfNegative(bikeIndex);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(bikeIndex, entries.Count);
+        return Build(entries[bikeIndex], bikeIndex, parent);
+    }
+
+    /// <summary>Builds a catalogue entry's bike: its <c>style</c> chooses the look.</summary>
+    public static GameObject Build(BikeCatalogueEntry bike, int bikeIndex, Transform? parent = null)
+    {
+        var style = BikeStyles.Get(bike.style);
         Dictionary<string, (Mesh Mesh, Material[] Materials)?> cache;
-        lock (Gate) cache = Cache[bikeIndex] ??= [];
-        var ctx = new BuildContext(style, new BikeLayout(style), cache, BikeMaterials.Paint(bikeIndex));
-        var root = new GameObject($"Bike{bikeIndex + 1}");
+        lock (Gate) cache = Cache[style.Index] ??= [];
+        var ctx = new BuildContext(style, new BikeLayout(style), cache, BikeMaterials.Paint(style));
+        var root = new GameObject(bike.id);
         var model = root.AddComponent<BikeModel>();
+        model.BikeIndex = bikeIndex;
+        model.DisplayName = bike.name;
         lock (cache) Assemble(ctx, root, model);
         if (parent is not null) root.transform.SetParent(parent, false);
         return root;
-    }
-
-    private static int Check(int bikeIndex)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(bikeIndex);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(bikeIndex, Count);
-        return bikeIndex;
     }
 
     internal sealed record BuildContext(BikeStyle Style, BikeLayout L, Dictionary<string, (Mesh Mesh, Material[] Materials)?> Cache, Material Paint);
@@ -53,8 +67,6 @@ public static class BikeModelBuilder
         var s = c.Style;
         var L = c.L;
         var rt = root.transform;
-        m.BikeIndex = s.Index;
-        m.DisplayName = s.Name;
         m.IsPolice = s.Police;
         m.Wheelbase = s.Wheelbase;
         m.Root = rt;
@@ -186,7 +198,7 @@ public static class BikeModelBuilder
         {
             var pm = new PartMesh(go.transform, c.Paint);
             draw(pm);
-            entry = pm.TriangleCount == 0 ? null : (pm.ToMesh($"{c.Style.Name} {key}"), pm.Materials);
+            entry = pm.TriangleCount == 0 ? null : (pm.ToMesh($"{c.Style.Key} {key}"), pm.Materials);
             c.Cache[key] = entry;
         }
         return entry is { } e ? PartMesh.Attach(go, e.Mesh, e.Materials) : null;

@@ -143,7 +143,7 @@ internal static class BikeParts
             case EngineKind.Electric:
             {
                 t.BevelledBox(e + new Vector3(0, 0.06f, 0.02f), new(0.28f, 0.3f, 0.52f), 0.04f, Dark);
-                var neon = p.Use(BikeMaterials.Neon(s.Index));
+                var neon = p.Use(BikeMaterials.Neon(s));
                 for (int side = -1; side <= 1; side += 2)
                     for (int i = 0; i < 3; i++)
                         neon.Box(e + new Vector3(0.142f * side, -0.02f + i * 0.08f, 0.02f), new(0.01f, 0.02f, 0.44f), Color.white);
@@ -239,7 +239,7 @@ internal static class BikeParts
                 t.BevelledBox(new(0, sy + 0.24f, L.SeatBackZ - 0.4f), new(0.3f, 0.3f, 0.06f), 0.03f, seat, Quaternion.Euler(-12, 0, 0));
             }
             // a chrome-edged rear fender over the wheel
-            FenderArc(p, L.AxleRear, 0.26f, 40, 165, BikeMaterials.Paint(s.Index), true, Ink.Decal);
+            FenderArc(p, L.AxleRear, 0.26f, 40, 165, BikeMaterials.Paint(s), true, Ink.Decal);
             Plate(t, L, new(0, L.R + 0.22f, L.AxleRear.Z - 0.36f));
             return;
         }
@@ -343,7 +343,7 @@ internal static class BikeParts
                 p.Use(BikeMaterials.Glass).Box(nose + L.SteerUp * 0.2f + L.SteerForward * -0.04f, new(0.3f, 0.2f, 0.01f), Color.white, Quaternion.Euler(-s.Rake - 30, 0, 0));
                 if (hyper)
                 {
-                    var neon = p.Use(BikeMaterials.Neon(s.Index));
+                    var neon = p.Use(BikeMaterials.Neon(s));
                     for (int side = -1; side <= 1; side += 2)
                     {
                         neon.Box(new(0.207f * side, 0.56f, L.Engine.Z + 0.1f), new(0.01f, 0.02f, 0.55f), Color.white, Quaternion.Euler(-8, -6 * side, 0));
@@ -466,7 +466,7 @@ internal static class BikeParts
                 break;
             case ExhaustKind.Thrusters:
             {
-                var neon = p.Use(BikeMaterials.Neon(s.Index));
+                var neon = p.Use(BikeMaterials.Neon(s));
                 foreach (var end in new[] { e1, e2 })
                 {
                     t.Frustum(end + new Vector3(0, 0, 0.07f), 0.035f, 0.05f, 0.14f, 10, Dark, AlongZ);

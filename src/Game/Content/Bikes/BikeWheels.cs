@@ -69,7 +69,7 @@ internal static class BikeWheels
             case WheelKind.Disc:
                 t.Cylinder(o, rimR, 0.05f, 16, BikeParts.Dark, AlongX);
                 if (s.Vip || s.Engine == EngineKind.Electric)
-                    p.Use(BikeMaterials.Neon(s.Index)).Torus(o + new Vector3(0.027f, 0, 0), rimR * 0.6f, 0.006f, Color.white, AlongX, 16, 3, smooth: false);
+                    p.Use(BikeMaterials.Neon(s)).Torus(o + new Vector3(0.027f, 0, 0), rimR * 0.6f, 0.006f, Color.white, AlongX, 16, 3, smooth: false);
                 else
                     for (int i = 0; i < 5; i++)
                     {
@@ -81,7 +81,7 @@ internal static class BikeWheels
 
         // brake disc on the left (two on the front of the bigger bikes)
         float discR = rear ? 0.13f : 0.16f;
-        bool twin = !rear && s.Index >= 6;
+        bool twin = !rear && s.TwinDiscs;
         ch.Cylinder(o + new Vector3(-0.07f, 0, 0), discR, 0.006f, 14, Color.white, AlongX);
         if (twin) ch.Cylinder(o + new Vector3(0.07f, 0, 0), discR, 0.006f, 14, Color.white, AlongX);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MotoPursuit.Game.Content.Track;
+using MotoPursuit.Game.Content.Sounds;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game.Content.Levels;
@@ -261,7 +262,7 @@ public static class LevelBuilder
         var cheer = new GameObject("Cheer");
         cheer.transform.SetParent(sounds, false);
         var a = cheer.AddComponent<AudioSource>();
-        a.clip = Synth.Get(Synth.Fanfare);
+        a.clip = GameSounds.Get(GameSounds.Fanfare);
         a.playOnAwake = false;
         var fs = stage.AddComponent<FinishStage>();
         fs._particles = particles;

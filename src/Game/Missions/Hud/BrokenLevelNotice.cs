@@ -1,4 +1,5 @@
 using System.Numerics;
+using MotoPursuit.Game.Content.Ui;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game;

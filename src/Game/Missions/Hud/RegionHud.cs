@@ -1,4 +1,6 @@
 using System.Numerics;
+using MotoPursuit.Game.Content.Ui;
+using MotoPursuit.Game.Content.Sounds;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game;
@@ -141,7 +143,7 @@ public static class RegionHud
         panel.SetActive(false);
         manager.rewardPanelObj = panel;
         var audio = go.AddComponent<AudioSource>();
-        audio.clip = Synth.Get(Synth.CoinTick);
+        audio.clip = GameSounds.Get(GameSounds.CoinTick);
         audio.playOnAwake = false;
         manager.audioSource = audio;
         return manager;

@@ -6,7 +6,7 @@ using MotoPursuit.Platform;
 namespace MotoPursuit.Game;
 
 /// <summary>
-/// Development scenes for looking at content: "BikeGarage" parks the twelve bikes in a row on a showroom
+/// Development scenes for looking at content: "BikeGarage" parks the catalogue's bikes in a row on a showroom
 /// floor (←/→ walks the camera from bike to bike, ↑/↓ back to the overview, W shows the next weapon), and
 /// "TrackView" shows the test track from above (Space flies the camera along the route).
 /// </summary>
@@ -15,16 +15,10 @@ public static class BikeGarageScene
     public const string Name = "BikeGarage";
     public const string TrackViewName = "TrackView";
 
-    public static void Register(SceneRegistry registry)
-    {
-        registry.Register(Name, Build);
-        registry.Register(TrackViewName, BuildTrackView);
-    }
-
     public const float Spacing = 1.9f;
 
-    /// <summary>Bike 0 on the left as the camera sees the row.</summary>
-    private static float SlotX(int i) => ((BikeModelBuilder.Count - 1) * 0.5f - i) * Spacing;
+    /// <summary>Bike 0 on the left as the camera sees the row of <paramref name="count"/>.</summary>
+    private static float SlotX(int i, int count) => ((count - 1) * 0.5f - i) * Spacing;
 
     public static void Build(Scene scene)
     {
@@ -33,14 +27,16 @@ public static class BikeGarageScene
         RenderSettings.skyTopColor = Color.Hex(0x3C5A80);
         RenderSettings.skyHorizonColor = Color.Hex(0xBFD3E6);
 
+        var catalogue = GameContent.Bikes.entries;
+        int count = catalogue.Count;
         var floor = new GameObject("Floor");
         var mb = new MeshBuilder();
         mb.Plane(new Vector3(0, 0, 8f), new Vector2(44f, 30f), Color.white);
-        for (int i = 0; i < BikeModelBuilder.Count; i++)
+        for (int i = 0; i < count; i++)
         {
             // a painted bay under each bike
-            float x = SlotX(i);
-            mb.Box(new Vector3(x, 0.005f, 0), new Vector3(1.6f, 0.01f, 3.2f), i == BikeModelBuilder.PoliceBike ? Color.Hex(0x1736A0) : Color.Hex(0x4A4F57), Quaternion.Euler(0, -35, 0));
+            float x = SlotX(i, count);
+            mb.Box(new Vector3(x, 0.005f, 0), new Vector3(1.6f, 0.01f, 3.2f), BikeModelBuilder.IsPolice(catalogue[i]) ? Color.Hex(0x1736A0) : Color.Hex(0x4A4F57), Quaternion.Euler(0, -35, 0));
         }
         var floorMesh = mb.ToMesh("Garage Floor");
         var tiles = TextureGenerator.Checker(64, 64, 16, Color.Hex(0x8C9096), Color.Hex(0x7A7E84));
@@ -60,11 +56,11 @@ public static class BikeGarageScene
         walls.AddComponent<MeshRenderer>().sharedMaterial = new Material(MaterialKind.Lit, Color.white, null, "Garage Walls");
 
         var row = new GameObject("Bikes").transform;
-        var models = new BikeModel[BikeModelBuilder.Count];
-        for (int i = 0; i < BikeModelBuilder.Count; i++)
+        var models = new BikeModel[count];
+        for (int i = 0; i < count; i++)
         {
-            var bike = BikeModelBuilder.Build(i, row);
-            float x = SlotX(i);
+            var bike = BikeModelBuilder.Build(catalogue[i], i, row);
+            float x = SlotX(i, count);
             bike.transform.SetPositionAndRotation(new Vector3(x, 0, 0), Quaternion.Euler(0, -35, 0));
             models[i] = bike.GetComponent<BikeModel>()!;
         }
@@ -107,83 +103,5 @@ public static class BikeGarageScene
         light.color = new Color(1f, 0.97f, 0.9f);
         light.shadows = LightShadows.Soft;
         RenderSettings.sun = light;
-    }
-}
-
-/// <summary>Walks the garage camera between the parked bikes; W cycles the weapon shown on the bike in view.</summary>
-public sealed class GarageCamera : Behaviour
-{
-    public BikeModel[] Bikes = [];
-    /// <summary>-1 shows the whole row.</summary>
-    public int Focus = -1;
-    private int weapon;
-    private Vector3 position;
-    private Quaternion rotation;
-
-    protected override void Start()
-    {
-        Target(out position, out rotation);
-        transform.SetPositionAndRotation(position, rotation);
-    }
-
-    protected override void Update()
-    {
-        if (Input.GetKeyDown(KeyCode.RightArrow)) Focus = Math.Min(Bikes.Length - 1, Focus + 1);
-        if (Input.GetKeyDown(KeyCode.LeftArrow)) Focus = Math.Max(0, Focus - 1);
-        if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.DownArrow)) Focus = -1;
-        if (Input.GetKeyDown(KeyCode.W) && Focus >= 0)
-        {
-            var m = Bikes[Focus];
-            m.Weapons[weapon].SetActive(false);
-            weapon = (weapon + 1) % m.Weapons.Length;
-            m.Weapons[weapon].SetActive(true);
-        }
-        Target(out var p, out var r);
-        float k = 1f - MathF.Exp(-6f * Time.unscaledDeltaTime);
-        position = Vector3.Lerp(position, p, k);
-        rotation = Quaternion.Slerp(rotation, r, k);
-        transform.SetPositionAndRotation(position, rotation);
-    }
-
-    private void Target(out Vector3 p, out Quaternion r)
-    {
-        if (Focus < 0 || Bikes.Length == 0)
-        {
-            p = new Vector3(0f, 2.0f, 11.5f);
-            r = Quaternion.LookRotation(new Vector3(0, 1.1f, 0) - p);
-            return;
-        }
-        Vector3 bike = Bikes[Focus].transform.position + new Vector3(0, 0.7f, 0);
-        p = bike + new Vector3(1.2f, 0.9f, 3.6f);
-        r = Quaternion.LookRotation(bike - p);
-    }
-}
-
-/// <summary>Shows the track from above; Space flies along the route at its suggested speeds.</summary>
-public sealed class TrackFlyCamera : Behaviour
-{
-    public TestTrackLayout? Layout;
-    private bool flying;
-    private float distance;
-
-    protected override void Update()
-    {
-        if (Layout is null) return;
-        if (Input.GetKeyDown(KeyCode.Space)) flying = !flying;
-        if (!flying)
-        {
-            var p = new Vector3(-70f, 150f, -120f);
-            transform.SetPositionAndRotation(p, Quaternion.LookRotation(new Vector3(85f, 0, 150f) - p));
-            return;
-        }
-        var route = Layout.Route;
-        int i = 0;
-        while (i + 1 < route.Count && route[i + 1].Distance <= distance) i++;
-        distance += route[i].SpeedKmh / 3.6f * Time.deltaTime;
-        if (distance >= Layout.LapLength) distance -= Layout.LapLength;
-        var here = route[i].Position;
-        var ahead = route[(i + 3) % route.Count].Position;
-        var pos = here + new Vector3(0, 3f, 0) - Vector3.Normalize(ahead - here) * 6f;
-        transform.SetPositionAndRotation(pos, Quaternion.LookRotation(ahead + new Vector3(0, 1f, 0) - pos));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MotoPursuit.Game.Content.Sounds;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game;
@@ -290,7 +291,7 @@ public static class ShowroomScene
         track.AddComponent<TyreTrack>().follow = rider.transform;
 
         var engine = rider.AddComponent<AudioSource>();
-        engine.clip = Synth.Get(Synth.EngineLow);
+        engine.clip = GameSounds.Get(GameSounds.EngineLow);
         engine.loop = true;
         engine.volume = 0.45f;
         rider.AddComponent<PitchSweep>().source = engine;

@@ -1,0 +1,60 @@
+using System.Collections;
+using System.Numerics;
+using MotoPursuit.Platform;
+
+namespace MotoPursuit.Game;
+
+/// <summary>Stunt volume: freezes the bike, shows stunt cameras for a moment, then relaunches the bike.</summary>
+public sealed class StuntCam : Behaviour
+{
+    public Camera?[] camObjs = [];
+    public SceneEvent onTriggerEvent = new();
+    public BikeControl? bike;
+    public int hitCount;
+    public bool isHit;
+    public Vector3 vel;
+    public float hideCamAfterSeconds = 1f;
+    public Rigidbody? rb;
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (isHit) return;
+        hitCount++;
+        bike = other.GetComponentInParent<BikeControl>();
+        if (hitCount == 1)
+        {
+            if (bike.Alive() && bike.myBody is { } body)
+            {
+                rb = body;
+                bike.StopBikeInstant();
+                rb.velocity = Vector3.Zero;
+                rb.isKinematic = true;
+                foreach (var b in bike.rigidBodyComponents)
+                    if (b.Alive()) b.velocity = Vector3.Zero;
+            }
+            Log.Info("Triggered");
+            onTriggerEvent.Invoke();
+            foreach (var cam in camObjs)
+                if (cam.Alive()) cam.gameObject.SetActive(true);
+            StartCoroutine(HideCameras());
+            if (bike.Alive()) bike.enabled = false;
+        }
+        else if (hitCount == 2)
+        {
+            isHit = true;
+            if (rb is not null)
+            {
+                rb.isKinematic = false;
+                rb.AddRelativeForce(vel, ForceMode.VelocityChange);
+            }
+        }
+    }
+
+    private IEnumerator HideCameras()
+    {
+        yield return new WaitForSeconds(hideCamAfterSeconds);
+        if (bike.Alive()) bike.enabled = true;
+        foreach (var cam in camObjs)
+            if (cam.Alive()) cam.gameObject.SetActive(false);
+    }
+}

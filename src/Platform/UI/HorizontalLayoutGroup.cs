@@ -1,0 +1,6 @@
+namespace MotoPursuit.Platform;
+
+public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    public override void Arrange() => ArrangeAlong(0);
+}

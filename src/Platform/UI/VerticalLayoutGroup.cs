@@ -1,0 +1,6 @@
+namespace MotoPursuit.Platform;
+
+public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    public override void Arrange() => ArrangeAlong(1);
+}
