@@ -16,6 +16,8 @@ public static class LevelBuilder
     public const float BoostSeconds = 2.5f;
     public const string FinishName = "LevelComplete";
     public const string FailureName = "GameOver";
+    public const string FallZoneName = "FallZone";
+    public const string HurdleTag = LevelProps.HurdleTag;
     public const string TargetTag = "Target";
     public const string EnemyTag = "Enemy";
     public const string DetectorName = "Detector";
@@ -23,11 +25,11 @@ public static class LevelBuilder
     // riding speeds of the route (m/s): what the bike holds in curves, on straights and where it must slow
     private const float CornerGrip = 5.5f, Braking = 4f, StraightSpeed = 34.7f, DirtSpeed = 19.4f, TableSpeed = 15.3f;
 
-    public static GameObject Build(LevelData data, Transform parent, int number, Text? hintLabel)
+    public static GameObject Build(LevelData data, Transform? parent, int number, Text? hintLabel)
     {
         var root = new GameObject($"{number} {data.Name}");
         root.SetActive(false);
-        root.transform.SetParent(parent, false);
+        if (parent is not null) root.transform.SetParent(parent, false);
         var rt = root.transform;
         var route = data.Route;
         var look = LevelThemes.Of(data.Theme);
@@ -42,21 +44,23 @@ public static class LevelBuilder
 
         root.AddComponent<LevelGeometry>().data = data;
 
-        // finish
         var (fp, ff) = route.At(data.Finish);
-        float fw = route.SampleAt(data.Finish).Width;
-        var finish = Volume(rt, FinishName, new TrackPose(fp + new Vector3(0, 3f, 0), Quaternion.LookRotation(ff)), new Vector3(fw + 6f, 6f, 4f));
-        finish.tag = FinishName;
-        var finishHint = finish.AddComponent<Hint>();
-        level.finish = finish.transform;
-        FinishEffects(finish.transform);
-        var finishFlag = Flag(finish.transform, look);
-        finishHint.thisRenderer = finishFlag;
+        if (!data.Lap)
+        {
+            float fw = route.SampleAt(data.Finish).Width;
+            var finish = Volume(rt, FinishName, new TrackPose(fp + new Vector3(0, 3f, 0), Quaternion.LookRotation(ff)), new Vector3(fw + 6f, 6f, 4f));
+            finish.tag = FinishName;
+            var finishHint = finish.AddComponent<Hint>();
+            level.finish = finish.transform;
+            FinishEffects(finish.transform);
+            finishHint.thisRenderer = Flag(finish.transform, look);
+        }
 
-        // the whole level is over a fall-off volume; designers add their own failure volumes
+        // the whole level is over a fall-off volume (a lap track's puts the bike back); designers add their own failure volumes
         var (min, max) = Bounds(route);
-        Vector3 centre = new((min.X + max.X) * 0.5f, -12f, (min.Y + max.Y) * 0.5f);
-        Volume(rt, FailureName, new TrackPose(centre, Quaternion.Identity), new Vector3(max.X - min.X + LevelGeometry.Margin * 2f, 14f, max.Y - min.Y + LevelGeometry.Margin * 2f)).AddComponent<Hint>();
+        Vector3 centre = new((min.X + max.X) * 0.5f, -13f, (min.Y + max.Y) * 0.5f);
+        var fall = Volume(rt, data.Lap ? FallZoneName : FailureName, new TrackPose(centre, Quaternion.Identity), new Vector3(max.X - min.X + LevelGeometry.Margin * 2f, 14f, max.Y - min.Y + LevelGeometry.Margin * 2f));
+        if (!data.Lap) fall.AddComponent<Hint>();
         foreach (var f in data.Failures)
             Volume(rt, FailureName, f.Place.Resolve(route), f.Size).AddComponent<Hint>();
 
@@ -106,7 +110,7 @@ public static class LevelBuilder
         }
 
         level.aiBikes = [];
-        End(rt, data, level, fp, ff);
+        if (!data.Lap) End(rt, data, level, fp, ff);
         return root;
     }
 
@@ -162,7 +166,7 @@ public static class LevelBuilder
             // time to come down to the landing's height
             float dy = j.RampHeight - j.LandingHeight;
             float t = (vy + MathF.Sqrt(vy * vy + 2f * 9.81f * dy)) / 9.81f;
-            if (vx * t >= j.Gap + 6f) return MathF.Max(v * 1.3f, 19f);
+            if (vx * t >= j.Gap + 6f) return Math.Clamp(v * 1.3f, 19f, 25f);
         }
         return 40f;
     }
@@ -172,7 +176,8 @@ public static class LevelBuilder
     {
         var route = data.Route;
         var points = new List<(float S, Vector3 P, float V)>();
-        float end = MathF.Min(route.Length, data.Finish + 25f);
+        // a lap's last point stays short of the first, so the closing leg is as long as the others
+        float end = data.Lap ? route.Length - 4.5f : MathF.Min(route.Length, data.Finish + 25f);
         for (float s = 0f; s <= end; s += 5f)
         {
             if (route.InGap(s)) continue;
@@ -207,7 +212,8 @@ public static class LevelBuilder
             var extent = LevelProps.Get(h.Prop).Size;
             float yaw = h.Place.Yaw * MathF.PI / 180f;
             float size = (MathF.Abs(MathF.Cos(yaw)) * extent.X + MathF.Abs(MathF.Sin(yaw)) * extent.Z) * 0.5f;
-            if (MathF.Abs(h.Place.Offset) - size > 1.2f && MathF.Abs(h.Place.Offset) > half - 1f) continue;
+            // only what reaches within 1.5 m of the centre line moves the line
+            if (MathF.Abs(h.Place.Offset) - size > 1.5f) continue;
             float d = MathF.Abs(s - h.Place.At);
             if (d > 25f) continue;
             float w = 0.5f + 0.5f * MathF.Cos(d / 25f * MathF.PI);

@@ -62,6 +62,8 @@ public sealed record LevelData
     public LevelEnd End { get; init; } = new(null, null, null, null, null);
     /// <summary>How thickly roadside props are scattered (1 = the theme's usual).</summary>
     public float Scenery { get; init; } = 1f;
+    /// <summary>A closed circuit for riding laps (the development track): no finish, end scene or failure volumes; falling off is caught by a "FallZone".</summary>
+    public bool Lap { get; init; }
     /// <summary>Not authored yet: a short straight road to the finish that says so.</summary>
     public bool Placeholder { get; init; }
 

@@ -30,6 +30,7 @@ internal sealed class LevelFileDto
     public List<AiBikeDto?>? aiBikes { get; set; }
     public EndDto? end { get; set; }
     public float? scenery { get; set; }
+    public bool? lap { get; set; }
 }
 
 internal sealed class RoutePointDto

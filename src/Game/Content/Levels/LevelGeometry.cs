@@ -18,7 +18,10 @@ public sealed class LevelGeometry : Behaviour
     public const string GroundTag = "grass";
     public const float PitDepth = 20f;
 
-    protected override void Awake()
+    protected override void Awake() => BuildNow();
+
+    /// <summary>Builds the geometry unless it has been (scene builders that need it at once call this).</summary>
+    public void BuildNow()
     {
         if (built || data is null) return;
         built = true;
@@ -301,7 +304,8 @@ public sealed class LevelGeometry : Behaviour
         var route = data.Route;
         var g = new MeshBuilder();
         Color steel = Color.Hex(0x3C4450);
-        foreach (var (s, banner) in new[] { (data.Start - 3f, Color.Hex(0x1E63D6)), (data.Finish, Color.Hex(0x111111)) })
+        var gateAt = data.Lap ? new[] { (MathF.Max(0f, data.Start - 8f), Color.Hex(0x1E63D6)) } : new[] { (MathF.Max(0f, data.Start - 3f), Color.Hex(0x1E63D6)), (data.Finish, Color.Hex(0x111111)) };
+        foreach (var (s, banner) in gateAt)
         {
             var (p, f) = route.At(s);
             Vector3 r = LevelRoute.Right(f);
@@ -323,11 +327,11 @@ public sealed class LevelGeometry : Behaviour
         gates.AddComponent<MeshFilter>().sharedMesh = g.ToMesh("Gates");
         gates.AddComponent<MeshRenderer>().sharedMaterial = mats.Props;
 
-        // chequered line on the road at the finish
+        // chequered line on the road at the finish (a lap's at its start)
         var line = new QuadMesh();
-        var (fp, ff) = route.At(data.Finish);
+        var (fp, ff) = route.At(data.Lap ? MathF.Max(0f, data.Start - 8f) : data.Finish);
         Vector3 fr = LevelRoute.Right(ff);
-        float w = route.SampleAt(data.Finish).Width * 0.5f;
+        float w = route.SampleAt(data.Lap ? data.Start : data.Finish).Width * 0.5f;
         Vector3 lift = new(0, 0.02f, 0);
         line.Quad(fp - fr * w - ff + lift, fp - fr * w + ff + lift, fp + fr * w + ff + lift, fp + fr * w - ff + lift, Color.white, new(0, 0), new(0, 0.25f), new(w / 2f, 0.25f), new(w / 2f, 0));
         var lineGo = new GameObject("FinishLine");

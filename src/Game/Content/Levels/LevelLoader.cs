@@ -118,8 +118,9 @@ public static class LevelLoader
                 string at = $"jumps[{i}]";
                 var j = d.jumps![i];
                 if (j is null) { Problem(at, "is empty"); continue; }
-                var spec = new JumpSpec(Required(j.at, at + ".at", 0f, float.MaxValue), Range(j.rampLength, at + ".rampLength", 4f, 60f, 14f),
-                    Range(j.rampHeight, at + ".rampHeight", 0.3f, 6f, 2f), Range(j.gap, at + ".gap", 0f, 30f, 12f),
+                // the lip and the landing on whole metres, where the road is sampled, so both edges are exact
+                var spec = new JumpSpec(MathF.Round(Required(j.at, at + ".at", 0f, float.MaxValue)), Range(j.rampLength, at + ".rampLength", 4f, 60f, 14f),
+                    Range(j.rampHeight, at + ".rampHeight", 0.3f, 6f, 2f), MathF.Round(Range(j.gap, at + ".gap", 0f, 30f, 12f)),
                     Range(j.landingLength, at + ".landingLength", 8f, 80f, 36f), j.stuntCamera ?? false);
                 if (spec.TakeoffStart < 0f || spec.LandingEnd > length) Problem(at, $"runs from {spec.TakeoffStart:0.#} to {spec.LandingEnd:0.#} m, off the route (0 … {length:0.#} m)");
                 foreach (var other in jumps)
@@ -141,8 +142,8 @@ public static class LevelLoader
 
             float start = Range(d.start, "start", 0f, length, 5f);
             float finish = Range(d.finish, "finish", 0f, length, float.IsFinite(length) ? length - 5f : 0f);
-            if (d.finish is not null && d.start is not null || float.IsFinite(length))
-                if (finish <= start + 10f && float.IsFinite(length)) Problem("finish", $"is at {finish:0.#} m, not past the start ({start:0.#} m) by at least 10 m");
+            bool lap = d.lap ?? false;
+            if (!lap && float.IsFinite(length) && finish <= start + 10f) Problem("finish", $"is at {finish:0.#} m, not past the start ({start:0.#} m) by at least 10 m");
             foreach (var j in jumps)
                 if (start > j.TakeoffStart - 1f && start < j.LandingEnd) Problem("start", "is on a jump");
 
@@ -197,7 +198,7 @@ public static class LevelLoader
                 File = file, Name = name, Kind = kind, Theme = theme, Health = health, Points = points,
                 Route = new LevelRoute(points, jumps, tables), Start = start, Finish = finish,
                 Hurdles = hurdles, BoostPads = boosts, StopVolumes = stops, Bottles = bottles, Hints = hints, Failures = failures,
-                Enemies = enemies, Target = target, Chase = chase, AiBikes = aiBikes, End = end, Scenery = scenery,
+                Enemies = enemies, Target = target, Chase = chase, AiBikes = aiBikes, End = end, Scenery = scenery, Lap = lap,
             };
         }
 

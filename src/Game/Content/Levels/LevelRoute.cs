@@ -37,6 +37,7 @@ public sealed class LevelRoute
     private readonly Sample[] samples;
     private readonly JumpSpec[] jumps;
     private readonly TableTopSpec[] tables;
+    private readonly float[] baseHeights;
 
     public IReadOnlyList<Sample> Samples => samples;
     public IReadOnlyList<JumpSpec> Jumps => jumps;
@@ -99,9 +100,11 @@ public sealed class LevelRoute
             float r = turn > 1e-3f ? span / turn : 0f;
             samples[k] = samples[k] with { Radius = r > 400f ? 0f : r };
         }
+        baseHeights = new float[n];
         for (int k = 0; k < n; k++)
         {
             var sm = samples[k];
+            baseHeights[k] = sm.Position.Y + RoadLift;
             float h = Profile(sm.Distance);
             samples[k] = sm with { Position = sm.Position with { Y = float.IsNaN(h) ? float.NaN : sm.Position.Y + RoadLift + h } };
         }
@@ -158,25 +161,19 @@ public sealed class LevelRoute
         var b = samples[i + 1];
         float span = b.Distance - a.Distance;
         float t = span > 0 ? Math.Clamp((s - a.Distance) / span, 0f, 1f) : 0f;
-        Vector3 pa = a.Position, pb = b.Position;
-        if (float.IsNaN(pa.Y) || float.IsNaN(pb.Y))
-        {
-            // over a gap: the line from lip to landing
-            float y = BaseHeightAcross(s);
-            pa.Y = pb.Y = y;
-        }
-        Vector3 p = Vector3.Lerp(pa, pb, t);
+        Vector3 p = Vector3.Lerp(a.Position with { Y = 0f }, b.Position with { Y = 0f }, t);
+        // the height from the profile itself, so points at a gap's edges and over it are exact
+        float y = Mathf.Lerp(baseHeights[i], baseHeights[i + 1], t);
+        float h = Profile(s);
+        p.Y = y + (float.IsNaN(h) ? GapLine(s) : h);
         return (p, Vector3.Normalize(Vector3.Lerp(a.Forward, b.Forward, t)));
     }
 
-    private float BaseHeightAcross(float s)
+    /// <summary>Inside a gap: the straight line from the lip's height to the landing's.</summary>
+    private float GapLine(float s)
     {
         foreach (var j in jumps)
-            if (s > j.At && s < j.LandingStart)
-            {
-                float t = (s - j.At) / j.Gap;
-                return Mathf.Lerp(j.RampHeight, j.LandingHeight, t) + RoadLift;
-            }
+            if (s > j.At && s < j.LandingStart) return Mathf.Lerp(j.RampHeight, j.LandingHeight, (s - j.At) / j.Gap);
         return 0f;
     }
 
