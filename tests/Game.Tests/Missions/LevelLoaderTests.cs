@@ -161,4 +161,18 @@ public sealed class LevelLoaderTests
         Assert.Equal(11, TrainingModeManager.CheckLevelCount());
         GameConstants.selectedRegion = Region.REGION1;
     }
+
+    [Fact]
+    public void The_bike_scene_on_its_own_stands_the_bike_on_a_pad_and_says_no_level_is_loaded()
+    {
+        using var game = TestGame.Start(SceneNames.BikePlay);
+        game.RunFor(2f);
+        var notice = EngineObject.FindObjectOfType<NoLevelNotice>()!;
+        Assert.True(notice.shown);
+        Assert.NotNull(GameObject.Find("GroundPad"));
+        Assert.Equal(NoLevelNotice.Message, GameObject.Find("Message")!.GetComponent<Text>()!.text);
+        var bike = BikeControl.instance!;
+        Assert.InRange(bike.transform.position.Y, -0.1f, 1f);
+        Assert.Null(EngineObject.FindObjectOfType<LevelTime>());
+    }
 }
