@@ -17,6 +17,7 @@ public static class GameScenes
         registry.Register(0, SceneNames.Splash, WithContent(SplashScene.Build));
         GamePlayScene.Register(registry, WithContent);
         registry.Register(8, SceneNames.BikePlay, WithContent(BikePlayScene.Build));
+        registry.Register(9, SceneNames.GameOver, WithContent(GameOverScene.Build));
 
         // development scenes follow the build list
         registry.Register(SceneNames.BuildList.Length, TestTrackScene.Name, WithContent(TestTrackScene.Build));
@@ -25,6 +26,7 @@ public static class GameScenes
         registry.Register(BikeGarageScene.TrackViewName, WithContent(BikeGarageScene.BuildTrackView));
         registry.Register(ShowroomScene.Name, WithContent(ShowroomScene.Build));
         registry.Register(AdsGalleryScene.Name, WithContent(AdsGalleryScene.Build));
+        GameOverPreviewScene.Register(registry, WithContent);
     }
 
     /// <summary>

@@ -16,12 +16,13 @@ public sealed partial class Runtime
     private void BeginFrame(float dt)
     {
         var t = TimeState;
-        dt = Math.Max(0f, dt);
+        dt = float.IsFinite(dt) ? Math.Max(0f, dt) : 0f;
         t.UnscaledDeltaTime = dt;
         t.UnscaledTime += dt;
         t.RealtimeSinceStartup = (float)clock.Elapsed.TotalSeconds;
         t.FrameCount++;
-        float scaled = Math.Min(dt, t.MaximumDeltaTime) * t.TimeScale;
+        // capped after scaling too: a huge time scale may not run thousands of steps in one frame
+        float scaled = Math.Min(Math.Min(dt, t.MaximumDeltaTime) * t.TimeScale, t.MaximumDeltaTime);
         t.DeltaTime = scaled;
         t.Time += scaled;
         InputSystem.Current.BeginFrame(dt);

@@ -14,12 +14,21 @@ public static class Time
     public static float unscaledTime => (float)S.UnscaledTime;
     public static float fixedTime => (float)S.FixedTime;
     public static float fixedDeltaTime { get => S.FixedDeltaTime; set => S.FixedDeltaTime = Math.Max(0.0001f, value); }
-    public static float timeScale { get => S.TimeScale; set => S.TimeScale = Math.Max(0f, value); }
+    /// <summary>Negative values stop time; infinite and NaN ones are refused (logged) and the scale stays as it was.</summary>
+    public static float timeScale
+    {
+        get => S.TimeScale;
+        set
+        {
+            if (!float.IsFinite(value)) { Log.Warning($"timeScale {value} refused: it must be a finite number, keeping {S.TimeScale}"); return; }
+            S.TimeScale = Math.Max(0f, value);
+        }
+    }
     public static float realtimeSinceStartup => S.RealtimeSinceStartup;
     public static float timeSinceLevelLoad => (float)(S.Time - S.LevelLoadTime);
     public static int frameCount => S.FrameCount;
     public static bool inFixedTimeStep => S.InFixedStep;
-    /// <summary>Largest scaled time one frame may feed to the fixed-step accumulator (avoids a spiral after a stall).</summary>
+    /// <summary>Largest scaled time one frame may feed to the fixed-step accumulator (avoids a spiral after a stall or at a huge time scale).</summary>
     public static float maximumDeltaTime { get => S.MaximumDeltaTime; set => S.MaximumDeltaTime = Math.Max(0.02f, value); }
 }
 

@@ -4,20 +4,18 @@ using Jitter2.Collision.Shapes;
 namespace MotoPursuit.Platform;
 
 /// <summary>A capsule along <see cref="direction"/>; <see cref="height"/> includes both caps.</summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : PrimitiveCollider
 {
-    private Vector3 centerValue;
     private float radiusValue = 0.5f, heightValue = 2f;
     private CapsuleDirection directionValue = CapsuleDirection.Y;
 
-    public Vector3 center { get => centerValue; set { if (centerValue != value) { centerValue = value; Changed(); } } }
     public float radius { get => radiusValue; set { if (radiusValue != value) { radiusValue = value; Changed(); } } }
     public float height { get => heightValue; set { if (heightValue != value) { heightValue = value; Changed(); } } }
     public CapsuleDirection direction { get => directionValue; set { if (directionValue != value) { directionValue = value; Changed(); } } }
 
     internal override void ShapePose(Vector3 scale, out Vector3 offset, out Quaternion rotation)
     {
-        offset = centerValue * scale;
+        base.ShapePose(scale, out offset, out _);
         // Jitter's capsule runs along its local Y
         rotation = directionValue switch
         {

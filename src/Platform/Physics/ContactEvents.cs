@@ -10,7 +10,8 @@ namespace MotoPursuit.Platform;
 /// Trigger and collision callbacks. Triggers are found by our own overlap query of each trigger's shapes
 /// every step (the engine's narrow phase skips static–kinematic pairs and sleepers), one pair per pair of
 /// colliders. Collisions are read from the engine's contacts after the step, one pair per pair of bodies
-/// (the engine keeps one contact set per pair of shapes). Enter once, Stay every step, Exit once; a
+/// (the engine keeps one contact set per pair of shapes); a contact counts when it touched at any time in
+/// the step, so touches that were made and broken inside it are not lost. Enter once, Stay every step, Exit once; a
 /// removed collider or body ends its pairs with an Exit to the side that is still there.
 /// Order, the same every run: all trigger callbacks, then all collision callbacks; pairs in the order they
 /// first touched (found by trigger, then by body, in registration order); the trigger's side, or the side
@@ -125,13 +126,16 @@ internal sealed class ContactEvents
                 // a pair of two of our bodies is read once, from its first body
                 if (arb.Body1 != b && arb.Body1.Tag is Rigidbody) continue;
                 ref var cd = ref arb.Handle.Data;
-                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                uint used = Used(ref cd);
+                if (used == 0) continue;
                 var ca = ColliderOf(arb.Body1, cd.Key.Key1);
                 var cb = ColliderOf(arb.Body2, cd.Key.Key2);
                 if (ca is null || cb is null) continue;
                 EngineObject sa = (EngineObject?)ca.attached ?? ca, sb = (EngineObject?)cb.attached ?? cb;
                 long key = PhysicsWorld.PairKey(sa.instanceId, sb.instanceId);
-                if (!bodyPairs.TryGetValue(key, out var pair))
+                bool known = bodyPairs.TryGetValue(key, out var pair) && !pair!.gone && step - pair.seen <= ExitGraceSteps;
+                if (!known && (pair is null || pair.seen != step) && !Touched(arb, ref cd, used)) continue;
+                if (pair is null)
                 {
                     pair = freeBodyPairs.Count > 0 ? freeBodyPairs.Pop() : new BodyPair();
                     pair.key = key; pair.fresh = true; pair.seen = -1;
@@ -155,16 +159,79 @@ internal sealed class ContactEvents
                     pair.forB.collider = pair.colliderA; pair.forB.rigidbody = pair.colliderA.attached;
                 }
                 bool body1IsA = (ca.attached ?? (EngineObject)ca) == pair.sideA;
-                AddPoints(pair, ref cd, arb.Body1, body1IsA, ca, cb);
+                AddPoints(pair, ref cd, used, arb.Body1, body1IsA, ca, cb);
             }
         }
     }
 
     private static Vector3 VelocityBefore(EngineObject side) => side is Rigidbody rb ? rb.velocityBeforeStep : Vector3.Zero;
 
-    private static void AddPoints(BodyPair pair, ref ContactData cd, JBody body1, bool body1IsA, Collider c1, Collider c2)
+    /// <summary>
+    /// Steps a pair of bodies may be apart before it ends: a swept body is stopped a hair short of what it
+    /// hits and falls the last centimetres over the next steps, which must not read as a second touch.
+    /// </summary>
+    internal const int ExitGraceSteps = 4;
+
+    /// <summary>Gap below which a kept contact counts as touching: the engine keeps contacts a little apart too.</summary>
+    private const float TouchGap = 0.01f;
+
+    /// <summary>Contacts the solver pushed on in some sub-step of this step.</summary>
+    private readonly HashSet<Arbiter> pushed = new(64, ReferenceEqualityComparer.Instance);
+
+    public void BeginStep() => pushed.Clear();
+
+    /// <summary>
+    /// After each sub-step's solve: remember every contact that pushed. A swept body stopped at a wall, or a
+    /// ball bouncing off it, may be pushed in one sub-step and be apart again by the end of the step.
+    /// </summary>
+    public void AfterSubStep()
     {
-        uint mask = cd.UsageMask;
+        var bodies = owner.bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i].body;
+            if (b is null || !b.IsActive) continue;
+            foreach (var arb in b.Contacts)
+            {
+                ref var cd = ref arb.Handle.Data;
+                uint used = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
+                if (used == 0 || pushed.Contains(arb)) continue;
+                if (((used & 1) != 0 && cd.Contact0.Impulse > 0f) || ((used & 2) != 0 && cd.Contact1.Impulse > 0f)
+                    || ((used & 4) != 0 && cd.Contact2.Impulse > 0f) || ((used & 8) != 0 && cd.Contact3.Impulse > 0f))
+                    pushed.Add(arb);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The contact slots (bits 0–3) the solver worked with this step: those still valid and those that broke
+    /// during it (the engine keeps both until the next step).
+    /// </summary>
+    private static uint Used(ref ContactData cd) => (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
+
+    /// <summary>
+    /// Whether a pair of shapes that was not touching touched in this step: the solver pushed on it in some
+    /// sub-step, or a valid contact overlaps. A predicted contact of a swept body that never closed does not
+    /// count; once touching, a pair stays so while the engine keeps any contact of it.
+    /// </summary>
+    private bool Touched(Arbiter arb, ref ContactData cd, uint used)
+    {
+        if (pushed.Contains(arb)) return true;
+        uint valid = cd.UsageMask & used;
+        for (int k = 0; k < 4; k++)
+        {
+            if ((valid & (1u << k)) == 0) continue;
+            ref var c = ref Slot(ref cd, k);
+            // the normal points from the point on body 2 towards the one on body 1 while they overlap
+            var p1 = (Vector3)arb.Body1.Position + (Vector3)c.RelativePosition1;
+            var p2 = (Vector3)arb.Body2.Position + (Vector3)c.RelativePosition2;
+            if (Vector3.Dot(p1 - p2, c.Normal) > -TouchGap) return true;
+        }
+        return false;
+    }
+
+    private static void AddPoints(BodyPair pair, ref ContactData cd, uint mask, JBody body1, bool body1IsA, Collider c1, Collider c2)
+    {
         for (int k = 0; k < 4; k++)
         {
             if ((mask & (1u << k)) == 0) continue;
@@ -239,9 +306,9 @@ internal sealed class ContactEvents
         triggerOrder.RemoveRange(write, count - write);
     }
 
-    private Phase PhaseOf(ref bool fresh, bool gone, int seen)
+    private Phase PhaseOf(ref bool fresh, bool gone, int seen, int grace = 0)
     {
-        if (gone || seen != step) return Phase.Exit;
+        if (gone || step - seen > grace) return Phase.Exit;
         if (!fresh) return Phase.Stay;
         fresh = false;
         return Phase.Enter;
@@ -254,7 +321,7 @@ internal sealed class ContactEvents
         for (int i = 0; i < count; i++)
         {
             var p = bodyOrder[i];
-            var phase = PhaseOf(ref p.fresh, p.gone, p.seen);
+            var phase = PhaseOf(ref p.fresh, p.gone, p.seen, p.seen != step && StillClose(p) ? ExitGraceSteps : 0);
             if (phase == Phase.Exit) bodyPairs.Remove(p.key);
             else bodyOrder[write++] = p;
             if (p.sideA is null) continue;
@@ -270,6 +337,19 @@ internal sealed class ContactEvents
             }
         }
         bodyOrder.RemoveRange(write, count - write);
+    }
+
+    /// <summary>Gap between the pair's colliders' boxes below which a pair that stopped touching may still be touching again.</summary>
+    private const float GraceGap = 0.05f;
+
+    /// <summary>The pair's colliders are still all but touching (a lift-off or a teleport ends a pair at once).</summary>
+    private static bool StillClose(BodyPair p)
+    {
+        if (p.colliderA is not { isDestroyed: false } a || p.colliderB is not { isDestroyed: false } b) return false;
+        var ba = a.bounds;
+        var bb = b.bounds;
+        ba.extents += new Vector3(GraceGap);
+        return ba.Intersects(bb);
     }
 
     private void SendTrigger(Collider self, Rigidbody? body, Collider other, Phase phase)

@@ -9,6 +9,13 @@ namespace MotoPursuit.Platform;
 internal sealed partial class PhysicsWorld
 {
     private float stepDt = 0.02f;
+    private const int SweepAfterFast = 25;
+    /// <summary>Passes of the wheels' springs over all wheels each sub-step: they share the body, so solve them together.</summary>
+    private const int SuspensionPasses = 2;
+    /// <summary>Extra passes of static friction for the wheels that stick (parked, braked at a standstill).</summary>
+    private const int StickPasses = 2;
+    /// <summary>A pass of springs or static friction that changes no contact's speed by more than this (m/s) ends the passes.</summary>
+    private const float SettledSpeed = 1e-4f;
 
     /// <summary>
     /// One physics step: bring code-made changes in (teleports, kinematic moves, moved static colliders),
@@ -25,6 +32,7 @@ internal sealed partial class PhysicsWorld
         foreach (var w in wheels)
             if (w.body is { body: not null } rb && w.enabled) w.model.BeginStep(w, rb);
 
+        events.BeginStep();
         world.Step(dt, multiThread: false);
 
         foreach (var rb in bodies) EndBody(rb);
@@ -137,8 +145,11 @@ internal sealed partial class PhysicsWorld
         }
         if (!rb.isKinematic)
         {
-            bool sweep = rb.collisionDetectionMode != CollisionDetectionMode.Discrete
-                || ((Vector3)b.Velocity).LengthSquared() * dt * dt > rb.tunnelDistance * rb.tunnelDistance;
+            // a discrete body is swept while fast and a little after: dropping the sweep the step after a swept
+            // contact slowed it would lose that contact for a step (a false Exit and a second Enter)
+            if (((Vector3)b.Velocity).LengthSquared() * dt * dt > rb.tunnelDistance * rb.tunnelDistance) rb.sweepStepsLeft = SweepAfterFast;
+            else if (rb.sweepStepsLeft > 0) rb.sweepStepsLeft--;
+            bool sweep = rb.collisionDetectionMode != CollisionDetectionMode.Discrete || rb.sweepStepsLeft > 0;
             if (b.EnableCcd != sweep) b.EnableCcd = sweep;
         }
         rb.velocityBeforeStep = b.Velocity;
@@ -296,15 +307,35 @@ internal sealed partial class PhysicsWorld
             var w = wheels[i];
             if (w.body is { body: not null, isKinematic: false } rb && w.enabled) w.model.Probe(this, w, rb, h);
         }
+        for (int pass = 0; pass < SuspensionPasses; pass++)
+        {
+            float moved = 0f;
+            for (int i = 0; i < wheels.Count; i++)
+            {
+                var w = wheels[i];
+                if (w.body is { body: not null, isKinematic: false } rb && w.enabled) moved = MathF.Max(moved, w.model.SolveSuspension(w, rb, h));
+            }
+            if (moved < SettledSpeed) break;
+        }
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            if (w.body is { body: not null, isKinematic: false } rb && w.enabled) w.model.Suspension(w, rb, h);
+            if (w.body is { body: not null, isKinematic: false } rb && w.enabled) w.model.BumpStop(w, rb, h);
         }
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
             if (w.body is { body: not null, isKinematic: false } rb && w.enabled) w.model.Tyre(w, rb, h);
+        }
+        for (int pass = 0; pass < StickPasses; pass++)
+        {
+            float moved = 0f;
+            for (int i = 0; i < wheels.Count; i++)
+            {
+                var w = wheels[i];
+                if (w.body is { body: not null, isKinematic: false } rb && w.enabled) moved = MathF.Max(moved, w.model.Stick(w, rb));
+            }
+            if (moved < SettledSpeed) break;
         }
         // gravity, drag and the wheels wrote velocities directly: hold the frozen world axes
         for (int i = 0; i < bodies.Count; i++)

@@ -44,6 +44,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
         world.PreSubStep += PreSubStep;
         for (int i = 0; i < 32; i++) layerCollisionMask[i] = uint.MaxValue;
         events = new ContactEvents(this);
+        world.PostSubStep += _ => events.AfterSubStep();
         InitQueries();
     }
 

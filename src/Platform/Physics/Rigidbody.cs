@@ -47,6 +47,8 @@ public sealed class Rigidbody : Behaviour
     [NonSerialized] internal Vector3 activeInertia = Vector3.One;
     /// <summary>Half the thinnest collider size: a step longer than this may pass through something.</summary>
     [NonSerialized] internal float tunnelDistance = float.PositiveInfinity;
+    /// <summary>Steps a body that was fast is still swept for: it must not lose the contact that slowed it.</summary>
+    [NonSerialized] internal int sweepStepsLeft;
 
     public float mass
     {
