@@ -67,10 +67,10 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
         Assert.True(game.RunUntil(() => GameConstants.isLevelFailed, 120f), "the opponent never reached the finish");
         Assert.Equal(ProgressKeys.StateFailChase, game.Store.GetString(ProgressKeys.LevelState));
         Assert.True(ChaiseMeter.Instance.Alive() && ChaiseMeter.Instance!.TargetSlider.Count == 2);
-        // the results scene is not in this build yet: after a second the game goes back to the first scene
+        // the results scene a second later
         game.RunFor(0.8f);
         Assert.Equal(SceneNames.GamePlay(GameConstants.RegionEnum.REGION1), SceneManager.GetActiveScene().name);
         game.RunFor(0.5f);
-        Assert.Equal(SceneNames.Splash, SceneManager.GetActiveScene().name);
+        Assert.Equal(SceneNames.GameOver, SceneManager.GetActiveScene().name);
     }
 }

@@ -61,7 +61,7 @@ public sealed class HintTests
         game.RunFor(4.6f);
         Assert.Equal(SceneNames.GamePlay(GameConstants.RegionEnum.REGION1), SceneManager.GetActiveScene().name);
         game.RunFor(0.6f);
-        Assert.Equal(SceneNames.Splash, SceneManager.GetActiveScene().name);
+        Assert.Equal(SceneNames.GameOver, SceneManager.GetActiveScene().name);
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public sealed class HintTests
         Assert.False(GameConstants.levelCompleted);
         Assert.Equal(ProgressKeys.StateFailChase, game.Store.GetString(ProgressKeys.LevelState));
         game.RunFor(1.1f);
-        Assert.Equal(SceneNames.Splash, SceneManager.GetActiveScene().name);
+        Assert.Equal(SceneNames.GameOver, SceneManager.GetActiveScene().name);
         Assert.NotEqual(Vector3.Zero, at);
     }
 
@@ -129,7 +129,7 @@ public sealed class HintTests
         game.Step(3);
         Assert.Equal(ProgressKeys.StateFail, game.Store.GetString(ProgressKeys.LevelState));
         Assert.False(ReviveDialog.instance.isActive);
-        Assert.Equal(SceneNames.Splash, SceneManager.GetActiveScene().name);
+        Assert.Equal(SceneNames.GameOver, SceneManager.GetActiveScene().name);
     }
 
     [Fact]

@@ -23,7 +23,11 @@ public static class LevelBuilder
     public const string DetectorName = "Detector";
 
     // riding speeds of the route (m/s): what the bike holds in curves, on straights and where it must slow
-    private const float CornerGrip = 5.5f, Braking = 4f, StraightSpeed = 34.7f, DirtSpeed = 19.4f, TableSpeed = 15.3f;
+    /// <summary>Metres before a jump's ramp ridden at its take-off speed.</summary>
+    private const float RunUp = 70f;
+    /// <summary>In a chase the riding line keeps left of the centre and the opponent right of it, so it can be passed.</summary>
+    public const float ChaseLane = 2.5f;
+    private const float CornerGrip = 4.8f, Braking = 4f, StraightSpeed = 34.7f, DirtSpeed = 19.4f, TableSpeed = 15.3f;
 
     public static GameObject Build(LevelData data, Transform? parent, int number, Text? hintLabel)
     {
@@ -103,7 +107,7 @@ public static class LevelBuilder
             for (float s = data.Start; s <= data.Finish + 20f && s <= route.Length; s += 8f)
             {
                 var (p, f) = route.At(s);
-                points.Add(Node(wp, $"Waypoint_{points.Count + 1}", new TrackPose(p, Quaternion.LookRotation(f))));
+                points.Add(Node(wp, $"Waypoint_{points.Count + 1}", new TrackPose(p + LevelRoute.Right(f) * ChaseLane, Quaternion.LookRotation(f))));
             }
             level.ChaiseMeterWayPoints = wp;
             Opponent(rt, data, chase, [.. points], level);
@@ -187,25 +191,25 @@ public static class LevelBuilder
             foreach (var t in route.TableTops)
                 if (s >= t.At - 10f && s <= t.At + t.Length + 2f) v = MathF.Min(v, TableSpeed);
             foreach (var j in route.Jumps)
-                if (s >= j.TakeoffStart - 70f && s <= j.LandingEnd) v = j.Gap > 0f ? TakeoffSpeed(j) : MathF.Min(v, 22f);
-            points.Add((s, Avoid(data, s), v));
+                if (s >= j.TakeoffStart - RunUp && s <= j.LandingEnd) v = j.Gap > 0f ? TakeoffSpeed(j) : MathF.Min(v, 22f);
+            points.Add((s, Avoid(data, s, data.Chase is null ? 0f : -ChaseLane), v));
         }
         var speeds = points.Select(p => p.V).ToArray();
         for (int i = speeds.Length - 2; i >= 0; i--)
         {
             float d = points[i + 1].S - points[i].S;
-            bool inJump = route.Jumps.Any(j => j.Gap > 0f && points[i].S >= j.TakeoffStart - 70f && points[i].S <= j.At);
+            bool inJump = route.Jumps.Any(j => j.Gap > 0f && points[i].S >= j.TakeoffStart - RunUp && points[i].S <= j.At);
             if (!inJump) speeds[i] = MathF.Min(speeds[i], MathF.Sqrt(speeds[i + 1] * speeds[i + 1] + 2f * Braking * d));
         }
         return [.. points.Select((p, i) => new RoutePoint(p.P, speeds[i] * BikeControl.SpeedUnits))];
     }
 
     /// <summary>The riding line at distance <paramref name="s"/>: the centre, moved aside past hurdles that stand on the road.</summary>
-    private static Vector3 Avoid(LevelData data, float s)
+    private static Vector3 Avoid(LevelData data, float s, float lane)
     {
         var route = data.Route;
         float half = route.SampleAt(s).Width * 0.5f;
-        float shift = 0f, weight = 0f;
+        float shift = lane, weight = 0f;
         foreach (var h in data.Hurdles)
         {
             if (h.Place.Free is not null) continue;
@@ -225,7 +229,7 @@ public static class LevelBuilder
                 shift = clear;
             }
         }
-        return route.Place(s, shift * weight);
+        return route.Place(s, Mathf.Lerp(lane, shift, weight));
     }
 
     // ---------------------------------------------------------------- volumes and their looks
@@ -353,6 +357,7 @@ public static class LevelBuilder
     {
         var route = data.Route;
         var (p, f) = route.At(data.Start + chase.HeadStart);
+        p += LevelRoute.Right(f) * ChaseLane;
         var go = new GameObject("Opponent") { tag = EnemyTag };
         go.transform.SetParent(parent, false);
         go.transform.SetPositionAndRotation(p + new Vector3(0, 0.4f, 0), Quaternion.LookRotation(f));
