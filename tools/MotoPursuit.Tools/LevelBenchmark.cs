@@ -8,7 +8,7 @@ namespace MotoPursuit.Tools;
 /// Levels headless. "load": a region scene plus "BikePlay" until the loader has placed the bike (the first
 /// run cold, then the median of warm runs), and "BikePlay" on its own. "ride": a whole level ridden by the
 /// autopilot — game seconds per wall second, and the bytes allocated per physics step while riding.
-/// Usage: level-bench load [region] | level-bench ride [region] [level]; LEVEL_BENCH_FRAME sets the ride's frame length
+/// Usage: level-bench load [region] | level-bench load-bike | level-bench ride [region] [level]; LEVEL_BENCH_FRAME sets the ride's frame length
 /// (default 1/20 s), LEVEL_BENCH_OFF names objects to switch off while riding (e.g. "LevelUI,LevelHud,BikeUI").
 /// </summary>
 public static class LevelBenchmark
@@ -45,7 +45,12 @@ public static class LevelBenchmark
         string region = args.Length > 1 ? args[1] : "REGION1";
         int level = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1;
         Log.ToConsole = false;
-        return mode == "ride" ? Ride(region, level) : Load(region);
+        return mode switch
+        {
+            "ride" => Ride(region, level),
+            "load-bike" => LoadBike(),
+            _ => Load(region),
+        };
     }
 
     private static HeadlessHost Host(bool autoplay, float frame)
@@ -77,6 +82,12 @@ public static class LevelBenchmark
         var warm = times.Skip(1).Order().ToList();
         Console.WriteLine($"{SceneOf(region)} + BikePlay until the bike is placed: cold {times[0] * 1000:F0} ms, warm median {warm[warm.Count / 2] * 1000:F0} ms (of {warm.Count}; includes the loader's 0.5 s game-time settle, simulated)");
 
+        return 0;
+    }
+
+    /// <summary>"BikePlay" on its own, first in its process (cold) and then warm.</summary>
+    private static int LoadBike()
+    {
         var bikeOnly = new List<double>();
         for (int run = 0; run < 6; run++)
         {
