@@ -104,21 +104,7 @@ public sealed class LevelEnable : Behaviour
         int stored = KeyValueStore.Current.GetInt(ProgressKeys.Bicycle, 0);
         int index = training ? TrainingBikeIndex : stored;
         var specs = bikeDataAsset?.bikeSpecs;
-        if (specs is { Length: > 0 })
-        {
-            var s = specs[Math.Clamp(index, 0, specs.Length - 1)];
-            var set = bike.bikeSetting;
-            set.bikePower = s.Power;
-            set.shiftPower = s.ShiftPower;
-            set.maxSteerAngle = s.Handling;
-            set.stiffness = s.RoadGrip;
-            bike.pushDownForce = s.PushDownForce;
-            set.maxTurn = s.maxTurn;
-            set.LimitForwardSpeed = s.forwardSpeedLimit;
-            set.LimitBackwardSpeed = s.backwardSpeedLimit;
-            set.springs = s.Spring;
-            set.dampers = s.Damper;
-        }
+        if (specs is { Length: > 0 }) BikeAssembly.ApplySpecs(bike, specs[Math.Clamp(index, 0, specs.Length - 1)]);
         if (level.Alive() && Singleton.instance is BikeHealth health && health.Alive()) health.totalHealth = level!.health;
         if (training)
         {

@@ -64,15 +64,22 @@ public sealed class LevelTimeTests
         Assert.Equal(480, game.Store.GetInt(ProgressKeys.Time));
     }
 
+    /// <summary>The countdown runs out and the player asks for the extra-time video.</summary>
+    private static (TestGame Game, LevelTime Timer) AskedForExtraTime(FakeAdService ads)
+    {
+        var (game, timer) = Level(ads);
+        timer.levelTime = 0.1f;
+        game.RunFor(0.3f);
+        timer.OnReviveClicked();
+        return (game, timer);
+    }
+
     [Fact]
     public void A_watched_video_gives_300_seconds_once_and_the_second_expiry_fails_at_once()
     {
         var ads = new FakeAdService();
-        var (game, timer) = Level(ads);
+        var (game, timer) = AskedForExtraTime(ads);
         using var _ = game;
-        timer.levelTime = 0.1f;
-        game.RunFor(0.3f);
-        timer.OnReviveClicked();
         Assert.Equal([AdsManager.RewardedPlacement], ads.RewardedShown);
         game.RunFor(6f); // the pending failure was called off
         Assert.Equal(SceneNames.GamePlay(GameConstants.RegionEnum.REGION1), SceneManager.GetActiveScene().name);
@@ -91,11 +98,8 @@ public sealed class LevelTimeTests
     public void A_closed_video_fails_the_level()
     {
         var ads = new FakeAdService();
-        var (game, timer) = Level(ads);
-        using var _ = game;
-        timer.levelTime = 0.1f;
-        game.RunFor(0.3f);
-        timer.OnReviveClicked();
+        var (game, _) = AskedForExtraTime(ads);
+        using var __ = game;
         ads.Close(AdsManager.RewardedPlacement);
         Assert.Equal(ProgressKeys.StateTimeUp, game.Store.GetString(ProgressKeys.LevelState));
     }
