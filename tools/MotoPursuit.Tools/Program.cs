@@ -11,6 +11,7 @@ internal static class Program
         ["ui-bench"] = UiBenchmark.Run,
         ["render-bench"] = RenderBenchmark.Run,
         ["level-bench"] = LevelBenchmark.Run,
+        ["level-shot"] = LevelShot.Run,
     };
 
     private static int Main(string[] args)

@@ -21,6 +21,8 @@ public static class LevelBuilder
     public const string TargetTag = "Target";
     public const string EnemyTag = "Enemy";
     public const string DetectorName = "Detector";
+    /// <summary>Height of a standing rider's origin above the road in the end scene.</summary>
+    public const float RiderHipHeight = 0.9f;
 
     // riding speeds of the route (m/s): what the bike holds in curves, on straights and where it must slow
     /// <summary>Metres before a jump's ramp ridden at its take-off speed.</summary>
@@ -426,13 +428,14 @@ public static class LevelBuilder
         var route = data.Route;
         var e = data.End;
         float endS = MathF.Min(route.Length, data.Finish + 12f);
-        TrackPose Default(float offset, float along, float yaw) => new LevelPlace(MathF.Min(route.Length, endS + along), offset, 0.05f, yaw).Resolve(route);
-        level.BikeEndPos = Node(parent, "BikeEndPos", e.Bike?.Resolve(route) ?? Default(-1.5f, 0f, 30f));
-        level.PlayerEndPos = Node(parent, "PlayerEndPos", e.Player?.Resolve(route) ?? Default(1f, 1.5f, 180f));
+        TrackPose Default(float offset, float along, float height, float yaw) => new LevelPlace(MathF.Min(route.Length, endS + along), offset, height, yaw).Resolve(route);
+        // the riders' figures hang from their hips: standing, those are about a metre up
+        level.BikeEndPos = Node(parent, "BikeEndPos", e.Bike?.Resolve(route) ?? Default(-1.5f, 0f, 0.05f, 30f));
+        level.PlayerEndPos = Node(parent, "PlayerEndPos", e.Player?.Resolve(route) ?? Default(1f, 1.5f, RiderHipHeight, 180f));
         if (data.Chase is not null)
         {
-            level.EnemyBikeEndPos = Node(parent, "EnemyBikeEndPos", e.EnemyBike?.Resolve(route) ?? Default(3f, 8f, -20f));
-            level.EnemyEndPos = Node(parent, "EnemyEndPos", e.Enemy?.Resolve(route) ?? Default(1.5f, 5f, 180f));
+            level.EnemyBikeEndPos = Node(parent, "EnemyBikeEndPos", e.EnemyBike?.Resolve(route) ?? Default(3f, 8f, 0.05f, -20f));
+            level.EnemyEndPos = Node(parent, "EnemyEndPos", e.Enemy?.Resolve(route) ?? Default(1.5f, 5f, RiderHipHeight, 180f));
         }
         TrackPose camPose;
         if (e.Camera is { } c) camPose = c.Resolve(route);

@@ -35,6 +35,7 @@ public static class LevelHud
         var button = UiKit.IconButton(root, "pause", ButtonStyle.Neutral, 64, "PauseButton");
         button.GetComponent<RectTransform>()!.PinTo(new Vector2(0.5f, 1), new Vector2(-150, -20));
         button.onClick.AddListener(pause.Pause);
+        button.transform.SetSiblingIndex(pauseGo.transform.GetSiblingIndex()); // under the dialog's dimming
 
         var dialog = UiKit.Dialog(pauseGo.transform, "PausePanel", "PAUSED", "Take a breath. The clock has stopped.", new Vector2(640, 380),
             ("RESUME", ButtonStyle.Success, pause.resumeButtonAction), ("RESTART", ButtonStyle.Primary, pause.restartButtonAction), ("MENU", ButtonStyle.Neutral, pause.mainmeuButtonAction));
