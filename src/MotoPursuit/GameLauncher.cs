@@ -8,9 +8,25 @@ internal static class GameLauncher
 {
     public const int HeadlessDefaultFrames = 600;
 
+    /// <summary>A headless autoplay run ends with the ride; one still riding after an hour of game time never will.</summary>
+    public const int AutoplayFrameLimit = 60 * 60 * 60;
+
+    /// <summary>Exit code of a bad command line, scene name or data directory.</summary>
+    public const int UsageError = 2;
+
     public static int Run(LaunchOptions options)
     {
-        string? dataDir = OpenDataDirectory(options.DataDir);
+        // Everything that can be refused is checked before the disk is touched.
+        var registry = GameScenes.CreateRegistry();
+        string scene = options.Scene ?? SceneNames.Splash;
+        if (!registry.Contains(scene))
+        {
+            Console.Error.WriteLine($"MotoPursuit: unknown scene '{scene}'; scenes: {string.Join(", ", registry.Names)}");
+            return UsageError;
+        }
+        if (!OpenDataDirectory(options.DataDir, out string? dataDir)) return UsageError;
+
+        using var stop = StopSignals.Listen();
         try
         {
             GameOptions.Current = options.Game;
@@ -18,37 +34,51 @@ internal static class GameLauncher
             Analytics.Current = analytics;
             Analytics.EventLog = analytics;
             LocalServices.Install(options.Game, dataDir);
-            var registry = GameScenes.CreateRegistry();
-            string scene = options.Scene ?? SceneNames.Splash;
-            if (!registry.Contains(scene))
-            {
-                Console.Error.WriteLine($"MotoPursuit: unknown scene '{scene}'; scenes: {string.Join(", ", registry.Names)}");
-                return 2;
-            }
             Log.Info($"Moto Pursuit starting: scene {scene}, data in {dataDir ?? "(memory)"}");
-            int code = options.Headless ? RunHeadless(registry, scene, options) : RunWindow(registry, scene, options);
+            int code = options.Headless ? RunHeadless(registry, scene, options, stop) : RunWindow(registry, scene, options, stop);
+            if (stop.Received is { } signal) Log.Info($"{signal} received: the game saved and stopped");
             // content that could not be loaded was shown to the player; the run still failed
             return GameContent.ExitCode(code);
         }
         finally
         {
+            // What the game changed without saving yet is kept (the store writes only when something changed).
+            KeyValueStore.Current.Save();
             Log.Info("Moto Pursuit stopped");
             Log.CloseFile();
         }
     }
 
-    private static int RunHeadless(SceneRegistry registry, string scene, LaunchOptions options)
+    private static int RunHeadless(SceneRegistry registry, string scene, LaunchOptions options, StopSignals stop)
     {
         using var host = new HeadlessHost(registry, 1f / 60f);
         host.Start(scene);
-        int frames = options.Frames > 0 ? options.Frames : HeadlessDefaultFrames;
-        host.Step(frames);
+        bool autoplay = options.Game.Autoplay;
+        int limit = options.Frames > 0 ? options.Frames : autoplay ? AutoplayFrameLimit : HeadlessDefaultFrames;
+        bool rideEnded = false;
+        while (host.FramesRun < limit && !host.Runtime.QuitRequested && stop.Received is null)
+        {
+            host.Step();
+            // half a second of game time is fine enough to notice the end, and spares a scene search a frame
+            if (autoplay && host.FramesRun % 30 == 0 && (rideEnded = RideEnded())) break;
+        }
         host.Runtime.SendApplicationQuit();
-        Log.Info($"headless run finished after {host.FramesRun} frames ({host.Runtime.ErrorCount} callback errors)");
+        Log.Info($"headless run finished after {host.FramesRun} frames ({host.Runtime.ErrorCount} callback errors)"
+            + (rideEnded ? ": the ride ended" : ""));
+        if (autoplay && !rideEnded && options.Frames == 0 && stop.Received is null && !host.Runtime.QuitRequested)
+        {
+            Log.Error($"the autopilot's ride did not end within {limit} frames");
+            return 1;
+        }
         return 0;
     }
 
-    private static int RunWindow(SceneRegistry registry, string scene, LaunchOptions options)
+    /// <summary>The code rider's ride is over: stopped at the finish line, or its laps ridden.</summary>
+    private static bool RideEnded() =>
+        EngineObject.FindObjectOfType<TestTrackDirector>() is { finished: true }
+        || EngineObject.FindObjectOfType<Autopilot>() is { finished: true };
+
+    private static int RunWindow(SceneRegistry registry, string scene, LaunchOptions options, StopSignals stop)
     {
         var window = new WindowOptions
         {
@@ -62,27 +92,47 @@ internal static class GameLauncher
             InputBackend = options.Game.Autoplay ? new ScriptedInput() : null,
         };
         using var host = new WindowHost(registry, window);
+        if (stop.Received is not null) Application.Quit(); // it came before there was a runtime to tell
         host.AddDrawer(new SceneRenderer { drawPhysicsDebug = options.Game.PhysicsDebug });
         host.AddDrawer(new UiFrameDrawer());
         return host.Run(scene);
     }
 
-    /// <summary>Resolves the data directory and opens the log and stores there; on failure the game runs from memory.</summary>
-    private static string? OpenDataDirectory(string? overridePath)
+    /// <summary>
+    /// Resolves the data directory and opens the log and stores there. A directory named with --data-dir that
+    /// cannot be used is an error (false, said on the console); the default one failing leaves the game running
+    /// from memory with a warning.
+    /// </summary>
+    private static bool OpenDataDirectory(string? overridePath, out string? dataDir)
     {
+        dataDir = null;
+        string dir;
         try
         {
-            string dir = DataDirectory.Resolve(overridePath);
+            dir = DataDirectory.Resolve(overridePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            if (overridePath != null)
+            {
+                Console.Error.WriteLine($"MotoPursuit: --data-dir {Log.Quote(overridePath)} cannot be used: {Log.Escape(e.Message)}");
+                return false;
+            }
+            Log.Error($"data directory unavailable ({Log.Escape(e.Message)}); progress will not be saved this run");
+            return true;
+        }
+        try
+        {
             Log.OpenFile(Path.Combine(dir, "moto-pursuit.log"));
             Application.persistentDataPath = dir;
             KeyValueStore.Current = KeyValueStore.Open(Path.Combine(dir, KeyValueStore.FileName));
             SaveFile.Current = SaveFile.Open(Path.Combine(dir, "saves"));
-            return dir;
+            dataDir = dir;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Log.Error($"data directory unavailable ({e.Message}); progress will not be saved this run");
-            return null;
+            Log.Error($"data directory unavailable ({Log.Escape(e.Message)}); progress will not be saved this run");
         }
+        return true;
     }
 }

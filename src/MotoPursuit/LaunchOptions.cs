@@ -24,18 +24,22 @@ internal sealed record LaunchOptions
 
           --windowed             play in a window (the default)
           --fullscreen           play full screen
-          --width N, --height N  window size in pixels (default 1280 x 720)
-          --data-dir DIR         keep saves, the log and analytics in DIR
+          --width N, --height N  window size in pixels (default 1280 x 720; at most the screen's)
+          --data-dir DIR         keep saves, the log and analytics in DIR (exit 2 if it cannot be used)
           --scene NAME           start in scene NAME instead of the first one
           --dev                  development controls (extra keys)
           --touch                on-screen pedals and steering
           --ads MODE             rewarded videos and interstitials: ready, unavailable or absent
-          --headless             run without a window (with --frames or --autoplay)
+          --headless             run without a window or sound: with --autoplay until the ride
+                                 ends, else 600 frames; --frames N stops either after N frames
           --autoplay             a code player rides the bike
           --frames N             stop after N frames (with --screenshot: the frame to capture)
-          --screenshot FILE      save a PNG of frame N (default 120) and quit
+          --screenshot FILE      save a PNG of frame N (default 120) and quit (needs a window)
           --physics-debug        draw colliders, triggers and wheel rays
           --help                 show this text
+
+        Ctrl+C or SIGTERM saves and quits. Exit code 0 when the game ends normally, 1 when it fails,
+        2 for a bad option, scene name or data directory, 3 when its content cannot be loaded.
         """;
 
     /// <summary>Parses the arguments; a bad one gives an error message and no options.</summary>
@@ -109,6 +113,7 @@ internal sealed record LaunchOptions
                 default: return (null, $"unknown option '{a}' (see --help)");
             }
         }
+        if (o.Headless && o.Screenshot is not null) return (null, "--screenshot needs a window and cannot be used with --headless");
         return (o with { Game = g }, null);
     }
 }

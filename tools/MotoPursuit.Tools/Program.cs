@@ -10,6 +10,8 @@ internal static class Program
         ["bike-bench"] = BikeBenchmark.Run,
         ["ui-bench"] = UiBenchmark.Run,
         ["render-bench"] = RenderBenchmark.Run,
+        ["monkey"] = Monkey.Run,
+        ["anim-bench"] = AnimationBenchmark.Run,
         ["level-bench"] = LevelBenchmark.Run,
         ["level-shot"] = LevelShot.Run,
     };

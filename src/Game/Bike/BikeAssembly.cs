@@ -65,6 +65,8 @@ public static class BikeAssembly
         bike.controlMode = options.Touch ? BikeControl.ControlMode.touch : BikeControl.ControlMode.simple;
         bike.devControls = options.Dev;
         bike.policeLightsSceneIndex = PoliceLightsScene;
+        if (player) Content.Rider.RiderRig.ArmPlayer(model, options.Dev);
+        if (player) GunRig.Arm(model, options.Dev);
         var w = bike.bikeWheels.wheels;
         w.wheelFront = model.WheelFront;
         w.wheelBack = model.WheelBack;

@@ -60,11 +60,10 @@ public sealed class Gif : Behaviour
         int w = gifImage.width, h = gifImage.height;
         for (int k = 0; k < frameCount; k++)
         {
-            var frame = gifImage.frames[k];
             // every frame plays with the first frame's delay (hundredths of a second, low 16 bits)
             delay = gifImage.firstFrameDelayCentiseconds * 10 / 1000f;
             var bmp = new Bitmap32(w, h);
-            bmp.DrawImage(frame.pixels, w, h);
+            bmp.DrawImage(gifImage.ComposeFrame(k), w, h);
             var texture = new Sprite($"gif frame {k}", w, h);
             texture.LoadRawTextureData(Bitmap2RawBytes(bmp), TextureFormat.ARGB32);
             texture.Apply();

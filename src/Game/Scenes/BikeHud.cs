@@ -13,6 +13,7 @@ public static class BikeHud
         var root = canvas.transform;
         Gauges(root, bikeCamera);
         HealthBar(root);
+        GunHud.Build(root);
 
         var controls = RectTransform.Create("MobileControls", root);
         controls.Stretch();

@@ -27,6 +27,7 @@ public static class GameScenes
         registry.Register(ShowroomScene.Name, WithContent(ShowroomScene.Build));
         registry.Register(AdsGalleryScene.Name, WithContent(AdsGalleryScene.Build));
         GameOverPreviewScene.Register(registry, WithContent);
+        CombatYardScene.Register(registry);
     }
 
     /// <summary>

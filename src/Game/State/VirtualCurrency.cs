@@ -27,7 +27,8 @@ public sealed class VirtualCurrency : Behaviour
     protected override void Start()
     {
         var store = KeyValueStore.Current;
-        if (!store.HasKey(CurrencyKey))
+        // text under the key (a hand-edited file) counts as no wallet yet: the starting coins replace it
+        if (!store.TryGetInt(CurrencyKey, out _))
         {
             store.SetInt(CurrencyKey, StartingCoins);
             store.Save();
@@ -39,7 +40,7 @@ public sealed class VirtualCurrency : Behaviour
     public void AddCurrency(int currency)
     {
         var store = KeyValueStore.Current;
-        store.SetInt(CurrencyKey, currency + GetCurrency());
+        store.SetInt(CurrencyKey, Saturated((long)GetCurrency() + currency));
         store.Save();
         UpdateVirtualCurrencyText();
     }
@@ -48,10 +49,12 @@ public sealed class VirtualCurrency : Behaviour
     public void SpendCurrency(int currency)
     {
         var store = KeyValueStore.Current;
-        store.SetInt(CurrencyKey, GetCurrency() - currency);
+        store.SetInt(CurrencyKey, Saturated((long)GetCurrency() - currency));
         store.Save();
         UpdateVirtualCurrencyText();
     }
+
+    private static int Saturated(long sum) => (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
 
     public void UpdateVirtualCurrencyText()
     {

@@ -3,15 +3,17 @@ using System.Buffers.Binary;
 namespace MotoPursuit.Platform;
 
 /// <summary>
-/// Decodes GIF87a/GIF89a files into composited frames. Bad input never throws: a file that cannot be used
-/// yields null, a file that breaks off keeps the frames decoded before the break, and either case logs one
-/// warning line naming the source and the reason.
+/// Decodes GIF87a/GIF89a files into frames (each kept as the change it makes; see <see cref="GifImage"/>).
+/// Bad input never throws: a file that cannot be used yields null, a file that breaks off keeps the frames
+/// decoded before the break, and either case logs one warning line naming the source and the reason.
+/// Memory follows the pixels the file's data really decodes to, never its size fields, and is capped.
 /// </summary>
 public static class GifDecoder
 {
     // Guards against a corrupt size field asking for gigabytes.
     private const int MaxCanvasPixels = 4096 * 4096;
-    private const long MaxTotalPixels = 1L << 28;
+    /// <summary>Decoded pixels kept over all frames (a byte each): room for two full 4096² frames.</summary>
+    internal const long MaxStoredPixels = 2L * MaxCanvasPixels;
 
     public static GifImage? Load(string path)
     {
@@ -47,7 +49,7 @@ public static class GifDecoder
 
     private static void Warn(string source, string reason) => Log.Warning($"GIF {source}: {reason}");
 
-    /// <summary>State of one decode: the canvas, the pending control extension and the reusable buffers.</summary>
+    /// <summary>State of one decode: the frames so far, the pending control extension and the reusable buffers.</summary>
     private sealed class Session
     {
         /// <summary>The first thing that went wrong; only this one is logged.</summary>
@@ -56,11 +58,10 @@ public static class GifDecoder
         private readonly List<GifFrame> frames = new();
         private readonly Lzw lzw = new();
         private int width, height;
-        private Color32[] canvas = [];
-        private Color32[]? beforeFrame;
+        private long storedPixels;
         private Color32[]? globalPalette;
         private byte[] imageData = new byte[4096];
-        private byte[] indices = [];
+        private byte[] indices = new byte[4096];
 
         // From the graphic control extension; it applies to the next image only.
         private int delay, transparentIndex = -1;
@@ -98,8 +99,6 @@ public static class GifDecoder
                 }
                 globalPalette = Palette(table);
             }
-            canvas = new Color32[width * height];
-
             ReadBlocks(ref reader);
             return frames.Count == 0 ? null : new GifImage(width, height, frames);
         }
@@ -187,99 +186,43 @@ public static class GifDecoder
                 return false;
             }
             int pixelCount = frameWidth * frameHeight;
-            if (minCodeSize < 2 || minCodeSize > 8)
+            // The format allows 1 (two-colour images) to 8; the reference decoders accept 1.
+            if (minCodeSize < 1 || minCodeSize > 8)
             {
                 Fail($"frame {number} has LZW code size {minCodeSize}");
                 return false;
             }
-            if ((long)(frames.Count + 1) * canvas.Length > MaxTotalPixels)
-            {
-                Fail("too many frames");
-                return false;
-            }
 
-            if (indices.Length < pixelCount) indices = new byte[pixelCount];
-            int decoded = lzw.Decode(imageData.AsSpan(0, dataLength), minCodeSize, indices.AsSpan(0, pixelCount));
+            int decoded = lzw.Decode(imageData.AsSpan(0, dataLength), minCodeSize, ref indices, pixelCount);
             if (decoded < 0)
             {
                 Fail($"frame {number} has an invalid LZW code");
                 return false;
             }
+            if (storedPixels + decoded > MaxStoredPixels)
+            {
+                Fail("too many frames");
+                return false;
+            }
             if (decoded < pixelCount) Fail($"frame {number} has image data for {decoded} of {pixelCount} pixels");
 
-            if (disposal == GifDisposal.RestorePrevious)
-            {
-                beforeFrame ??= new Color32[canvas.Length];
-                canvas.CopyTo(beforeFrame, 0);
-            }
-            Draw(left, top, frameWidth, frameHeight, interlaced, decoded, palette ?? NoPalette);
-            frames.Add(new GifFrame((Color32[])canvas.Clone(), delay, left, top, frameWidth, frameHeight, disposal));
-            ApplyDisposal(left, top, frameWidth, frameHeight);
+            storedPixels += decoded;
+            frames.Add(new GifFrame(indices[..decoded], palette ?? NoPalette, transparentIndex, interlaced, delay,
+                left, top, frameWidth, frameHeight, disposal));
             delay = 0;
             transparentIndex = -1;
             disposal = GifDisposal.Unspecified;
             return true;
         }
-
-        /// <summary>Draws the decoded indices (in stream order) onto the canvas, clipped to it.</summary>
-        private void Draw(int left, int top, int frameWidth, int frameHeight, bool interlaced, int decoded,
-            Color32[] palette)
-        {
-            int right = Math.Min(left + frameWidth, width);
-            for (int streamRow = 0; streamRow < frameHeight; streamRow++)
-            {
-                int rowStart = streamRow * frameWidth;
-                if (rowStart >= decoded) break;
-                int y = top + (interlaced ? InterlacedRow(streamRow, frameHeight) : streamRow);
-                if (y >= height) continue;
-                int end = Math.Min(right, left + decoded - rowStart);
-                int target = y * width;
-                for (int x = left, i = rowStart; x < end; x++, i++)
-                {
-                    int index = indices[i];
-                    if (index != transparentIndex) canvas[target + x] = palette[index];
-                }
-            }
-        }
-
-        private void ApplyDisposal(int left, int top, int frameWidth, int frameHeight)
-        {
-            switch (disposal)
-            {
-                case GifDisposal.RestoreBackground:
-                    int right = Math.Min(left + frameWidth, width), bottom = Math.Min(top + frameHeight, height);
-                    for (int y = top; y < bottom; y++)
-                        if (left < right) canvas.AsSpan(y * width + left, right - left).Clear();
-                    break;
-                case GifDisposal.RestorePrevious:
-                    beforeFrame!.CopyTo(canvas, 0);
-                    break;
-            }
-        }
     }
 
-    /// <summary>Image row of the n-th stored row of an interlaced image: rows 0,8,16…, then 4,12…, 2,6…, 1,3….</summary>
-    private static int InterlacedRow(int streamRow, int frameHeight)
-    {
-        int pass1 = (frameHeight + 7) / 8;
-        if (streamRow < pass1) return streamRow * 8;
-        streamRow -= pass1;
-        int pass2 = (frameHeight + 3) / 8;
-        if (streamRow < pass2) return 4 + streamRow * 8;
-        streamRow -= pass2;
-        int pass3 = (frameHeight + 1) / 4;
-        if (streamRow < pass3) return 2 + streamRow * 4;
-        return 1 + (streamRow - pass3) * 2;
-    }
+    private static readonly Color32[] NoPalette = [];
 
-    // Indices beyond a short colour table (or with no table at all) show as opaque black.
-    private static readonly Color32[] NoPalette = Palette([]);
-
+    /// <summary>The table's colours; indices past its end show as opaque black (see <see cref="GifFrame"/>).</summary>
     private static Color32[] Palette(ReadOnlySpan<byte> rgb)
     {
-        var palette = new Color32[256];
-        for (int i = 0; i < palette.Length; i++)
-            palette[i] = 3 * i + 2 < rgb.Length ? new(rgb[3 * i], rgb[3 * i + 1], rgb[3 * i + 2], 255) : new(0, 0, 0, 255);
+        var palette = new Color32[rgb.Length / 3];
+        for (int i = 0; i < palette.Length; i++) palette[i] = new(rgb[3 * i], rgb[3 * i + 1], rgb[3 * i + 2], 255);
         return palette;
     }
 
@@ -341,10 +284,11 @@ public static class GifDecoder
         private readonly ushort[] length = new ushort[MaxCodes];
 
         /// <summary>
-        /// Decodes into <paramref name="output"/> until it is full, the end code or the end of the data.
-        /// Returns the number of indices written, or -1 for a code that names no table entry.
+        /// Decodes up to <paramref name="limit"/> indices into <paramref name="output"/> (grown as the data
+        /// really yields them, so a lying size field costs nothing), stopping at the end code or the end of
+        /// the data. Returns the number of indices written, or -1 for a code that names no table entry.
         /// </summary>
-        public int Decode(ReadOnlySpan<byte> data, int minCodeSize, Span<byte> output)
+        public int Decode(ReadOnlySpan<byte> data, int minCodeSize, ref byte[] output, int limit)
         {
             int clear = 1 << minCodeSize, end = clear + 1;
             for (int i = 0; i < clear; i++)
@@ -356,7 +300,7 @@ public static class GifDecoder
             int next = clear + 2, codeSize = minCodeSize + 1, previous = -1;
             uint bits = 0;
             int bitCount = 0, position = 0, written = 0;
-            while (written < output.Length)
+            while (written < limit)
             {
                 while (bitCount < codeSize)
                 {
@@ -379,25 +323,37 @@ public static class GifDecoder
                 if (previous < 0)
                 {
                     if (code > clear) return -1;
+                    Reserve(ref output, written + 1, limit);
                     output[written++] = (byte)code;
                     previous = code;
-                    continue;
                 }
-                if (code > next) return -1;
-                // A full table stays as it is until the encoder sends a clear code.
-                if (next < MaxCodes)
+                else
                 {
-                    prefix[next] = (short)previous;
-                    suffix[next] = first[code == next ? previous : code];
-                    first[next] = first[previous];
-                    length[next] = (ushort)(length[previous] + 1);
-                    next++;
-                    if (next == 1 << codeSize && codeSize < 12) codeSize++;
+                    if (code > next) return -1;
+                    // A full table stays as it is until the encoder sends a clear code.
+                    if (next < MaxCodes)
+                    {
+                        prefix[next] = (short)previous;
+                        suffix[next] = first[code == next ? previous : code];
+                        first[next] = first[previous];
+                        length[next] = (ushort)(length[previous] + 1);
+                        next++;
+                    }
+                    Reserve(ref output, written + length[code], limit);
+                    written = WriteString(code, output.AsSpan(0, limit < output.Length ? limit : output.Length), written);
+                    previous = code;
                 }
-                written = WriteString(code, output, written);
-                previous = code;
+                // Codes widen once the next entry would not fit: after the first code already at code size 1,
+                // whose clear and end codes fill the starting width.
+                if (next >= 1 << codeSize && codeSize < 12) codeSize++;
             }
             return written;
+        }
+
+        private static void Reserve(ref byte[] output, int needed, int limit)
+        {
+            needed = Math.Min(needed, limit);
+            if (needed > output.Length) Array.Resize(ref output, (int)Math.Min(limit, Math.Max((long)output.Length * 2, needed)));
         }
 
         /// <summary>Writes the string of <paramref name="code"/> back to front; a tail past the output is dropped.</summary>

@@ -17,6 +17,7 @@ public sealed class InputSnapshot
     internal static readonly int PadButtonCount = Enum.GetValues<GamepadButton>().Length;
 
     private readonly bool[] keys = new bool[KeyCount];
+    private readonly bool[] pressedKeys = new bool[KeyCount];
     private readonly bool[] mouseButtons = new bool[MouseButtonCount];
     private readonly float[] padAxes = new float[PadAxisCount];
     private readonly bool[] padButtons = new bool[PadButtonCount];
@@ -34,6 +35,15 @@ public sealed class InputSnapshot
     public void SetKey(KeyCode key, bool held)
     {
         if (key != KeyCode.None && (uint)key < (uint)KeyCount) keys[(int)key] = held;
+    }
+
+    /// <summary>
+    /// Reports that <paramref name="key"/> went down since the last poll, whether or not it is still held: a tap
+    /// shorter than a frame (common at low frame rates) still counts as a press.
+    /// </summary>
+    public void AddKeyPress(KeyCode key)
+    {
+        if (key != KeyCode.None && (uint)key < (uint)KeyCount) pressedKeys[(int)key] = true;
     }
 
     /// <summary>Buttons other than 0 … 2 are ignored.</summary>
@@ -64,6 +74,7 @@ public sealed class InputSnapshot
     public void SetAxisOverride(string axisName, float value) => axisOverrides[axisName] = value;
 
     internal bool Key(KeyCode key) => key != KeyCode.None && (uint)key < (uint)KeyCount && keys[(int)key];
+    internal bool KeyPressed(KeyCode key) => key != KeyCode.None && (uint)key < (uint)KeyCount && pressedKeys[(int)key];
     internal bool MouseButton(int button) => (uint)button < MouseButtonCount && mouseButtons[button];
     internal float PadAxis(GamepadAxis axis) => GamepadConnected && (uint)axis < (uint)PadAxisCount ? padAxes[(int)axis] : 0f;
     internal bool PadButton(GamepadButton button) => GamepadConnected && (uint)button < (uint)PadButtonCount && padButtons[(int)button];
@@ -81,7 +92,7 @@ public sealed class InputSnapshot
     /// <summary>True when something is held here that was not held in <paramref name="previous"/>.</summary>
     internal bool AnyPressedSince(InputSnapshot previous)
     {
-        for (int i = 0; i < keys.Length; i++) if (keys[i] && !previous.keys[i]) return true;
+        for (int i = 0; i < keys.Length; i++) if ((keys[i] && !previous.keys[i]) || pressedKeys[i]) return true;
         for (int i = 0; i < mouseButtons.Length; i++) if (mouseButtons[i] && !previous.mouseButtons[i]) return true;
         for (int i = 0; i < padButtons.Length; i++)
             if (PadButton((GamepadButton)i) && !previous.PadButton((GamepadButton)i)) return true;
@@ -91,6 +102,7 @@ public sealed class InputSnapshot
     internal void Clear()
     {
         Array.Clear(keys);
+        Array.Clear(pressedKeys);
         Array.Clear(mouseButtons);
         Array.Clear(padAxes);
         Array.Clear(padButtons);

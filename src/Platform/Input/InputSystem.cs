@@ -89,12 +89,13 @@ public sealed class InputSystem
     }
 
     public bool GetButton(string buttonName) => Find(buttonName)?.Held ?? false;
-    public bool GetButtonDown(string buttonName) => Find(buttonName) is { } s && s.Held && !s.WasHeld;
-    public bool GetButtonUp(string buttonName) => Find(buttonName) is { } s && !s.Held && s.WasHeld;
+    // A key tapped within one frame (pressed and released between two polls) is down and up in that frame.
+    public bool GetButtonDown(string buttonName) => Find(buttonName) is { } s && ((s.Held && !s.WasHeld) || s.Tapped);
+    public bool GetButtonUp(string buttonName) => Find(buttonName) is { } s && !s.Held && (s.WasHeld || s.Tapped);
 
     public bool GetKey(KeyCode key) => now.Key(key);
-    public bool GetKeyDown(KeyCode key) => now.Key(key) && !before.Key(key);
-    public bool GetKeyUp(KeyCode key) => !now.Key(key) && before.Key(key);
+    public bool GetKeyDown(KeyCode key) => (now.Key(key) && !before.Key(key)) || now.KeyPressed(key);
+    public bool GetKeyUp(KeyCode key) => !now.Key(key) && (before.Key(key) || now.KeyPressed(key));
 
     /// <summary>Any key, mouse button or pad button held.</summary>
     public bool AnyKey => now.AnyHeld();
@@ -135,6 +136,7 @@ public sealed class InputSystem
         bool negative = AnyKeyOf(a.NegativeKeys) || AnyPadOf(a.NegativePadButtons);
         s.WasHeld = s.Held;
         s.Held = positive || negative;
+        s.Tapped = AnyKeyPressedOf(a.PositiveKeys) || AnyKeyPressedOf(a.NegativeKeys);
 
         // Both directions held cancel out, like none.
         float target = (positive ? 1f : 0f) - (negative ? 1f : 0f);
@@ -171,6 +173,12 @@ public sealed class InputSystem
     private bool AnyKeyOf(KeyCode[] keys)
     {
         foreach (var k in keys) if (now.Key(k)) return true;
+        return false;
+    }
+
+    private bool AnyKeyPressedOf(KeyCode[] keys)
+    {
+        foreach (var k in keys) if (now.KeyPressed(k)) return true;
         return false;
     }
 
@@ -232,6 +240,6 @@ public sealed class InputSystem
     {
         public readonly InputAxis Axis = axis;
         public float Smoothed, Value, Raw;
-        public bool Held, WasHeld;
+        public bool Held, WasHeld, Tapped;
     }
 }

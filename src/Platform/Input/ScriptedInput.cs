@@ -10,6 +10,7 @@ namespace MotoPursuit.Platform;
 public sealed class ScriptedInput : IInputBackend
 {
     private readonly HashSet<KeyCode> keys = new();
+    private readonly HashSet<KeyCode> taps = new();
     private readonly bool[] mouseButtons = new bool[InputSnapshot.MouseButtonCount];
     private readonly Dictionary<GamepadAxis, float> padAxes = new();
     private readonly HashSet<GamepadButton> padButtons = new();
@@ -30,6 +31,9 @@ public sealed class ScriptedInput : IInputBackend
         else Release(key);
     }
     public bool IsHeld(KeyCode key) => keys.Contains(key);
+
+    /// <summary>Presses and releases <paramref name="key"/> before the next frame, as a tap shorter than a frame.</summary>
+    public void Tap(KeyCode key) => taps.Add(key);
 
     /// <summary>Releases every key and button and centres the sticks; pointer, touches and overrides stay.</summary>
     public void ReleaseAll()
@@ -71,6 +75,8 @@ public sealed class ScriptedInput : IInputBackend
         touches.Add((fingerId, position));
     }
 
+    public bool IsTouching(int fingerId) => IndexOf(fingerId) >= 0;
+
     public void MoveTouch(int fingerId, Vector2 position) => touches[Existing(fingerId)] = (fingerId, position);
 
     public void EndTouch(int fingerId) => touches.RemoveAt(Existing(fingerId));
@@ -82,6 +88,8 @@ public sealed class ScriptedInput : IInputBackend
     void IInputBackend.Poll(InputSnapshot state)
     {
         foreach (var k in keys) state.SetKey(k, true);
+        foreach (var k in taps) state.AddKeyPress(k);
+        taps.Clear();
         for (int i = 0; i < mouseButtons.Length; i++) state.SetMouseButton(i, mouseButtons[i]);
         state.MousePosition = MousePosition;
         state.Scroll = pendingScroll;

@@ -33,6 +33,9 @@ internal sealed partial class PhysicsWorld
             if (w.body is { body: not null } rb && w.enabled) w.model.BeginStep(w, rb);
 
         events.BeginStep();
+        // no island falls asleep on a step that code woke an awake body (see Wake)
+        world.AllowDeactivation = !wokenAwake;
+        wokenAwake = false;
         world.Step(dt, multiThread: false);
 
         foreach (var rb in bodies) EndBody(rb);
@@ -124,7 +127,7 @@ internal sealed partial class PhysicsWorld
                 var com1 = p1 + r1 * rb.activeCenterOfMass;
                 b.Velocity = (com1 - com0) / dt;
                 b.AngularVelocity = AngularVelocityBetween(r0, r1, dt);
-                b.SetActivationState(true);
+                Wake(b);
             }
         }
         else
@@ -269,7 +272,7 @@ internal sealed partial class PhysicsWorld
         b.Force = JVector.Zero;
         b.Torque = JVector.Zero;
         if (!keepVelocity) { b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero; }
-        b.SetActivationState(true);
+        Wake(b);
         var t = rb.transform;
         t.SetPositionAndRotation(position, rotation);
         rb.writtenPosition = t.position;

@@ -168,7 +168,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
         rb.wheels.Add(w);
         // a body on wheels never sleeps
         rb.body!.DeactivationTime = TimeSpan.MaxValue;
-        rb.body.SetActivationState(true);
+        Wake(rb.body);
     }
 
     internal void MarkDirty(Collider c)
@@ -187,6 +187,22 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
         if (!dirtyBodies.Contains(rb)) dirtyBodies.Add(rb);
     }
 
+    /// <summary>Set by a wake of a body that is still awake; cleared by the next step.</summary>
+    private bool wokenAwake;
+
+    /// <summary>
+    /// Wakes a body touched by code or by a change of the world. The engine settles which islands sleep from the
+    /// step before, and a wake request for a body still awake only restarts its sleep timer: a body set moving on
+    /// the step its sleep fell due would go to sleep anyway, frozen with its new velocity. So the next step lets
+    /// no island sleep (one due then sleeps a step later).
+    /// </summary>
+    internal void Wake(JBody b)
+    {
+        if (b.MotionType == MotionType.Static) return;
+        if (b.IsActive) wokenAwake = true;
+        b.SetActivationState(true);
+    }
+
     internal void MotionChanged(Rigidbody rb)
     {
         if (rb.body is null) return;
@@ -199,7 +215,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
             rb.pendingLinear = rb.pendingAngular = Vector3.Zero;
             rb.hasPending = false;
         }
-        rb.body.SetActivationState(true);
+        Wake(rb.body);
         MarkBodyDirty(rb);
         Flush();
     }
@@ -429,7 +445,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
         }
         if (!rb.isKinematic) b.AngularVelocity = rb.FrozenFree(b.AngularVelocity);
         // new mass, centre or shapes may leave a resting body unsupported
-        b.SetActivationState(true);
+        Wake(b);
     }
 
     // ---------------------------------------------------------------- scene changes
@@ -473,8 +489,8 @@ internal sealed partial class PhysicsWorld
         foreach (var arb in ba.Contacts)
             if (arb.Body1 == bb || arb.Body2 == bb) doomed.Add(arb);
         foreach (var arb in doomed) world.Remove(arb);
-        ba.SetActivationState(true);
-        bb.SetActivationState(true);
+        Wake(ba);
+        Wake(bb);
     }
 
     /// <summary>Ends the engine contacts between colliders on two layers that no longer collide.</summary>
@@ -497,8 +513,8 @@ internal sealed partial class PhysicsWorld
         }
         foreach (var arb in doomed)
         {
-            arb.Body1.SetActivationState(true);
-            arb.Body2.SetActivationState(true);
+            Wake(arb.Body1);
+            Wake(arb.Body2);
             world.Remove(arb);
         }
     }

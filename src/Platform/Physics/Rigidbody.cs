@@ -135,7 +135,7 @@ public sealed class Rigidbody : Behaviour
             if (kinematicValue) return;
             if (body is null) { presetVelocity = value; return; }
             body.Velocity = FrozenLinearFree(value);
-            body.SetActivationState(true);
+            world!.Wake(body);
         }
     }
 
@@ -148,7 +148,7 @@ public sealed class Rigidbody : Behaviour
             if (kinematicValue) return;
             if (body is null) { presetAngularVelocity = value; return; }
             body.AngularVelocity = FrozenFree(value);
-            body.SetActivationState(true);
+            world!.Wake(body);
         }
     }
 
@@ -210,7 +210,7 @@ public sealed class Rigidbody : Behaviour
 
     public bool IsSleeping() => body is not null && !body.IsActive;
     public void Sleep() { if (body is not null && wheels.Count == 0) body.SetActivationState(false); }
-    public void WakeUp() => body?.SetActivationState(true);
+    public void WakeUp() { if (body is not null) world!.Wake(body); }
 
     protected override void OnEnable() => PhysicsWorld.Of(Runtime.Require()).AddBody(this);
     protected override void OnDisable() => world?.RemoveBody(this);
@@ -220,7 +220,7 @@ public sealed class Rigidbody : Behaviour
     private void Touch()
     {
         hasPending = true;
-        body!.SetActivationState(true);
+        world!.Wake(body!);
     }
 
     private void MassChanged(bool immediate = false)

@@ -209,7 +209,7 @@ internal sealed class WheelModel
         // spin the bike out, while the hand brake still slides the rear)
         float limit = fc.Available(slipRatio) * gripF;
         bool braking = mismatch * vLong < 0f;
-        float fade = braking ? fc.Available(slipRatio) / MathF.Max(fc.extremumValue, 1e-4f) : 1f;
+        float fade = braking ? BrakeFade(fc.Available(slipRatio) / MathF.Max(fc.extremumValue, 1e-4f), slipAngle) : 1f;
         float sideways = MathF.Min(sc.Available(slipAngle) * gripS, EllipseWidth * fc.extremumValue * gripF) * fade;
         float width = limit > 0f ? MathF.Max(sideways / limit, 1f) : 1f;
         // forward slip over the faster of ground and rim speed for sharing: a wheel spinning up under throttle
@@ -321,6 +321,19 @@ internal sealed class WheelModel
         stickSideImpulse = jS;
         angularVelocity -= BrakeHolds(dForward * r / inertia, stickLocked, ref stickHoldLeft);
         return MathF.Max(MathF.Abs(dForward) * bodyShare, MathF.Abs(dSide) / EffectiveMass(rb, stickAt, stickSideDir, contact));
+    }
+
+    /// <summary>
+    /// The share of its sideways reach a braked wheel keeps: what the brake leaves of the forward grip while the
+    /// wheel slides along its length, coming back as the slide turns sideways (cos⁴ of the slip angle). A wheel
+    /// sliding crosswise is hardly braking; holding the fade to any angle, a hand-braked rear swung past the
+    /// front's line and spun the bike round instead of settling into a slide.
+    /// </summary>
+    private static float BrakeFade(float forwardShare, float slipAngleDegrees)
+    {
+        float c = MathF.Cos(MathF.Min(slipAngleDegrees, 90f) * Mathf.Deg2Rad);
+        c *= c;
+        return 1f - (1f - forwardShare) * c * c;
     }
 
     /// <summary>What is left of the tyre's turn of the wheel once a held brake has taken what it can of it.</summary>

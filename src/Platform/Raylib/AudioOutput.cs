@@ -39,7 +39,11 @@ public sealed class AudioOutput : IDisposable
         started = true;
         try
         {
-            Raylib.InitAudioDevice();
+            // The sound library writes its own complaints to stderr (dozens of ALSA lines without a sound card):
+            // they go to the log file, the console keeps our one line.
+            string native = NativeC.CaptureStandardError(Raylib.InitAudioDevice);
+            foreach (string line in native.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                Log.Debug($"audio device: {Log.Escape(line)}");
             // A failed init tears itself down; only a ready device is ours to close.
             deviceOpen = Raylib.IsAudioDeviceReady();
             if (!deviceOpen)

@@ -15,6 +15,8 @@ public sealed class RaylibInput : IInputBackend
 
     internal static readonly (KeyCode Key, KeyboardKey Raylib)[] Keys = BuildKeyMap();
 
+    private static readonly Dictionary<KeyboardKey, KeyCode> KeyOf = Keys.ToDictionary(m => m.Raylib, m => m.Key);
+
     internal static readonly (GamepadButton Button, RlButton Raylib)[] PadButtons =
     [
         (GamepadButton.South, RlButton.RightFaceDown), (GamepadButton.East, RlButton.RightFaceRight),
@@ -38,6 +40,9 @@ public sealed class RaylibInput : IInputBackend
     public void Poll(InputSnapshot state)
     {
         foreach (var (key, raylibKey) in Keys) state.SetKey(key, Raylib.IsKeyDown(raylibKey));
+        // raylib queues every press since the last poll; a key already released by now is only seen here
+        for (int raw = Raylib.GetKeyPressed(); raw != 0; raw = Raylib.GetKeyPressed())
+            if (KeyOf.TryGetValue((KeyboardKey)raw, out var pressed)) state.AddKeyPress(pressed);
 
         state.MousePosition = Raylib.GetMousePosition();
         state.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));

@@ -67,17 +67,19 @@ public sealed class WindowHost : IDisposable
             Log.Error("no display: cannot open a window (use --headless, or run under xvfb-run)");
             return 1;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         // no multisampling: on software GL it multiplies the cost of every pixel
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        // The screen's size is known only once raylib is up: open within a size any display takes, then fit.
+        Raylib.InitWindow(Math.Clamp(options.Width, MinWindowSide, MaxOpeningSide), Math.Clamp(options.Height, MinWindowSide, MaxOpeningSide), options.Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("the window could not be opened");
             return 1;
         }
         windowOpen = true;
+        FitToScreen(options.Width, options.Height);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause, back)
         Raylib.SetTargetFPS(Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -90,7 +92,7 @@ public sealed class WindowHost : IDisposable
         foreach (var d in drawers) d.Initialize(Runtime);
         Runtime.LoadSceneNow(startScene);
 
-        bool focused = true, minimized = false;
+        bool focused = true, minimized = false, screenshotFailed = false;
         int frame = 0;
         var frameTimes = new FrameTimeMeter();
         while (!Raylib.WindowShouldClose() && !Runtime.QuitRequested)
@@ -117,15 +119,37 @@ public sealed class WindowHost : IDisposable
             Raylib.ClearBackground(ToRaylib(ClearColor));
             Runtime.Frame(dt, () => DrawFrame(frameTimes));
             bool shoot = options.ScreenshotPath is not null && frame == options.ScreenshotFrame;
-            if (shoot) SaveScreenshot(options.ScreenshotPath!);
-            if (Raylib.IsKeyPressed(KeyboardKey.F12))
-                SaveScreenshot(Path.Combine(Application.persistentDataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+            if (shoot && !SaveScreenshot(options.ScreenshotPath!)) screenshotFailed = true;
+            // the input system counts taps shorter than a frame; raylib's own edge covers a code player's backend
+            if (InputSystem.Current.GetKeyDown(KeyCode.F12) || Raylib.IsKeyPressed(KeyboardKey.F12))
+                SaveScreenshot(NextScreenshotPath(Application.persistentDataPath, DateTime.Now));
             Raylib.EndDrawing();
             frameTimes.Add((System.Diagnostics.Stopwatch.GetTimestamp() - startTicks) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
             if (shoot || (options.MaxFrames > 0 && frame >= options.MaxFrames)) break;
         }
         Runtime.SendApplicationQuit();
-        return 0;
+        return screenshotFailed ? 1 : 0;
+    }
+
+    private const int MinWindowSide = 64, MaxOpeningSide = 4096;
+
+    /// <summary>Shrinks the window to the screen it opened on when the requested size is larger.</summary>
+    private static void FitToScreen(int requestedWidth, int requestedHeight)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var (width, height) = FitWindow(requestedWidth, requestedHeight, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (width == Raylib.GetScreenWidth() && height == Raylib.GetScreenHeight()) return;
+        Raylib.SetWindowSize(width, height);
+        if ((width, height) != (requestedWidth, requestedHeight))
+            Log.Info($"window: {requestedWidth}x{requestedHeight} does not fit the screen, opened at {width}x{height}");
+    }
+
+    /// <summary>The window size for a request on a screen of the given size (0 when the screen is unknown).</summary>
+    internal static (int Width, int Height) FitWindow(int requestedWidth, int requestedHeight, int screenWidth, int screenHeight)
+    {
+        int maxWidth = screenWidth > 0 ? screenWidth : MaxOpeningSide, maxHeight = screenHeight > 0 ? screenHeight : MaxOpeningSide;
+        return (Math.Clamp(requestedWidth, MinWindowSide, Math.Max(MinWindowSide, maxWidth)),
+                Math.Clamp(requestedHeight, MinWindowSide, Math.Max(MinWindowSide, maxHeight)));
     }
 
     private void DrawFrame(FrameTimeMeter meter)
@@ -137,24 +161,92 @@ public sealed class WindowHost : IDisposable
             Raylib.DrawText(meter.Label, 8, h - 18, 10, new Raylib_cs.Color(230, 230, 230, 160));
     }
 
-    /// <summary>Reads the frame back (TakeScreenshot ignores directories) and writes a PNG.</summary>
-    public static void SaveScreenshot(string path)
+    /// <summary>
+    /// Reads the frame back and writes it as a PNG (TakeScreenshot ignores directories and cannot report a
+    /// failed write). False, with an error in the log and no file left behind, when it could not be written.
+    /// </summary>
+    public static bool SaveScreenshot(string path)
     {
+        string full;
         try
         {
-            string full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            Rlgl.DrawRenderBatchActive();
-            Raylib_cs.Image img = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(img, full);
-            Raylib.UnloadImage(img);
-            if (ok) Log.Info($"screenshot saved: {full}");
-            else Log.Error($"screenshot could not be written: {full}");
+            full = Path.GetFullPath(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            Log.Error($"screenshot could not be written to {path}: {e.Message}");
+            Log.Error($"screenshot path {Log.Quote(path)} is unusable: {Log.Escape(e.Message)}");
+            return false;
         }
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Image image = Raylib.LoadImageFromScreen();
+        byte[]? png = EncodePng(image);
+        Raylib.UnloadImage(image);
+        if (png == null)
+        {
+            Log.Error($"screenshot could not be encoded as PNG: {Log.Quote(full)}");
+            return false;
+        }
+        return WriteScreenshot(full, png);
+    }
+
+    private static unsafe byte[]? EncodePng(Raylib_cs.Image image)
+    {
+        int size = 0;
+        sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+        byte* data = Raylib.ExportImageToMemory(image, type, &size);
+        if (data == null) return null;
+        try
+        {
+            return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
+    }
+
+    /// <summary>
+    /// Writes the PNG bytes through a temporary file renamed into place, so a full disk or a refused write
+    /// leaves no truncated picture under the name; the result is what the log says.
+    /// </summary>
+    /// <param name="create">Creates the temporary file (tests hand in a full disk).</param>
+    internal static bool WriteScreenshot(string fullPath, ReadOnlySpan<byte> png, Func<string, Stream>? create = null)
+    {
+        string temp = fullPath + ".part";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
+            using (var stream = (create ?? CreateScreenshotFile)(temp))
+            {
+                stream.Write(png);
+                if (stream is FileStream file) file.Flush(flushToDisk: true);
+                else stream.Flush();
+            }
+            File.Move(temp, fullPath, overwrite: true);
+            Log.Info($"screenshot saved: {Log.Quote(fullPath)}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            try { File.Delete(temp); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            Log.Error($"screenshot could not be written to {Log.Quote(fullPath)}: {Log.Escape(e.Message)}");
+            return false;
+        }
+    }
+
+    private static Stream CreateScreenshotFile(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+
+    /// <summary>
+    /// A screenshot name in <paramref name="directory"/> that no file has yet: the time to the millisecond,
+    /// then "-2", "-3"… should that be taken too.
+    /// </summary>
+    internal static string NextScreenshotPath(string directory, DateTime now)
+    {
+        string stem = Path.Combine(directory, $"screenshot-{now:yyyyMMdd-HHmmss-fff}");
+        string path = stem + ".png";
+        for (int n = 2; File.Exists(path) || File.Exists(path + ".part"); n++) path = $"{stem}-{n}.png";
+        return path;
     }
 
     internal static Raylib_cs.Color ToRaylib(Color c)

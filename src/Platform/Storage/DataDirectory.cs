@@ -20,7 +20,7 @@ public static class DataDirectory
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new IOException($"The data directory {path} cannot be created: {e.Message}", e);
+            throw new IOException($"The data directory {Log.Quote(path)} cannot be created: {Log.Escape(e.Message)}", e);
         }
         return path;
     }

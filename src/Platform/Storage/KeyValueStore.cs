@@ -5,8 +5,9 @@ namespace MotoPursuit.Platform;
 /// <summary>
 /// The game's persistent key/value store: integers and strings under text keys, written to disk only by
 /// <see cref="Save"/> (changes not saved are lost if the process dies).
-/// One key holds one value: setting a string replaces an integer of the same name and vice versa; reading a
-/// key as the other type gives the default. Keys and values may be any valid Unicode text, including empty
+/// One key holds one value: setting a string replaces an integer of the same name and vice versa. A key read as
+/// the other type (a hand-edited file with text where a number belongs) counts as absent for that read and is
+/// reported once in the log. Keys and values may be any valid Unicode text, including empty
 /// text, quotes and newlines. Use from the main loop only.
 /// </summary>
 public sealed class KeyValueStore
@@ -26,6 +27,7 @@ public sealed class KeyValueStore
     private readonly AtomicFile? file;
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reportedMismatches = new(StringComparer.Ordinal);
     private bool dirty;
 
     private KeyValueStore(AtomicFile? file) => this.file = file;
@@ -37,9 +39,12 @@ public sealed class KeyValueStore
     /// Loads the store kept in <paramref name="path"/> (an absent file is an empty store). A file that cannot be
     /// read is kept aside, reported once in the log and replaced by its backup or by an empty store.
     /// </summary>
-    public static KeyValueStore Open(string path)
+    public static KeyValueStore Open(string path) => Open(path, null);
+
+    /// <param name="createFile">Creates the file a save writes (tests hand in a full disk).</param>
+    internal static KeyValueStore Open(string path, Func<string, Stream>? createFile)
     {
-        var store = new KeyValueStore(new AtomicFile(path));
+        var store = new KeyValueStore(new AtomicFile(path, createFile));
         var read = store.file!.Read(Parse);
         if (read.Value is { } document)
         {
@@ -59,10 +64,15 @@ public sealed class KeyValueStore
     internal StoredSource LoadedFrom { get; private set; }
     internal bool LoadRecovered { get; private set; }
 
-    public int GetInt(string key, int defaultValue = 0)
+    public int GetInt(string key, int defaultValue = 0) => TryGetInt(key, out int value) ? value : defaultValue;
+
+    /// <summary>The integer under <paramref name="key"/>; false when there is none (a text value counts as none).</summary>
+    public bool TryGetInt(string key, out int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return ints.TryGetValue(key, out int value) ? value : defaultValue;
+        if (ints.TryGetValue(key, out value)) return true;
+        if (strings.ContainsKey(key)) ReportMismatch(key, "text", "a number");
+        return false;
     }
 
     public void SetInt(string key, int value)
@@ -74,10 +84,21 @@ public sealed class KeyValueStore
         dirty = true;
     }
 
-    public string GetString(string key, string defaultValue = "")
+    public string GetString(string key, string defaultValue = "") => TryGetString(key, out string? value) ? value : defaultValue;
+
+    /// <summary>The text under <paramref name="key"/>; false when there is none (a number counts as none).</summary>
+    public bool TryGetString(string key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return strings.TryGetValue(key, out string? value) ? value : defaultValue;
+        if (strings.TryGetValue(key, out value)) return true;
+        if (ints.ContainsKey(key)) ReportMismatch(key, "a number", "text");
+        return false;
+    }
+
+    private void ReportMismatch(string key, string held, string wanted)
+    {
+        if (reportedMismatches.Add(key))
+            Log.Warning($"Storage: {Log.Quote(key)} holds {held} where {wanted} is read; it counts as absent until it is set again.");
     }
 
     public void SetString(string key, string value)
@@ -126,7 +147,7 @@ public sealed class KeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Storage: cannot save {file.FilePath}: {e.Message}");
+            Log.Error($"Storage: cannot save {Log.Quote(file.FilePath)}: {Log.Escape(e.Message)}");
             return false;
         }
     }
@@ -139,8 +160,8 @@ public sealed class KeyValueStore
         if (document.Strings == null) throw new InvalidDataException("\"strings\" is missing or null");
         foreach (var (key, value) in document.Strings)
         {
-            if (value == null) throw new InvalidDataException($"string \"{key}\" is null");
-            if (document.Ints.ContainsKey(key)) throw new InvalidDataException($"\"{key}\" is both an int and a string");
+            if (value == null) throw new InvalidDataException($"string {Log.Quote(key)} is null");
+            if (document.Ints.ContainsKey(key)) throw new InvalidDataException($"{Log.Quote(key)} is both an int and a string");
         }
         return document;
     }

@@ -62,7 +62,7 @@ public sealed class SaveFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Storage: cannot save \"{entry}\" to {file.FilePath}: {e.Message}");
+            Log.Error($"Storage: cannot save {Log.Quote(entry)} to {Log.Quote(file.FilePath)}: {Log.Escape(e.Message)}");
             return false;
         }
     }
@@ -84,7 +84,7 @@ public sealed class SaveFile
             }
             catch (Exception e) when (e is JsonException or InvalidDataException)
             {
-                Log.Warning($"Storage: entry \"{entry}\" does not hold {typeof(T).Name} records ({e.Message}).");
+                Log.Warning($"Storage: entry {Log.Quote(entry)} does not hold {typeof(T).Name} records ({Log.Escape(e.Message)}).");
                 return null;
             }
         }
@@ -109,7 +109,7 @@ public sealed class SaveFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Storage: cannot delete \"{entry}\" at {file.FilePath}: {e.Message}");
+            Log.Error($"Storage: cannot delete {Log.Quote(entry)} at {Log.Quote(file.FilePath)}: {Log.Escape(e.Message)}");
         }
     }
 

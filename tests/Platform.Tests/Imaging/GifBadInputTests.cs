@@ -39,6 +39,9 @@ public class GifBadInputTests
             { "code size out of range",
                 new GifTestEncoder(2, 1, [Red, Blue]).Add(new GifTestFrame { width = 2, height = 1, minCodeSize = 12, rawData = [0] }).Encode(),
                 "code size 12" },
+            { "code size zero",
+                new GifTestEncoder(2, 1, [Red, Blue]).Add(new GifTestFrame { width = 2, height = 1, minCodeSize = 0, rawData = [0] }).Encode(),
+                "code size 0" },
         };
     }
 
@@ -109,7 +112,7 @@ public class GifBadInputTests
 
         Assert.NotNull(image);
         Assert.Equal(2, image.frames.Count);
-        for (int i = 0; i < 2; i++) Assert.Equal(full.frames[i].pixels, image.frames[i].pixels);
+        for (int i = 0; i < 2; i++) Assert.Equal(full.ComposeFrame(i), image.ComposeFrame(i));
         string line = SingleWarning();
         Assert.Contains("truncated", line);
         Assert.Contains("kept 2 frame(s)", line);
@@ -127,7 +130,8 @@ public class GifBadInputTests
         GifImage? image = GifDecoder.Decode(encoder.Encode());
 
         Assert.NotNull(image);
-        Assert.Equal(new[] { Red, Blue }, Assert.Single(image.frames).pixels);
+        Assert.Single(image.frames);
+        Assert.Equal(new[] { Red, Blue }, image.ComposeFrame(0));
         Assert.Contains("frame 2 has an invalid LZW code; kept 1 frame(s)", SingleWarning());
     }
 
@@ -144,8 +148,8 @@ public class GifBadInputTests
 
         Assert.NotNull(image);
         Assert.Equal(3, image.frames.Count);
-        Assert.Equal(new[] { Blue, Red, Red, Red }, image.frames[1].pixels);
-        Assert.Equal(new[] { Blue, Blue, Blue, Blue }, image.frames[2].pixels);
+        Assert.Equal(new[] { Blue, Red, Red, Red }, image.ComposeFrame(1));
+        Assert.Equal(new[] { Blue, Blue, Blue, Blue }, image.ComposeFrame(2));
         Assert.Contains("frame 2 has image data for 1 of 4 pixels; kept 3 frame(s)", SingleWarning());
     }
 
@@ -168,7 +172,7 @@ public class GifBadInputTests
             }
             Assert.InRange(warnings, 0, 1);
             Assert.InRange(image.frames.Count, 1, 3);
-            for (int i = 0; i < image.frames.Count; i++) Assert.Equal(full.frames[i].pixels, image.frames[i].pixels);
+            for (int i = 0; i < image.frames.Count; i++) Assert.Equal(full.ComposeFrame(i), image.ComposeFrame(i));
         }
     }
 
@@ -187,7 +191,7 @@ public class GifBadInputTests
 
             Assert.InRange(Log.Recent().Length, image == null ? 1 : 0, 1);
             if (image != null)
-                Assert.All(image.frames, f => Assert.Equal(image.width * image.height, f.pixels.Length));
+                for (int i = 0; i < image.frames.Count; i++) Assert.Equal(image.width * image.height, image.ComposeFrame(i).Length);
         }
     }
 }

@@ -41,9 +41,9 @@ public class GifCompositingTests
         GifImage? image = GifDecoder.Decode(encoder.Encode());
 
         Assert.NotNull(image);
-        Assert.Equal(Row("RGBW"), image.frames[0].pixels);
-        Assert.Equal(Row(frame1), image.frames[1].pixels);
-        Assert.Equal(Row(frame2), image.frames[2].pixels);
+        Assert.Equal(Row("RGBW"), image.ComposeFrame(0));
+        Assert.Equal(Row(frame1), image.ComposeFrame(1));
+        Assert.Equal(Row(frame2), image.ComposeFrame(2));
     }
 
     [Fact]
@@ -52,7 +52,7 @@ public class GifCompositingTests
         var encoder = new GifTestEncoder(3, 2, Rgbw).Add(new GifTestFrame { left = 1, top = 1, width = 1, height = 1, indices = [1] });
         GifImage? image = GifDecoder.Decode(encoder.Encode());
         Assert.NotNull(image);
-        Assert.Equal(Row("....G."), image.frames[0].pixels);
+        Assert.Equal(Row("....G."), image.ComposeFrame(0));
     }
 
     [Fact]
@@ -66,8 +66,8 @@ public class GifCompositingTests
         GifImage? image = GifDecoder.Decode(encoder.Encode());
 
         Assert.NotNull(image);
-        Assert.Equal(Row("R."), image.frames[0].pixels);
-        Assert.Equal(Row("WG"), image.frames[1].pixels);
+        Assert.Equal(Row("R."), image.ComposeFrame(0));
+        Assert.Equal(Row("WG"), image.ComposeFrame(1));
         Assert.Equal(0, image.frames[1].delayCentiseconds);
     }
 
@@ -92,7 +92,7 @@ public class GifCompositingTests
         GifImage? image = GifDecoder.Decode(new GifTestEncoder(width, height, palette).Add(frame).Encode());
 
         Assert.NotNull(image);
-        Assert.Equal(expected, image.frames[0].pixels);
+        Assert.Equal(expected, image.ComposeFrame(0));
         Assert.Equal((left, top, frameWidth, frameHeight), (image.frames[0].left, image.frames[0].top, image.frames[0].frameWidth, image.frames[0].frameHeight));
         Assert.Empty(Log.Recent());
     }
@@ -108,7 +108,7 @@ public class GifCompositingTests
         GifImage? image = GifDecoder.Decode(encoder.Encode());
 
         Assert.NotNull(image);
-        Assert.Equal(Row("RRG"), image.frames[1].pixels);
-        Assert.Equal(Row("BR."), image.frames[2].pixels);
+        Assert.Equal(Row("RRG"), image.ComposeFrame(1));
+        Assert.Equal(Row("BR."), image.ComposeFrame(2));
     }
 }

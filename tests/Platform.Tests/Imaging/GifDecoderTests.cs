@@ -37,7 +37,7 @@ public class GifDecoderTests
 
         Assert.Equal((width, height), (image.width, image.height));
         GifFrame frame = Assert.Single(image.frames);
-        Assert.Equal(Colours(indices, palette), frame.pixels);
+        Assert.Equal(Colours(indices, palette), image.ComposeFrame(0));
         Assert.Equal((0, 0, width, height), (frame.left, frame.top, frame.frameWidth, frame.frameHeight));
     }
 
@@ -65,7 +65,7 @@ public class GifDecoderTests
 
         GifImage image = DecodeClean(file);
 
-        Assert.Equal(string.Concat(rows).Select(c => palette[c - '0']), image.frames[0].pixels);
+        Assert.Equal(string.Concat(rows).Select(c => palette[c - '0']), image.ComposeFrame(0));
         // Our test encoder writes the same stream, so its round trips speak for real files too.
         byte[] indices = string.Concat(rows).Select(c => (byte)(c - '0')).ToArray();
         Assert.Equal(file[45..67], GifTestEncoder.Compress(indices, 2, new GifLzwOptions(), new GifLzwStats()));
@@ -81,7 +81,7 @@ public class GifDecoderTests
         {
             GifImage? image = GifDecoder.Load(path);
             Assert.NotNull(image);
-            Assert.Equal(new[] { Red, Blue }, image.frames[0].pixels);
+            Assert.Equal(new[] { Red, Blue }, image.ComposeFrame(0));
             Assert.Empty(Log.Recent());
         }
         finally
@@ -97,7 +97,7 @@ public class GifDecoderTests
     {
         var encoder = new GifTestEncoder(2, 1, [Red, Blue]) { version = version };
         GifImage image = DecodeClean(encoder.Add(GifTestFrame.Full(2, 1, [1, 0])).Encode());
-        Assert.Equal(new[] { Blue, Red }, image.frames[0].pixels);
+        Assert.Equal(new[] { Blue, Red }, image.ComposeFrame(0));
     }
 
     [Theory]
@@ -120,8 +120,8 @@ public class GifDecoderTests
         GifImage interlaced = DecodeClean(new GifTestEncoder(6, height, palette).Add(Frame(true)).Encode());
         GifImage progressive = DecodeClean(new GifTestEncoder(6, height, palette).Add(Frame(false)).Encode());
 
-        Assert.Equal(Colours(indices, palette), progressive.frames[0].pixels);
-        Assert.Equal(progressive.frames[0].pixels, interlaced.frames[0].pixels);
+        Assert.Equal(Colours(indices, palette), progressive.ComposeFrame(0));
+        Assert.Equal(progressive.ComposeFrame(0), interlaced.ComposeFrame(0));
     }
 
     [Fact]
@@ -133,8 +133,8 @@ public class GifDecoderTests
 
         GifImage image = DecodeClean(encoder.Encode());
 
-        Assert.Equal(new[] { Blue, Yellow }, image.frames[0].pixels);
-        Assert.Equal(new[] { Green, Red }, image.frames[1].pixels);
+        Assert.Equal(new[] { Blue, Yellow }, image.ComposeFrame(0));
+        Assert.Equal(new[] { Green, Red }, image.ComposeFrame(1));
     }
 
     [Fact]
@@ -143,7 +143,7 @@ public class GifDecoderTests
         // A two-colour table with code size 2 can still name indices 2 and 3.
         var frame = new GifTestFrame { width = 3, height = 1, indices = [0, 3, 1], minCodeSize = 2 };
         GifImage image = DecodeClean(new GifTestEncoder(3, 1, [Red, Blue]).Add(frame).Encode());
-        Assert.Equal(new[] { Red, new Color32(0, 0, 0, 255), Blue }, image.frames[0].pixels);
+        Assert.Equal(new[] { Red, new Color32(0, 0, 0, 255), Blue }, image.ComposeFrame(0));
     }
 
     [Theory]
@@ -164,7 +164,7 @@ public class GifDecoderTests
 
         GifImage image = DecodeClean(new GifTestEncoder(width, height, palette).Add(frame).Encode());
 
-        Assert.Equal(Colours(indices, palette), image.frames[0].pixels);
+        Assert.Equal(Colours(indices, palette), image.ComposeFrame(0));
         // The file must really exercise what the case names.
         if (fillsTable) Assert.Equal(12, frame.stats.largestCodeSize);
         else Assert.InRange(frame.stats.largestCodeSize, 9, 11);
@@ -179,7 +179,7 @@ public class GifDecoderTests
         byte[] indices = new byte[300 * 300];
         Array.Fill(indices, (byte)2);
         GifImage image = DecodeClean(new GifTestEncoder(300, 300, Palette(4)).Add(GifTestFrame.Full(300, 300, indices)).Encode());
-        Assert.All(image.frames[0].pixels, p => Assert.Equal(Palette(4)[2], p));
+        Assert.All(image.ComposeFrame(0), p => Assert.Equal(Palette(4)[2], p));
     }
 
     [Theory]
@@ -197,8 +197,8 @@ public class GifDecoderTests
         GifImage image = DecodeClean(encoder.Encode());
 
         Assert.Equal(2, image.frames.Count);
-        Assert.Equal(Colours(a, palette), image.frames[0].pixels);
-        Assert.Equal(Colours(b, palette), image.frames[1].pixels);
+        Assert.Equal(Colours(a, palette), image.ComposeFrame(0));
+        Assert.Equal(Colours(b, palette), image.ComposeFrame(1));
     }
 
     [Theory]
@@ -224,7 +224,7 @@ public class GifDecoderTests
         var encoder = new GifTestEncoder(2, 1, [Red, Blue]) { writeTrailer = false }
             .Add(GifTestFrame.Full(2, 1, [0, 1])).Add(GifTestFrame.Full(2, 1, [1, 1]));
         GifImage image = DecodeClean(encoder.Encode());
-        Assert.Equal(new[] { Blue, Blue }, image.frames[1].pixels);
+        Assert.Equal(new[] { Blue, Blue }, image.ComposeFrame(1));
     }
 
     [Fact]
@@ -247,6 +247,6 @@ public class GifDecoderTests
         GifImage image = DecodeClean(encoder.Encode());
 
         Assert.Equal(count, image.frames.Count);
-        for (int i = 0; i < count; i++) Assert.Equal(Colours(pictures[i], palette), image.frames[i].pixels);
+        for (int i = 0; i < count; i++) Assert.Equal(Colours(pictures[i], palette), image.ComposeFrame(i));
     }
 }

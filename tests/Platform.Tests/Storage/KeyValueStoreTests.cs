@@ -112,18 +112,22 @@ public sealed class KeyValueStoreTests : StorageFixture
     [Fact]
     public void A_refused_write_returns_false_logs_an_error_and_keeps_values_and_the_old_file()
     {
-        var store = KeyValueStore.Open(PrefsPath);
+        bool diskFull = false;
+        var store = KeyValueStore.Open(PrefsPath, path => diskFull
+            ? throw new IOException("No space left on device")
+            : new FileStream(path, FileMode.Create, FileAccess.Write));
         store.SetInt("n", 1);
         store.Save();
-        Directory.CreateDirectory(PrefsPath + ".tmp"); // the temporary file cannot be created
+        diskFull = true;
         store.SetInt("n", 2);
 
         Assert.False(store.Save());
         Assert.Single(Errors());
         Assert.Equal(2, store.GetInt("n"));
         Assert.Equal(1, KeyValueStore.Open(PrefsPath).GetInt("n"));
+        Assert.Equal(["prefs"], FileNames());
 
-        Directory.Delete(PrefsPath + ".tmp");
+        diskFull = false;
         Assert.True(store.Save());
         Assert.Equal(2, KeyValueStore.Open(PrefsPath).GetInt("n"));
     }

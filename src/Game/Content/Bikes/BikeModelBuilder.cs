@@ -127,7 +127,7 @@ public static class BikeModelBuilder
 
         if (s.Police) PoliceBar(c, m);
 
-        m.BikerMan = BikeRider.Build(c, m.MainBody, m.Rider);
+        m.BikerMan = BikeRider.Build(c, m);
         BikeGuns.Build(c, m);
 
         // fixed views ride with the bike but not with its lean: chase, helmet, side
