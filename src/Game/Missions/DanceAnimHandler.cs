@@ -8,8 +8,8 @@ public sealed class DanceAnimHandler : Behaviour
     public static DanceAnimHandler? Instance;
 
     public GameObject? FadingScreen;
-    public object? policeAnimator;
-    public object? enemyAnimator;
+    public AnimatorController? policeAnimator;
+    public AnimatorController? enemyAnimator;
 
     protected override void Awake() => Instance = this;
 }

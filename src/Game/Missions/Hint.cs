@@ -124,6 +124,7 @@ public sealed class Hint : Behaviour
         var bike = BikeControl.instance;
         var opponent = ChaseOpponent.instance;
         bool withOpponent = opponent.Alive() && opponent!.driver.Alive();
+        var dance = DanceAnimHandler.Instance;
         if (bike.Alive())
         {
             bike!.transform.SetParent(levelRoot, true);
@@ -133,15 +134,15 @@ public sealed class Hint : Behaviour
                 bike.transform.SetPositionAndRotation(level.BikeEndPos!.position, level.BikeEndPos.rotation);
                 if (bike.bikeSetting.MainBody.Alive()) bike.bikeSetting.MainBody!.localRotation = System.Numerics.Quaternion.Identity;
             }
-            var rider = bike.bikeSetting.bikerMan;
+            var rider = bike.GetComponentInChildren<BikeAnimation>();
             if (rider.Alive())
             {
-                rider!.gameObject.SendMessage<IEndSceneAnimation>(a => a.ikActive = false);
-                rider.SetParent(levelRoot, true);
-                rider.gameObject.SendMessage<IEndSceneAnimation>(a => a.UseController(DanceAnimHandler.Instance?.policeAnimator));
-                if (level.PlayerEndPos.Alive()) rider.SetPositionAndRotation(level.PlayerEndPos!.position, level.PlayerEndPos.rotation);
+                rider!.ikActive = false;
+                if (rider.Gun.Alive()) rider.Gun!.SetActive(withOpponent);
+                rider.transform.SetParent(levelRoot, true);
+                if (rider.animator.Alive() && dance.Alive() && dance!.policeAnimator is not null) rider.animator!.runtimeAnimatorController = dance.policeAnimator;
+                if (level.PlayerEndPos.Alive()) rider.transform.SetPositionAndRotation(level.PlayerEndPos!.position, level.PlayerEndPos.rotation);
             }
-            if (bike.Weapons.Length > 1 && bike.Weapons[1].Alive()) bike.Weapons[1]!.SetActive(withOpponent);
             if (withOpponent && level.EnemyEndPos.Alive() && level.EnemyBikeEndPos.Alive())
             {
                 var driver = opponent!.driver!;
@@ -149,24 +150,26 @@ public sealed class Hint : Behaviour
                 driver.enabled = false;
                 opponent.transform.SetParent(levelRoot, true);
                 opponent.transform.SetPositionAndRotation(level.EnemyBikeEndPos!.position, level.EnemyBikeEndPos.rotation);
-                if (opponent.rider.Alive())
+                var enemyRider = BikeAnimationAI.instance.Alive() ? BikeAnimationAI.instance!.transform : opponent.rider;
+                Animator? enemyAnimator = BikeAnimationAI.instance.Alive() ? BikeAnimationAI.instance!.animator : opponent.rider.Alive() ? opponent.rider!.GetComponentInChildren<Animator>() : null;
+                if (enemyRider.Alive())
                 {
-                    opponent.rider!.SetParent(levelRoot, true);
-                    opponent.rider.SetPositionAndRotation(level.EnemyEndPos!.position, level.EnemyEndPos.rotation);
-                    opponent.rider.gameObject.SendMessage<IEndSceneAnimation>(a => a.UseController(DanceAnimHandler.Instance?.enemyAnimator));
+                    enemyRider!.SetParent(levelRoot, true);
+                    enemyRider.SetPositionAndRotation(level.EnemyEndPos!.position, level.EnemyEndPos.rotation);
                 }
+                if (enemyAnimator.Alive() && dance.Alive() && dance!.enemyAnimator is not null) enemyAnimator!.runtimeAnimatorController = dance.enemyAnimator;
                 aimChoice = 1;
                 defeatChoice = System.Random.Shared.Next(1, 4);
-                if (rider.Alive()) rider!.gameObject.SendMessage<IEndSceneAnimation>(a => a.SetInteger("Aim", aimChoice));
-                if (opponent.rider.Alive()) opponent.rider!.gameObject.SendMessage<IEndSceneAnimation>(a => a.SetInteger("Defeat", defeatChoice));
+                if (rider.Alive() && rider!.animator.Alive()) rider.animator!.SetInteger("Aim", aimChoice);
+                if (enemyAnimator.Alive()) enemyAnimator!.SetInteger("Defeat", defeatChoice);
             }
             else
             {
                 danceChoice = System.Random.Shared.Next(1, 4);
-                if (rider.Alive()) rider!.gameObject.SendMessage<IEndSceneAnimation>(a => a.SetInteger("Dance", danceChoice));
+                if (rider.Alive() && rider!.animator.Alive()) rider.animator!.SetInteger("Dance", danceChoice);
             }
         }
-        if (DanceAnimHandler.Instance.Alive() && DanceAnimHandler.Instance!.FadingScreen.Alive()) DanceAnimHandler.Instance.FadingScreen!.SetActive(true);
+        if (dance.Alive() && dance!.FadingScreen.Alive()) dance.FadingScreen!.SetActive(true);
         level.endCamera!.gameObject.SetActive(true);
         level.endCamera.farClipPlane = 9000000f;
     }

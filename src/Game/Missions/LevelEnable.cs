@@ -135,10 +135,17 @@ public sealed class LevelEnable : Behaviour
         if (guns is null || selected - 1 >= guns.Length) return 0;
         var record = guns[selected - 1];
         int n = 0;
-        foreach (var gun in bike.Weapons[selected]!.GetComponentsInChildren<IConfigurableGun>())
+        foreach (var gun in bike.Weapons[selected]!.GetComponentsInChildren<MyGun>())
         {
             if (!gun.isActiveAndEnabled) continue;
-            gun.Configure(record);
+            gun.Damage = record.Damage;
+            gun.Range = record.Range;
+            gun.FireRate = record.fireRate;
+            gun.ImpactForce = record.impactForce;
+            gun.MaxAmmo = record.maxAmmo;
+            gun.ReloadDelay = record.reloadTime;
+            gun.LookAtSpeed = record.aimSpeed;
+            gun.ImpactEffect = record.impactEffect;
             n++;
         }
         return n;

@@ -50,13 +50,6 @@ public sealed class LevelLoaderTests
         Assert.Same(loader.Levels[3]!.GetComponent<Level>(), Level.Instance);
     }
 
-    /// <summary>A gun that records the record it was given.</summary>
-    private sealed class ProbeGun : Behaviour, IConfigurableGun
-    {
-        public GunsSpecificationsData.GunsData? record;
-        public void Configure(GunsSpecificationsData.GunsData r) => record = r;
-    }
-
     [Fact]
     public void Training_rides_record_5_with_its_six_values_and_guns_take_the_record_before_their_selection()
     {
@@ -73,18 +66,22 @@ public sealed class LevelLoaderTests
         Assert.Equal(Level.Instance.health, ((BikeHealth)Singleton.instance!).totalHealth);
         Assert.Same(bike.transform, BikeCamera.instance!.target);
 
-        // guns: two live ones under holder 2 and a switched-off one
+        // guns: the live ones under holder 2 take weapon record 1, a switched-off one keeps its values
         Assert.True(bike.Weapons.Length > 2 && bike.Weapons[2].Alive());
-        var guns = new[] { bike.Weapons[2]!.AddComponent<ProbeGun>(), bike.Weapons[2]!.AddComponent<ProbeGun>(), bike.Weapons[2]!.AddComponent<ProbeGun>() };
-        guns[2].enabled = false;
+        bike.Weapons[2]!.SetActive(true);
+        var off = bike.Weapons[2]!.AddComponent<MyGun>();
+        off.enabled = false;
+        float offDamage = off.Damage;
+        var live = bike.Weapons[2]!.GetComponentsInChildren<MyGun>().Where(g => g.isActiveAndEnabled).ToArray();
+        Assert.NotEmpty(live);
         GameConstants.SelectedWeapon = 0;
         Assert.Equal(0, loader.ConfigureGuns(bike));
         GameConstants.SelectedWeapon = 2;
-        bike.Weapons[2]!.SetActive(true);
-        Assert.Equal(2, loader.ConfigureGuns(bike));
-        Assert.Same(loader.GunsConfigData!.GunsSpecs[1], guns[0].record);
-        Assert.Same(loader.GunsConfigData.GunsSpecs[1], guns[1].record);
-        Assert.Null(guns[2].record);
+        Assert.Equal(live.Length, loader.ConfigureGuns(bike));
+        var w = loader.GunsConfigData!.GunsSpecs[1];
+        Assert.All(live, g => Assert.Equal(((float)w.Damage, w.Range, w.fireRate, w.impactForce, (float)w.maxAmmo, w.reloadTime, w.aimSpeed),
+            (g.Damage, g.Range, g.FireRate, g.ImpactForce, g.MaxAmmo, g.ReloadDelay, g.LookAtSpeed)));
+        Assert.Equal(offDamage, off.Damage);
         // selection 0 does not read the weapon catalogue at all
         loader.GunsConfigData = null;
         GameConstants.SelectedWeapon = 0;

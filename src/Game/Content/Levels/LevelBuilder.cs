@@ -1,4 +1,5 @@
 using System.Numerics;
+using MotoPursuit.Game.Content.Rider;
 using MotoPursuit.Game.Content.Track;
 using MotoPursuit.Game.Content.Sounds;
 using MotoPursuit.Platform;
@@ -329,30 +330,10 @@ public static class LevelBuilder
 
     // ---------------------------------------------------------------- enemies and the chased opponent
 
-    private static Mesh? enemyMesh;
-
     private static void Enemy(Transform parent, TrackPose pose, float health, int index)
     {
-        if (enemyMesh is null)
-        {
-            var mb = new MeshBuilder();
-            mb.Capsule(new Vector3(0, 0.95f, 0), 0.3f, 1.5f, Color.Hex(0x37474F));
-            mb.Sphere(new Vector3(0, 1.85f, 0), 0.2f, Color.Hex(0xD7A27A));
-            mb.Box(new Vector3(0, 1.25f, 0.18f), new Vector3(0.5f, 0.35f, 0.1f), Color.Hex(0xC62828));
-            enemyMesh = mb.ToMesh("Enemy");
-        }
-        var go = new GameObject($"Enemy_{index + 1}") { tag = EnemyTag };
-        go.transform.SetParent(parent, false);
-        go.transform.SetPositionAndRotation(pose.Position, pose.Rotation);
-        go.AddComponent<MeshFilter>().sharedMesh = enemyMesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = TrackMaterials.Props;
-        var col = go.AddComponent<CapsuleCollider>();
-        col.center = new Vector3(0, 1f, 0);
-        col.radius = 0.35f;
-        col.height = 2f;
-        col.isTrigger = true;
-        var h = go.AddComponent<OpponentHealth>();
-        h.health = h.maxHealth = health;
+        var enemy = EnemyFactory.OnFoot(pose.Position, pose.Rotation, parent, (int)MathF.Ceiling(health));
+        enemy.gameObject.name = $"Enemy_{index + 1}";
     }
 
     private static void Opponent(Transform parent, LevelData data, LevelChase chase, Transform[] waypoints, Level level)
@@ -370,8 +351,6 @@ public static class LevelBuilder
         else
         {
             mb.BevelledBox(new Vector3(0, 0.75f, 0), new Vector3(0.45f, 0.5f, 1.5f), 0.08f, Color.Hex(0x8E24AA));
-            mb.Capsule(new Vector3(0, 1.3f, -0.1f), 0.22f, 0.9f, Color.Hex(0x212121));
-            mb.Sphere(new Vector3(0, 1.85f, 0.05f), 0.18f, Color.Hex(0x424242));
         }
         go.AddComponent<MeshFilter>().sharedMesh = mb.ToMesh(car ? "Getaway Car" : "Gang Bike");
         go.AddComponent<MeshRenderer>().sharedMaterial = TrackMaterials.Props;
@@ -415,10 +394,11 @@ public static class LevelBuilder
         var health = go.AddComponent<OpponentHealth>();
         health.health = health.maxHealth = chase.Health;
 
-        var rider = new GameObject("OpponentRider");
-        rider.transform.SetParent(go.transform, false);
-        rider.transform.localPosition = new Vector3(0, car ? 0.8f : 1.2f, 0);
-        opp.rider = rider.transform;
+        // the opponent's rider, in the saddle or behind the wheel; the end scene stands it beside the vehicle
+        var rider = RiderFigure.Build("OpponentRider", go.transform, EnemyFactory.GangSuit, RiderControllers.Riding);
+        rider.Root.transform.localPosition = new Vector3(car ? -0.4f : 0f, car ? 0.35f : 0.75f, car ? -0.2f : -0.15f);
+        rider.Gun.SetActive(false);
+        opp.rider = rider.Root.transform;
     }
 
     // ---------------------------------------------------------------- end of level

@@ -370,6 +370,7 @@ public sealed class LevelGeometry : Behaviour
                 col.center = new Vector3(0, 0.21f, 0);
                 var body = b.AddComponent<Rigidbody>();
                 body.mass = 1f;
+                b.AddComponent<Bottle>();
                 n++;
             }
     }

@@ -158,7 +158,7 @@ public static class LevelLoader
             var bottles = List(d.bottles, "bottles", Place);
             var hints = List(d.hints, "hints", (h, at) => new LevelHint(Place(h, at), string.IsNullOrWhiteSpace(h.text) ? Missing(at + ".text", "") : h.text!));
             var failures = List(d.failures, "failures", (f, at) => new LevelFailure(Place(f, at), Vector(f.size, at + ".size", new Vector3(30f, 6f, 30f), positive: true)));
-            var enemies = List(d.enemies, "enemies", (e, at) => new LevelEnemy(Place(e, at), Range(e.health, at + ".health", 0.1f, 10000f, 3f)));
+            var enemies = List(d.enemies, "enemies", (e, at) => new LevelEnemy(Place(e, at), Range(e.health, at + ".health", 1f, 10000f, 100f)));
             LevelPlace? target = d.target is null ? null : Place(d.target, "target");
 
             LevelChase? chase = null;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MotoPursuit.Game.Content.Rider;
 using MotoPursuit.Game.Content.Ui;
 using MotoPursuit.Game.Content.Sounds;
 using MotoPursuit.Platform;
@@ -43,6 +44,8 @@ public static class RegionHud
         fadeRt.gameObject.SetActive(false);
         var dance = new GameObject("DanceAnimHandler").AddComponent<DanceAnimHandler>();
         dance.FadingScreen = fadeRt.gameObject;
+        dance.policeAnimator = RiderControllers.Police;
+        dance.enemyAnimator = RiderControllers.Enemy;
 
         TrainingModeManager? manager = training ? Training(root, trainingSeconds) : null;
         return new Parts(hint, meter, map, dance, manager);
