@@ -90,11 +90,13 @@ internal static class GameLauncher
             MaxFrames = options.Screenshot is null ? options.Frames : 0,
             // the autopilot rides through the same axes and buttons, fed by code instead of the keyboard
             InputBackend = options.Game.Autoplay ? new ScriptedInput() : null,
+            ShowFrameTime = false,
         };
         using var host = new WindowHost(registry, window);
         if (stop.Received is not null) Application.Quit(); // it came before there was a runtime to tell
         host.AddDrawer(new SceneRenderer { drawPhysicsDebug = options.Game.PhysicsDebug });
         host.AddDrawer(new UiFrameDrawer());
+        if (options.Game.Dev) host.AddDrawer(new FrameTimeOverlay());
         return host.Run(scene);
     }
 

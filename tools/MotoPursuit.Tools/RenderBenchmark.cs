@@ -10,7 +10,7 @@ namespace MotoPursuit.Tools;
 
 /// <summary>
 /// Frame time of the 3D renderer in a real window: 300 lit shadow-casting objects, 8 point lights and 500
-/// particles at 1280 × 720 with fog, sky and a soft-shadowed sun. Prints median and 95th-percentile frame
+/// particles at 1280 × 720 with fog, a sky with clouds and far hills, and a soft-shadowed sun (far and near maps). Prints median and 95th-percentile frame
 /// times and bytes allocated per frame, then the same with one feature off at a time to show what costs most.
 /// Run under Xvfb on a machine without a display: xvfb-run -a -s "-screen 0 1280x720x24" … render-bench.
 /// Options: --frames N (per configuration, default 600), --objects N (default 300), --quick (only everything on),
@@ -70,6 +70,15 @@ public static class RenderBenchmark
             renderer.shadowMapSize = 1024;
             Measure("shadow map 1024", host, renderer, frames);
             renderer.shadowMapSize = 2048;
+            renderer.nearShadowMap = false;
+            Measure("no near shadow map", host, renderer, frames);
+            renderer.nearShadowMap = true;
+            float cover = RenderSettings.cloudCover, hills = RenderSettings.farHillsHeight;
+            RenderSettings.cloudCover = 0f;
+            RenderSettings.farHillsHeight = 0f;
+            Measure("no clouds or hills", host, renderer, frames);
+            RenderSettings.cloudCover = cover;
+            RenderSettings.farHillsHeight = hills;
             foreach (var l in lights) l.enabled = false;
             Measure("no point lights", host, renderer, frames);
             foreach (var l in lights) l.enabled = true;

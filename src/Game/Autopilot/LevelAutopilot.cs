@@ -4,7 +4,8 @@ namespace MotoPursuit.Game;
 
 /// <summary>
 /// Rides a region scene's level as a player made of code: once the loader has placed the bike it closes
-/// the first-time help as a player would, then follows the level's route to its end.
+/// the first-time help as a player would, then follows the level's route to its end. It waits while the run
+/// has no code player.
 /// </summary>
 public sealed class LevelAutopilot : Behaviour
 {
@@ -13,7 +14,8 @@ public sealed class LevelAutopilot : Behaviour
 
     protected override void Update()
     {
-        if (pilot.Alive()) return;
+        // the code player may be asked for at any time of the run (--autoplay, or a test handing over)
+        if (pilot.Alive() || !GameOptions.Current.Autoplay) return;
         // the first-time help stops the game until it is closed
         var pause = FindObjectOfType<PauseDialouge>();
         if (pause.Alive() && pause!.GuidanceDialog.Alive() && pause.GuidanceDialog!.activeSelf) pause.HelpButtonAction(pause.GuidanceDialog);

@@ -8,6 +8,8 @@ public sealed partial class BikeControl
 {
     /// <summary>Brake torque that slows a coasting bike.</summary>
     private const float CoastBrakeTorque = 3000f;
+    /// <summary>The least slip the grip reads: Lerp(0, 1, 0.02), what a bike's first coasting step gives.</summary>
+    private const float MinSlip = 0.02f;
     /// <summary>Brake torque on the drive wheel above the speed limit.</summary>
     private const float OverLimitBrakeTorque = 2000f;
 
@@ -68,7 +70,9 @@ public sealed partial class BikeControl
     /// <summary>Both friction curves of the wheel at stiffness / slip.</summary>
     private void Grip(WheelCollider col)
     {
-        float grip = bikeSetting.stiffness / slip;
+        // slip starts at 0 and the front wheel leaves it alone under the hand brake, so a bike braked from
+        // its first step would divide by zero: read slip as no less than its first step's value
+        float grip = bikeSetting.stiffness / MathF.Max(slip, MinSlip);
         var fwd = col.forwardFriction;
         fwd.stiffness = grip;
         col.forwardFriction = fwd;

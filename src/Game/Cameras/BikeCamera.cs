@@ -16,6 +16,8 @@ public sealed class BikeCamera : Behaviour
         public Image? barShiftGUI;
         public Text? speedText;
         public Text? GearText;
+        /// <summary>The speedometer's arc, filled with speed.</summary>
+        public Image? speedArc;
     }
 
     public static BikeCamera? instance;
@@ -42,6 +44,15 @@ public sealed class BikeCamera : Behaviour
     public bool gunInput;
     public float rotationSlideX;
 
+    /// <summary>Metres ahead of the bike, along its heading, that the chase camera aims past it: the road ahead stays in view.</summary>
+    public float lookAhead = 3f;
+    /// <summary>Degrees the view widens by while boosting (eased in and out).</summary>
+    public float boostFovKick = 9f;
+    /// <summary>Per-frame change of the bike's velocity (m/s) above which a landing or a hit shakes the view.</summary>
+    public float shakeThreshold = 3f;
+    /// <summary>Sideways and vertical reach of the strongest shake, metres.</summary>
+    public float shakeAmplitude = 0.22f;
+
     /// <summary>Development keys act (W/S/A/D pedals, T revive, R reload).</summary>
     public bool devControls;
 
@@ -52,6 +63,9 @@ public sealed class BikeCamera : Behaviour
     public static readonly Color GearRed = new(0.95f, 0.2f, 0.15f);
 
     [NonSerialized] private Camera? cam;
+    [NonSerialized] private float fovKick, shake, shakeClock;
+    [NonSerialized] private Vector3 lastVelocity;
+    [NonSerialized] private bool hasLastVelocity;
 
     protected override void Awake()
     {
@@ -84,12 +98,17 @@ public sealed class BikeCamera : Behaviour
 
         restTime = Mathf.MoveTowards(restTime, 0f, Time.deltaTime);
         ShowBikeUI();
-        if (cam is not null && bikeScript is not null) cam.fieldOfView = FieldOfView(bikeScript.speed);
+        if (bikeScript is not null)
+        {
+            fovKick = Mathf.MoveTowards(fovKick, Boosting(bikeScript) ? boostFovKick : 0f, boostFovKick * 3f * Time.deltaTime);
+            if (cam is not null) cam.fieldOfView = FieldOfView(bikeScript.speed) + fovKick;
+        }
         if (Input.GetKeyDown(KeyCode.C)) StepView();
 
         if (bikeScript is null) return;
         if (bikeScript.crash)
         {
+            KeepClear();
             if (BikerMan.Alive()) transform.LookAt(BikerMan!);
         }
         else if (Switch != 0)
@@ -99,14 +118,65 @@ public sealed class BikeCamera : Behaviour
             {
                 var view = views[Switch - 1];
                 transform.position = view.position;
+                KeepClear();
                 transform.rotation = Quaternion.SlerpClamped(transform.rotation, view.rotation, 5f * Time.deltaTime);
             }
         }
         else SmoothFollow();
+        Shake();
+    }
+
+    /// <summary>Strength of the view's shake now: 0 still … 1 the hardest landing.</summary>
+    public float ShakeAmount => shake;
+
+    /// <summary>How far the boost's screen effects are in: 0 off … 1 full (eased like the field-of-view kick).</summary>
+    public float BoostAmount => boostFovKick > 0f ? Mathf.Clamp01(fovKick / boostFovKick) : 0f;
+
+    /// <summary>Boosting by the button (while the reserve lasts) or by a boost pad's surge of power.</summary>
+    private static bool Boosting(BikeControl bike)
+        => (bike.shift && bike.powerShift > 0f) || bike.bikeSetting.bikePower >= SpeedBooster.BoostPower;
+
+    /// <summary>
+    /// How much nearer the chase camera sits as the view widens with speed, so the bike keeps its size on screen:
+    /// the ratio of the view's half-heights at rest and now.
+    /// </summary>
+    public static float SpeedFraming(float fieldOfView)
+        => MathF.Tan(FieldOfView(0f) * 0.5f * Mathf.Deg2Rad) / MathF.Tan(Math.Clamp(fieldOfView, 1f, 170f) * 0.5f * Mathf.Deg2Rad);
+
+    private Vector3 Pivot(Transform t) => t.position + t.up * CameraClearance.MinDistance * 2f;
+
+    // whatever placed the camera, it stays on the bike's side of walls, trees and ramps
+    private void KeepClear()
+    {
+        if (!target.Alive()) return;
+        transform.position = CameraClearance.Clear(Pivot(target!), transform.position, CameraClearance.DefaultRadius, myBody);
+    }
+
+    // a landing or a hit jolts the view for a moment, in proportion to how sharply the bike's velocity changed
+    private void Shake()
+    {
+        if (!myBody.Alive()) return;
+        var v = myBody!.velocity;
+        if (hasLastVelocity && !bikeScript!.crash)
+        {
+            float jolt = (v - lastVelocity).Length();
+            if (jolt > shakeThreshold) shake = Math.Min(1f, shake + (jolt - shakeThreshold) / 8f);
+        }
+        lastVelocity = v;
+        hasLastVelocity = true;
+        if (shake <= 0f) return;
+        shakeClock += Time.deltaTime;
+        float a = shakeAmplitude * shake * shake;
+        var wobble = new Vector3(MathF.Sin(shakeClock * 41f) + 0.5f * MathF.Sin(shakeClock * 67f + 1.7f), MathF.Sin(shakeClock * 53f + 0.6f) + 0.5f * MathF.Sin(shakeClock * 29f), 0f) * (a / 1.5f);
+        transform.position += transform.rotation * wobble;
+        shake = Math.Max(0f, shake - 2.2f * Time.deltaTime);
     }
 
     /// <summary>Field of view from speed: 60° at rest, one more degree per 10 of speed, at most 90°.</summary>
     public static float FieldOfView(float speed) => Mathf.Clamp(speed / 10f + 60f, 60f, 90f);
+
+    /// <summary>Share of a turn the speedometer's arc fills at a speed: its sweep times the share of its scale.</summary>
+    public static float SpeedArcFill(float speed) => BikeHud.SpeedDialSweep * Mathf.Clamp01(speed / BikeHud.SpeedDialMax);
 
     /// <summary>Tachometer needle angle: −175° at 0 rpm, +90° at the top.</summary>
     public static float NeedleAngle(float motorRPM) => Mathf.Clamp(motorRPM / 20f - 175f, -180f, 90f);
@@ -151,9 +221,10 @@ public sealed class BikeCamera : Behaviour
         thisAngle = NeedleAngle(bike.motorRPM);
         if (BikeUI.tachometerNeedle.Alive()) BikeUI.tachometerNeedle!.transform.localEulerAngles = new Vector3(0f, 0f, -thisAngle);
         if (BikeUI.barShiftGUI.Alive()) BikeUI.barShiftGUI!.transform.localScale = new Vector3(bike.powerShift / 100f, 1f, 1f);
+        if (BikeUI.speedArc.Alive()) BikeUI.speedArc!.fillAmount = SpeedArcFill(bike.speed);
     }
 
-    private static readonly string?[] SpeedNumbers = new string?[1000];
+    private static readonly string?[] SpeedNumbers = new string?[10000];
 
     /// <summary>Gauge numbers as text, made once each: the gauges change every frame and must not allocate.</summary>
     private static string Number(int value)
@@ -182,9 +253,16 @@ public sealed class BikeCamera : Behaviour
     {
         defaultDistance = new Vector3(defaultDistance.X + rotationSlideX, defaultDistance.Y, defaultDistance.Z + rotationSlideX);
         var t = target!;
-        var wanted = t.position + t.rotation * defaultDistance;
+        // nearer as the view widens; the height eases down less, so the road ahead stays in view
+        float k = SpeedFraming(cam?.fieldOfView ?? FieldOfView(0f));
+        var framed = new Vector3(defaultDistance.X, defaultDistance.Y * (0.5f + 0.5f * k), defaultDistance.Z * k);
+        var wanted = t.position + t.rotation * framed;
+        // the damped follow trails a moving target by its velocity times the smoothing time: aim that far ahead
+        if (myBody.Alive()) wanted += myBody!.velocity * distanceDamp;
         transform.position = Vector3.SmoothDamp(transform.position, wanted, ref velocity, distanceDamp);
-        transform.LookAt(t.position + offset, t.up);
+        KeepClear();
+        var heading = Vector3.Cross(t.right, Vector3.UnitY);
+        transform.LookAt(t.position + offset + (heading.LengthSquared() > 1e-4f ? Vector3.Normalize(heading) * lookAhead : Vector3.Zero), t.up);
     }
 
     public void LookAtTargetImmediately()

@@ -96,6 +96,7 @@ public static partial class CatalogueLoader
                 reloadTime = Range(w.reloadTime, at, "reloadTime", 0f, 60f),
                 aimSpeed = Range(w.aimSpeed, at, "aimSpeed", 0f, 1000f),
                 price = Range(w.price, at, "price", 0, 10_000_000),
+                name = w.name!,
             };
         }
         return new GunsSpecificationsData { GunsSpecs = guns };

@@ -12,8 +12,8 @@ namespace MotoPursuit.Game;
 public static class BikePlayScene
 {
     public const string BikesName = "Bikes";
-    public static readonly Vector3 CameraOffset = new(0f, 2.1f, -5.2f);
-    public static readonly Vector3 LookOffset = new(0f, 1.1f, 0f);
+    public static readonly Vector3 CameraOffset = new(0f, 2.7f, -5.9f);
+    public static readonly Vector3 LookOffset = new(0f, 1.3f, 0f);
 
     public static void Build(Scene scene)
     {

@@ -22,16 +22,16 @@ public static class GamePlayScene
         for (var r = GameConstants.RegionEnum.REGION1; r <= GameConstants.RegionEnum.REGION5; r++)
         {
             var region = r;
-            registry.Register(FirstBuildIndex + (int)r, SceneNames.GamePlay(r), wrap(s => Build(s, region, GameOptions.Current)));
+            registry.Register(FirstBuildIndex + (int)r, SceneNames.GamePlay(r), wrap(s => Build(s, region)));
         }
-        registry.Register(TrainingBuildIndex, SceneNames.GamePlayTraining, wrap(s => Build(s, GameConstants.RegionEnum.TRAINING, GameOptions.Current)));
+        registry.Register(TrainingBuildIndex, SceneNames.GamePlayTraining, wrap(s => Build(s, GameConstants.RegionEnum.TRAINING)));
     }
 
     /// <summary>How many level objects a region's scene holds.</summary>
     public static int LevelCount(GameConstants.RegionEnum region)
         => region == GameConstants.RegionEnum.TRAINING ? TrainingModeManager.TrainingLevels : GameConstants.levelCount[(int)region];
 
-    public static void Build(Scene scene, GameConstants.RegionEnum region, GameOptions options)
+    public static void Build(Scene scene, GameConstants.RegionEnum region)
     {
         GameConstants.selectedRegion = region;
         bool training = region == GameConstants.RegionEnum.TRAINING;
@@ -69,6 +69,6 @@ public static class GamePlayScene
         loader.GunsConfigData = GameContent.Weapons;
         loaderGo.SetActive(true);
 
-        if (options.Autoplay) new GameObject("LevelAutopilot").AddComponent<LevelAutopilot>();
+        new GameObject("LevelAutopilot").AddComponent<LevelAutopilot>();
     }
 }

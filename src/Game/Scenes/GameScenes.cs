@@ -15,9 +15,11 @@ public static class GameScenes
     public static void Register(SceneRegistry registry)
     {
         registry.Register(0, SceneNames.Splash, WithContent(SplashScene.Build));
+        registry.Register(1, SceneNames.MainMenu, WithContent(MainMenuScene.Build));
         GamePlayScene.Register(registry, WithContent);
         registry.Register(8, SceneNames.BikePlay, WithContent(BikePlayScene.Build));
         registry.Register(9, SceneNames.GameOver, WithContent(GameOverScene.Build));
+        registry.Register(10, SceneNames.ShopScene, WithContent(ShopScene.Build));
 
         // development scenes follow the build list
         registry.Register(SceneNames.BuildList.Length, TestTrackScene.Name, WithContent(TestTrackScene.Build));

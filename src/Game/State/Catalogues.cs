@@ -54,6 +54,8 @@ public sealed class GunsSpecificationsData
         public float aimSpeed;
         public int price;
         public bool Bought;
+        /// <summary>The name the garage shows.</summary>
+        public string name = "";
     }
 }
 

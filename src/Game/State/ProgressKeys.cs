@@ -25,6 +25,8 @@ public static class ProgressKeys
     public const string DebugTime = "DebugTime";
     public const string RateUs = "rateUs";
     public const string Time = "Time";
+    /// <summary>The player's settings (sound, display, controls) as one JSON text.</summary>
+    public const string Settings = "Settings";
     public const string UnlockedLevelsPrefix = "UnlockedLevels";
     /// <summary>Default of the rewarded-video counter key (the button may name another).</summary>
     public const string RewardedVideoCounterDefault = "UnLockedLevelsNok";

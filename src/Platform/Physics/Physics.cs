@@ -87,6 +87,10 @@ public static class Physics
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance = DefaultMaxDistance, int layerMask = DefaultRaycastLayers)
         => World.SphereCast(origin, radius, direction, maxDistance, layerMask, out hitInfo);
 
+    /// <summary>A sphere swept along the ray, passing through the colliders of <paramref name="ignore"/> (a camera sweeping out from its own vehicle).</summary>
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance, int layerMask, Rigidbody? ignore)
+        => World.SphereCast(origin, radius, direction, maxDistance, layerMask, out hitInfo, ignore);
+
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers)
         => World.OverlapSphere(position, radius, layerMask);
 

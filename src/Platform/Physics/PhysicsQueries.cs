@@ -109,14 +109,14 @@ internal sealed partial class PhysicsWorld
         return result;
     }
 
-    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, out RaycastHit hit)
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, out RaycastHit hit, Rigidbody? ignore = null)
     {
         Flush();
         hit = default;
         float len = direction.Length();
         if (!(len > 1e-9f) || !(radius > 0f)) return false;
         var d = direction / len;
-        SetFilter(mask, null);
+        SetFilter(mask, ignore);
         return Sweep(radius, origin, d, float.IsFinite(maxDistance) ? maxDistance : 1e9f, out hit, out _);
     }
 

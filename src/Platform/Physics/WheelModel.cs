@@ -138,6 +138,8 @@ internal sealed class WheelModel
         }
     }
 
+    private bool warnedStiffness;
+
     public void Tyre(WheelCollider w, Rigidbody rb, float h)
     {
         float r = w.radius;
@@ -188,6 +190,14 @@ internal sealed class WheelModel
         var fc = w.forwardFriction;
         var sc = w.sidewaysFriction;
         float gripF = MathF.Abs(fc.stiffness) * load, gripS = MathF.Abs(sc.stiffness) * load;
+        // a stiffness set to infinity or NaN by a caller would turn every impulse of the body into NaN
+        if (!float.IsFinite(gripF) || !float.IsFinite(gripS))
+        {
+            if (!warnedStiffness) Log.Warning($"wheel '{w.gameObject.name}': friction stiffness {fc.stiffness} / {sc.stiffness} is not finite; the tyre gives no force until it is");
+            warnedStiffness = true;
+            Spin(h);
+            return;
+        }
         float fForward = MathF.Sign(slipRatio) * fc.Evaluate(slipRatio) * gripF;
         float fSide = -MathF.Sign(vLat) * sc.Evaluate(slipAngle) * gripS;
         // standing still the tyre sticks: static friction, what it takes to stop the slip in this sub-step up

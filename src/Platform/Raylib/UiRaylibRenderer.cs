@@ -2,13 +2,12 @@ using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlFont = Raylib_cs.Font;
-using RlImage = Raylib_cs.Image;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace MotoPursuit.Platform;
 
 /// <summary>
-/// Draws the UI with raylib: uploads sprites as textures (again when their version changes), keeps font atlases
+/// Draws the UI with raylib: sprites go through the window's texture cache (shared with the 3D renderer), font atlases are kept
 /// per size bucket, and draws the draw list's quads (any shape, rotated, radial pieces) and text runs (shadow or
 /// outline) with scissor clipping. The only UI code that talks to the GPU. Create it after the window opens; the
 /// window host calls <see cref="Draw"/> once per frame after the 3D pass, inside BeginDrawing/EndDrawing.
@@ -18,16 +17,11 @@ public sealed class UiRaylibRenderer : IDisposable
 {
     // close sizes: a glyph drawn from an atlas near its size stays sharp
     private static readonly int[] Buckets = [14, 16, 20, 24, 28, 32, 36, 40, 48, 56, 64, 80, 96, 128];
-    private const string ExtraGlyphs = "€£¥₹→←↑↓✓✔✗✕×•…★☆–—‘’“”«»°±";
+    private const string ExtraGlyphs = "€£¥₹→←↑↓⇧✓✔✗✕×•…★☆–—‘’“”«»°±";
 
     private readonly UiSystem ui;
-    private readonly Dictionary<Sprite, (RlTexture texture, int version, int lastUsed)> textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Sprite> unused = new();
-    private int frame;
-
-    // Pictures made at run time (GIF frames, generated cards) come and go; a texture not drawn for this many
-    // frames is released, and uploaded again should its sprite come back.
-    private const int EvictAfterFrames = 600;
+    // pictures made at run time (GIF frames, generated cards) come and go: the window's cache frees idle ones
+    private readonly GpuTextureCache textures;
     private readonly Dictionary<(bool bold, int bucket), RlFont> atlases = new();
     private readonly byte[]?[] ttf = new byte[]?[2];
     private readonly int[] codepoints;
@@ -42,6 +36,7 @@ public sealed class UiRaylibRenderer : IDisposable
     {
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("open the raylib window before creating the UI renderer");
         this.ui = ui;
+        textures = GpuTextureCache.Acquire();
         var cps = new List<int>();
         for (int c = 32; c <= 126; c++) cps.Add(c);
         for (int c = 160; c <= 383; c++) cps.Add(c);
@@ -170,66 +165,18 @@ public sealed class UiRaylibRenderer : IDisposable
 
     private static unsafe Rectangle Recs(RlFont f, int index) => index >= 0 && index < f.GlyphCount ? f.Recs[index] : default;
 
-    private unsafe uint TextureOf(object? texture)
+    private uint TextureOf(object? texture) => texture switch
     {
-        switch (texture)
-        {
-            case Sprite s:
-            {
-                if (textures.TryGetValue(s, out var e))
-                {
-                    if (e.version == s.version)
-                    {
-                        if (e.lastUsed != frame) textures[s] = (e.texture, e.version, frame);
-                        return e.texture.Id;
-                    }
-                    fixed (Color32* p = s.pixels) Raylib.UpdateTexture(e.texture, p);
-                    var t = e.texture;
-                    Raylib.GenTextureMipmaps(ref t);
-                    textures[s] = (t, s.version, frame);
-                    return t.Id;
-                }
-                RlTexture tex;
-                fixed (Color32* p = s.pixels)
-                {
-                    var img = new RlImage { Data = p, Width = s.width, Height = s.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                    tex = Raylib.LoadTextureFromImage(img);
-                }
-                Raylib.GenTextureMipmaps(ref tex);
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-                Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-                textures[s] = (tex, s.version, frame);
-                return tex.Id;
-            }
-            case RlTexture t:
-                return t.Id;
-            default:
-                return Rlgl.GetTextureIdDefault();
-        }
-    }
-
-    /// <summary>Sprites uploaded to the GPU right now.</summary>
-    public int TextureCount => textures.Count;
-
-    private void EvictUnused()
-    {
-        unused.Clear();
-        foreach (var (sprite, e) in textures)
-            if (frame - e.lastUsed > EvictAfterFrames) unused.Add(sprite);
-        foreach (var sprite in unused)
-        {
-            Raylib.UnloadTexture(textures[sprite].texture);
-            textures.Remove(sprite);
-        }
-        unused.Clear();
-    }
+        Sprite s => textures.Get(s),
+        RlTexture t => t.Id,
+        _ => Rlgl.GetTextureIdDefault(),
+    };
 
     /// <summary>Lays out and draws every canvas for a screen of this size (pixels).</summary>
     public void Draw(int screenWidth, int screenHeight)
     {
         if (disposed) return;
-        frame++;
-        if (frame % 120 == 0) EvictUnused();
+        textures.Sweep();
         ui.screenSize = new Vector2(screenWidth, screenHeight);
         ui.UpdateLayout();
         var list = ui.BuildDrawList();
@@ -333,9 +280,8 @@ public sealed class UiRaylibRenderer : IDisposable
         if (disposed) return;
         disposed = true;
         if (ReferenceEquals(ui.font, metrics)) ui.font = ApproximateFont.Instance;
+        GpuTextureCache.Release();
         if (!Raylib.IsWindowReady()) return;
-        foreach (var (t, _, _) in textures.Values) Raylib.UnloadTexture(t);
-        textures.Clear();
         var def = Raylib.GetFontDefault();
         foreach (var f in atlases.Values)
             if (f.Texture.Id != def.Texture.Id) Raylib.UnloadFont(f);

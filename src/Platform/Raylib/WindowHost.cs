@@ -90,6 +90,7 @@ public sealed class WindowHost : IDisposable
         output.Start(audio.Mixer);
         audio.Output = output;
         foreach (var d in drawers) d.Initialize(Runtime);
+        Screen.TakeRequestedMode(); // a request from before this window is not for it
         Runtime.LoadSceneNow(startScene);
 
         bool focused = true, minimized = false, screenshotFailed = false;
@@ -100,6 +101,7 @@ public sealed class WindowHost : IDisposable
             float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
             frame++;
 
+            if (Screen.TakeRequestedMode() is { } mode) ApplyMode(mode);
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
             {
@@ -150,6 +152,15 @@ public sealed class WindowHost : IDisposable
         int maxWidth = screenWidth > 0 ? screenWidth : MaxOpeningSide, maxHeight = screenHeight > 0 ? screenHeight : MaxOpeningSide;
         return (Math.Clamp(requestedWidth, MinWindowSide, Math.Max(MinWindowSide, maxWidth)),
                 Math.Clamp(requestedHeight, MinWindowSide, Math.Max(MinWindowSide, maxHeight)));
+    }
+
+    private static void ApplyMode(DisplayMode mode)
+    {
+        if (mode.vSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (full != mode.fullScreen) Raylib.ToggleBorderlessWindowed();
+        if (!mode.fullScreen && mode.width > 0 && mode.height > 0) Raylib.SetWindowSize(mode.width, mode.height);
     }
 
     private void DrawFrame(FrameTimeMeter meter)

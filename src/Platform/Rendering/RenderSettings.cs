@@ -3,7 +3,7 @@ namespace MotoPursuit.Platform;
 public enum FogMode { Linear, Exponential, ExponentialSquared }
 
 /// <summary>
-/// Scene-wide look: ambient light, fog, the sky gradient and the sun. A scene builder sets them; every
+/// Scene-wide look: ambient light, fog, the sky (gradient, sun disc, clouds, far hills) and the sun. A scene builder sets them; every
 /// single scene load starts again from the defaults, so one level's fog never leaks into the menu.
 /// </summary>
 public static class RenderSettings
@@ -12,7 +12,9 @@ public static class RenderSettings
     private static Color ambient, fogCol, skyTop, skyHorizon, skyGround;
     private static bool fogOn;
     private static FogMode mode;
-    private static float density, fogStart, fogEnd, sunIntensity;
+    private static float density, fogStart, fogEnd, sunIntensity, sunSize, cover, hillsHeight, hillsTint;
+    private static Color clouds;
+    private static System.Numerics.Vector2 wind;
     private static Light? sunLight;
 
     static RenderSettings() => ResetValues();
@@ -35,6 +37,22 @@ public static class RenderSettings
     public static Color skyGroundColor { get { Sync(); return skyGround; } set { Sync(); skyGround = value; } }
     /// <summary>Brightness of the sun disc drawn in the sky (0 hides it).</summary>
     public static float sunDiscIntensity { get { Sync(); return sunIntensity; } set { Sync(); sunIntensity = value; } }
+
+    /// <summary>Angular radius of the sun disc in degrees.</summary>
+    public static float sunDiscSize { get { Sync(); return sunSize; } set { Sync(); sunSize = value; } }
+    /// <summary>Share of the sky the clouds cover (0 clear … 1 overcast).</summary>
+    public static float cloudCover { get { Sync(); return cover; } set { Sync(); cover = value; } }
+    /// <summary>Colour of the clouds in full light; they are shaded by the ambient light and the sun.</summary>
+    public static Color cloudColor { get { Sync(); return clouds; } set { Sync(); clouds = value; } }
+    /// <summary>Drift of the clouds over the sky, in cloud-layer widths per minute along world X and Z.</summary>
+    public static System.Numerics.Vector2 cloudWind { get { Sync(); return wind; } set { Sync(); wind = value; } }
+    /// <summary>
+    /// Far hills drawn at the horizon of the sky: their highest ridge as the sine of its elevation (0 none, 0.05 about
+    /// three degrees).
+    /// </summary>
+    public static float farHillsHeight { get { Sync(); return hillsHeight; } set { Sync(); hillsHeight = value; } }
+    /// <summary>How far the hills' colour goes from the horizon colour towards the ground colour (0 … 1): haze.</summary>
+    public static float farHillsTint { get { Sync(); return hillsTint; } set { Sync(); hillsTint = value; } }
 
     /// <summary>The light used as the sun; when unset, the first enabled directional light with shadows (else any directional).</summary>
     public static Light? sun { get { Sync(); return sunLight; } set { Sync(); sunLight = value; } }
@@ -59,6 +77,12 @@ public static class RenderSettings
         skyHorizon = new Color(0.74f, 0.84f, 0.94f);
         skyGround = new Color(0.36f, 0.34f, 0.32f);
         sunIntensity = 1f;
+        sunSize = 1.6f;
+        cover = 0.4f;
+        clouds = new Color(1f, 1f, 1f);
+        wind = new System.Numerics.Vector2(0.05f, 0.02f);
+        hillsHeight = 0.05f;
+        hillsTint = 0.6f;
         sunLight = null;
     }
 

@@ -115,6 +115,20 @@ public sealed class BikeLogicTests
     }
 
     [Fact]
+    public void A_bike_hand_braked_from_its_first_step_keeps_a_finite_grip_and_state()
+    {
+        using var f = new RidingFixture();
+        f.Bike.slip = 0f; // as a bike starts
+        f.Game.Input.SetKey(KeyCode.Space, true);
+        f.Game.RunFor(1f);
+        f.Throttle(1f);
+        f.Game.RunFor(1f);
+        f.AssertFinite();
+        foreach (var w in f.Bike.GetComponentsInChildren<WheelCollider>())
+            Assert.True(float.IsFinite(w.forwardFriction.stiffness) && float.IsFinite(w.sidewaysFriction.stiffness), $"{w.gameObject.name}: {w.forwardFriction.stiffness}");
+    }
+
+    [Fact]
     public void Boost_pad_rides_with_its_values_for_its_time_then_gives_the_bike_its_own_back()
     {
         SpeedBooster pad = null!;

@@ -113,8 +113,7 @@ public sealed class LevelLoaderTests
             Assert.True(BikeControl.instance.Alive(), "the bike scene still loads");
             notice.BackToMenu();
             game.Step(2);
-            // the menu is not in this build yet: the game goes back to the first scene
-            Assert.Equal(SceneNames.Splash, SceneManager.GetActiveScene().name);
+            Assert.Equal(SceneNames.MainMenu, SceneManager.GetActiveScene().name);
         }
         finally
         {

@@ -7,6 +7,29 @@ namespace MotoPursuit.Platform.Tests.Physics;
 public sealed class WheelColliderTests
 {
     [Theory]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NaN)]
+    public void A_non_finite_tyre_stiffness_gives_no_force_and_one_warning_instead_of_a_NaN_body(float stiffness)
+    {
+        Rigidbody body = null!;
+        WheelCollider[] wheels = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            BoxGround();
+            (body, wheels) = Cart(new Vector3(0f, 0.45f, 0.7f));
+        });
+        f.Seconds(1f);
+        Log.ClearRecent();
+        var curve = wheels[0].forwardFriction;
+        curve.stiffness = stiffness;
+        wheels[0].forwardFriction = curve;
+        body.velocity = new Vector3(0f, 0f, 5f);
+        f.Seconds(2f);
+        AssertFinite(body);
+        Assert.Single(Log.Recent(), line => line.Contains("not finite", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("cart", false, 0.3f)]
     [InlineData("cart", true, 0.3f)]
     [InlineData("two-wheeler", false, 0.3f)]

@@ -87,8 +87,8 @@ public sealed class SceneRendererWindowTests
 
     private static float Luma(Raylib_cs.Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
 
-    [DisplayFact]
-    public void A_frame_shows_sky_lit_faces_a_shadow_and_a_coloured_light_where_expected()
+    // opens one window over the fixture; the body draws frames with grab and reads them
+    private static void WithWindow(Action<Func<int, Raylib_cs.Image>> body, bool cornerView = false)
     {
         using var world = new TestScenes();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -99,10 +99,26 @@ public sealed class SceneRendererWindowTests
             Assert.True(Raylib.IsWindowReady(), "the window did not open");
             renderer.Initialize(world.Runtime);
             world.Start(Fixture);
+            GameObject.Find("Corner")!.SetActive(cornerView);
+            body(frames => Grab(world, renderer, frames));
+        }
+        finally
+        {
+            renderer.Shutdown();
+            Raylib.CloseWindow();
+            Screen.Set(1280, 720);
+        }
+    }
+
+    [DisplayFact]
+    public void A_frame_shows_sky_lit_faces_a_shadow_and_a_coloured_light_where_expected()
+    {
+        WithWindow(grab =>
+        {
             var cam = Camera.main!;
             Assert.Equal("Cam", cam.name);
             // past the frames a caster needs to join the still casters' shadow map
-            var shot = Grab(world, renderer, 40);
+            var shot = grab(40);
             try
             {
                 Raylib.ExportImage(shot, Path.Combine(Path.GetTempPath(), "renderer-window-test.png"));
@@ -156,7 +172,7 @@ public sealed class SceneRendererWindowTests
                 foreach (int frames in new[] { 1, 40 })
                 {
                     Raylib.UnloadImage(shot);
-                    shot = Grab(world, renderer, frames);
+                    shot = grab(frames);
                     var newShade = At(new Vector3(-0.5f, 0f, 1.5f));
                     var oldShade = At(new Vector3(-0.5f, 0f, 6f));
                     Assert.True(Luma(newShade) < Luma(open) * 0.7f, $"after {frames} frame(s) the moved tower's shadow {newShade} should be dark");
@@ -167,12 +183,74 @@ public sealed class SceneRendererWindowTests
             {
                 Raylib.UnloadImage(shot);
             }
-        }
-        finally
+        }, cornerView: true);
+    }
+    private static T Read<T>(Raylib_cs.Image shot, Func<Raylib_cs.Image, T> read)
+    {
+        try { return read(shot); }
+        finally { Raylib.UnloadImage(shot); }
+    }
+
+    [DisplayFact]
+    public void A_soft_shadow_edge_fades_over_several_pixels_in_even_steps()
+    {
+        WithWindow(grab =>
         {
-            renderer.Shutdown();
-            Raylib.CloseWindow();
-            Screen.Set(1280, 720);
+            Light.FindSun()!.shadows = LightShadows.Soft;
+            // close over the side edge of the tower's shadow (the line z = 5 beside the tower, x from -2 to about 1.3)
+            var cam = Camera.main!;
+            cam.transform.position = new Vector3(-0.3f, 2.2f, 3.2f);
+            cam.transform.LookAt(new Vector3(-0.3f, 0f, 5f));
+            var profile = Read(grab(40), shot =>
+            {
+                var a = cam.WorldToScreenPoint(new Vector3(-0.3f, 0f, 4.4f));
+                var b = cam.WorldToScreenPoint(new Vector3(-0.3f, 0f, 5.6f));
+                int x = (int)a.X, y0 = (int)Math.Min(a.Y, b.Y), y1 = (int)Math.Max(a.Y, b.Y);
+                Assert.InRange(y0, 0, Height - 1);
+                Assert.InRange(y1, 0, Height - 1);
+                var values = new List<float>();
+                for (int y = y0; y <= y1; y++) values.Add(Luma(Raylib.GetImageColor(shot, x, y)));
+                return values;
+            });
+            float lit = profile.Max(), dark = profile.Min();
+            Assert.True(lit - dark > 40f, $"the column should cross from sunlit ground into the shadow (luma {dark:F0} … {lit:F0})");
+            // between 10 % and 90 % of the way from shadow to light: the edge's width, and whether it ramps or steps
+            var between = profile.Where(v => v > dark + 0.1f * (lit - dark) && v < lit - 0.1f * (lit - dark)).ToList();
+            Assert.InRange(between.Count, 2, 40);
+            int levels = between.Select(v => (int)MathF.Round(v / 3f)).Distinct().Count();
+            Assert.True(levels >= Math.Max(2, between.Count - 1), $"the edge should ramp, not step: {levels} levels over {between.Count} px");
+        });
+    }
+
+    [DisplayFact]
+    public void The_sky_shows_a_sun_brighter_than_the_sky_round_it_and_clouds_when_asked()
+    {
+        static float Spread(Raylib_cs.Image shot)
+        {
+            var v = new List<float>();
+            for (int y = 4; y < Height / 3; y += 6)
+                for (int x = 4; x < Width; x += 6) v.Add(Luma(Raylib.GetImageColor(shot, x, y)));
+            float mean = v.Average();
+            return v.Sum(q => (q - mean) * (q - mean)) / v.Count;
         }
+
+        WithWindow(grab =>
+        {
+            RenderSettings.cloudCover = 0f;
+            var cam = Camera.main!;
+            cam.transform.position = new Vector3(0f, 2f, 0f);
+            // straight at the sun: it sits where the sunlight comes from
+            cam.transform.rotation = Quaternion.LookRotation(-Light.FindSun()!.transform.forward);
+            var (sun, beside) = Read(grab(2), shot => (Luma(Raylib.GetImageColor(shot, Width / 2, Height / 2)),
+                                                      Luma(Raylib.GetImageColor(shot, Width / 2, Height / 2 - Height / 6))));
+            Assert.True(sun > 235f, $"the sun disc should be near white, luma {sun:F0}");
+            Assert.True(sun > beside + 40f, $"the sun ({sun:F0}) should outshine the sky 10° from it ({beside:F0})");
+
+            cam.transform.rotation = Quaternion.Euler(-35f, 0f, 0f);
+            float clear = Read(grab(2), Spread);
+            RenderSettings.cloudCover = 0.6f;
+            float cloudy = Read(grab(2), Spread);
+            Assert.True(cloudy > clear * 3f + 20f, $"clouds should break up the sky (luma variance {cloudy:F0}, clear {clear:F0})");
+        });
     }
 }

@@ -321,6 +321,7 @@ public static class LevelBuilder
         var cam = camGo.AddComponent<Camera>();
         cam.depth = 5f;
         cam.fieldOfView = 50f;
+        camGo.AddComponent<CameraClearance>().watchTarget = true;
         camGo.SetActive(false);
         var stunt = go.AddComponent<StuntCam>();
         stunt.camObjs = [cam];

@@ -22,6 +22,7 @@ internal static class UiKitIcons
         ["chevron_left"] = () => Painter.Mask("chevron_left", Size, p => Sdf.Union(Sdf.Segment(p, new(0.3f, 0.6f), new(-0.3f, 0f), 0.13f), Sdf.Segment(p, new(-0.3f, 0f), new(0.3f, -0.6f), 0.13f))),
         ["chevron_right"] = () => Painter.Mask("chevron_right", Size, p => Sdf.Union(Sdf.Segment(p, new(-0.3f, 0.6f), new(0.3f, 0f), 0.13f), Sdf.Segment(p, new(0.3f, 0f), new(-0.3f, -0.6f), 0.13f))),
         ["bell"] = () => Painter.Mask("bell", Size, Bell),
+        ["siren"] = () => Painter.Mask("siren", Size, Siren),
         ["pause"] = () => Painter.Mask("pause", Size, p => Sdf.Union(Sdf.Box(p, new(-0.3f, 0), new(0.16f, 0.62f), 0.07f), Sdf.Box(p, new(0.3f, 0), new(0.16f, 0.62f), 0.07f))),
         ["play"] = () => Painter.Mask("play", Size, p => Sdf.Polygon(p, [new(-0.42f, 0.62f), new(-0.42f, -0.62f), new(0.62f, 0f)]) - 0.07f),
         ["camera"] = () => Painter.Mask("camera", Size, Camera),
@@ -79,6 +80,18 @@ internal static class UiKitIcons
         float clapper = Sdf.Circle(p, new(0, -0.7f), 0.14f);
         float knob = Sdf.Circle(p, new(0, 0.7f), 0.1f);
         return Sdf.Union(Sdf.Union(dome, rim), Sdf.Union(clapper, knob));
+    }
+
+    // a police light: a dome with its lens on a base, light beaming from it
+    private static float Siren(Vector2 p)
+    {
+        float dome = MathF.Max(Sdf.Circle(p, new(0, -0.35f), 0.42f), -0.35f - p.Y);
+        dome = MathF.Max(dome, -Sdf.Box(p, new(0.12f, -0.12f), new(0.07f, 0.14f)));
+        float bar = Sdf.Box(p, new(0, -0.5f), new(0.6f, 0.11f), 0.03f);
+        float beams = Sdf.Union(Sdf.Segment(p, new(0, 0.32f), new(0, 0.62f), 0.06f),
+            Sdf.Union(Sdf.Union(Sdf.Segment(p, new(-0.42f, 0.16f), new(-0.64f, 0.38f), 0.06f), Sdf.Segment(p, new(0.42f, 0.16f), new(0.64f, 0.38f), 0.06f)),
+                      Sdf.Union(Sdf.Segment(p, new(-0.6f, -0.18f), new(-0.86f, -0.18f), 0.06f), Sdf.Segment(p, new(0.6f, -0.18f), new(0.86f, -0.18f), 0.06f))));
+        return Sdf.Union(Sdf.Union(dome, bar), beams);
     }
 
     private static float Camera(Vector2 p)

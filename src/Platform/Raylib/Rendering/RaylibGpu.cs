@@ -8,8 +8,51 @@ internal static class Gl
     public const int Float = 0x1406, UnsignedByte = 0x1401;
     public const int Zero = 0, One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
     public const int TextureMagFilter = 0x2800, TextureMinFilter = 0x2801, TextureWrapS = 0x2802, TextureWrapT = 0x2803;
-    public const int Nearest = 0x2600, Linear = 0x2601, LinearMipmapNearest = 0x2701;
+    public const int Nearest = 0x2600, Linear = 0x2601, LinearMipmapNearest = 0x2701, LinearMipmapLinear = 0x2703;
     public const int Repeat = 0x2901, ClampToEdge = 0x812F;
+    public const int Texture2D = 0x0DE1, TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E, Lequal = 0x0203;
+}
+
+/// <summary>GL 1.x entry points rlgl does not pass through, from the system's GL library.</summary>
+internal static unsafe class GlLibrary
+{
+    private static readonly nint lib = Open();
+
+    private static nint Open()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+        foreach (var name in names)
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var h)) return h;
+        return 0;
+    }
+
+    /// <summary>An export of the GL library, or 0.</summary>
+    public static nint Find(string name)
+        => lib != 0 && System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, name, out var f) ? f : 0;
+}
+
+/// <summary>
+/// Depth textures read by comparison (sampler2DShadow): with linear filtering one fetch gives the lit share of the
+/// four nearest texels, so shadow edges come out smooth instead of stepped.
+/// </summary>
+internal static unsafe class GlShadowCompare
+{
+    private static readonly delegate* unmanaged<uint, uint, void> bindTexture = (delegate* unmanaged<uint, uint, void>)GlLibrary.Find("glBindTexture");
+    private static readonly delegate* unmanaged<uint, uint, int, void> texParameteri = (delegate* unmanaged<uint, uint, int, void>)GlLibrary.Find("glTexParameteri");
+
+    /// <summary>Whether comparison sampling can be set up (without it the renderer draws no shadows).</summary>
+    public static bool Available => bindTexture != null && texParameteri != null;
+
+    public static void Enable(uint depthTexture)
+    {
+        if (!Available) return;
+        bindTexture(Gl.Texture2D, depthTexture);
+        texParameteri(Gl.Texture2D, Gl.TextureCompareMode, Gl.CompareRefToTexture);
+        texParameteri(Gl.Texture2D, Gl.TextureCompareFunc, Gl.Lequal);
+        bindTexture(Gl.Texture2D, 0);
+    }
 }
 
 /// <summary>
@@ -19,23 +62,11 @@ internal static class Gl
 /// </summary>
 internal static unsafe class GlFlush
 {
-    private static readonly delegate* unmanaged<void> flush = Find();
+    private static readonly delegate* unmanaged<void> flush = (delegate* unmanaged<void>)GlLibrary.Find("glFlush");
 
     public static void Now()
     {
         if (flush != null) flush();
-    }
-
-    private static delegate* unmanaged<void> Find()
-    {
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-        foreach (var name in names)
-            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var lib)
-                && System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glFlush", out var f))
-                return (delegate* unmanaged<void>)f;
-        return null;
     }
 }
 
@@ -94,76 +125,5 @@ internal sealed unsafe class RaylibVertexBuffers : IVertexBufferApi
             if (b.ebo != 0) Rlgl.UnloadVertexBuffer(b.ebo);
         }
         Rlgl.UnloadVertexArray(handle);
-    }
-}
-
-/// <summary>Textures on the GPU, uploaded again when their <see cref="Texture2D.version"/> changes; idle ones are freed.</summary>
-internal sealed unsafe class RaylibTextureCache
-{
-    private sealed class Entry
-    {
-        public uint id;
-        public int version, lastUsed;
-        public FilterMode filter;
-        public TextureWrapMode wrap;
-    }
-
-    private readonly Dictionary<Texture2D, Entry> textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Texture2D> stale = new();
-
-    public int Count => textures.Count;
-
-    public uint Get(Texture2D? texture, int frame)
-    {
-        if (texture is null) return Rlgl.GetTextureIdDefault();
-        if (!textures.TryGetValue(texture, out var e))
-        {
-            e = new Entry { version = int.MinValue };
-            textures.Add(texture, e);
-        }
-        e.lastUsed = frame;
-        if (e.version != texture.version)
-        {
-            fixed (Color32* p = texture.pixels)
-            {
-                if (e.id == 0) e.id = Rlgl.LoadTexture(p, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, 1);
-                else Rlgl.UpdateTexture(e.id, 0, 0, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, p);
-            }
-            int mips = 1;
-            if (texture.filterMode != FilterMode.Point) Rlgl.GenTextureMipmaps(e.id, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, &mips);
-            e.version = texture.version;
-            e.filter = (FilterMode)(-1);
-        }
-        if (e.filter != texture.filterMode || e.wrap != texture.wrapMode || e.filter == (FilterMode)(-1))
-        {
-            bool point = texture.filterMode == FilterMode.Point;
-            Rlgl.TextureParameters(e.id, Gl.TextureMagFilter, point ? Gl.Nearest : Gl.Linear);
-            // bilinear within the nearest mip level: trilinear filtering costs twice as much on software GL
-            Rlgl.TextureParameters(e.id, Gl.TextureMinFilter, point ? Gl.Nearest : Gl.LinearMipmapNearest);
-            int wrap = texture.wrapMode == TextureWrapMode.Clamp ? Gl.ClampToEdge : Gl.Repeat;
-            Rlgl.TextureParameters(e.id, Gl.TextureWrapS, wrap);
-            Rlgl.TextureParameters(e.id, Gl.TextureWrapT, wrap);
-            e.filter = texture.filterMode;
-            e.wrap = texture.wrapMode;
-        }
-        return e.id;
-    }
-
-    public void Sweep(int frame, int idleFrames)
-    {
-        foreach (var (tex, e) in textures)
-            if (frame - e.lastUsed > idleFrames) stale.Add(tex);
-        foreach (var tex in stale)
-        {
-            Rlgl.UnloadTexture(textures[tex].id);
-            textures.Remove(tex);
-        }
-        stale.Clear();
-    }
-
-    public void Clear()
-    {
-        foreach (var e in textures.Values) Rlgl.UnloadTexture(e.id);
-        textures.Clear();
     }
 }

@@ -22,8 +22,8 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
         """ + InstanceInputs + """
-        uniform mat4 uViewProj; uniform vec4 uUvST; uniform mat4 uLightVP;
-        out vec3 vWorld; out vec3 vNormal; out vec2 vUv; out vec4 vColor; flat out int vMask; out float vReceive; out vec3 vShadow;
+        uniform mat4 uViewProj; uniform vec4 uUvST; uniform mat4 uLightVP; uniform mat4 uNearVP;
+        out vec3 vWorld; out vec3 vNormal; out vec2 vUv; out vec4 vColor; flat out int vMask; out float vReceive; out vec3 vShadow; out vec3 vNear;
         void main() {
             vWorld = instWorld(vertexPosition);
             // normals by the cofactor matrix: right under any scale, mirrored ones included
@@ -36,6 +36,7 @@ internal static class Shaders
             vReceive = instExtra.y;
             // the sun's view is orthographic: its coordinates interpolate linearly, so work them out per vertex
             vShadow = (uLightVP * vec4(vWorld, 1.0)).xyz * 0.5 + 0.5;
+            vNear = (uNearVP * vec4(vWorld, 1.0)).xyz * 0.5 + 0.5;
             gl_Position = uViewProj * vec4(vWorld, 1.0);
         }
         """;
@@ -45,13 +46,14 @@ internal static class Shaders
     // uTiles: xy the viewport's bottom-left corner in window pixels, z 1 / tile size. Software GL shades a block of
     // pixels at once and runs a branch when any of them takes it, so a per-pixel range test saves little; a loop
     // over the tile's lights ends early for the whole block, as all its pixels share a tile.
-    // uShadow: x strength (0 = no map), y texel size, z depth bias, w soft (4 taps) when > 0.5.
+    // uShadow: x strength (0 = no map), y texel size, z depth bias, w soft (4 filtered taps in the near map) when > 0.5.
+    // uNear: the near map over the few metres round the camera: x 1 when drawn, y texel size, z depth bias.
     // uLightPos[i].w = 1 / range², uLightColor = colour × intensity, uLightDir = a spot's direction and the cosine of
     // half its cone (w below −1 for point lights); the instance's mask picks the lights reaching it.
     public const string LitFragment = """
         #version 330
-        in vec3 vWorld; in vec3 vNormal; in vec2 vUv; in vec4 vColor; flat in int vMask; in float vReceive; in vec3 vShadow;
-        uniform sampler2D uTex; uniform sampler2D uShadowMap; uniform sampler2D uStillShadowMap; uniform sampler2D uLightTiles; uniform vec4 uTiles;
+        in vec3 vWorld; in vec3 vNormal; in vec2 vUv; in vec4 vColor; flat in int vMask; in float vReceive; in vec3 vShadow; in vec3 vNear;
+        uniform sampler2D uTex; uniform sampler2DShadow uShadowMap; uniform sampler2DShadow uStillShadowMap; uniform sampler2DShadow uNearShadowMap; uniform vec4 uNear; uniform sampler2D uLightTiles; uniform vec4 uTiles;
         uniform vec4 uColor; uniform vec3 uEmission; uniform vec4 uFlags;
         uniform vec3 uSunDir; uniform vec3 uSunColor; uniform vec3 uAmbient; uniform vec3 uEye;
         uniform vec3 uFogColor; uniform vec4 uFog;
@@ -59,22 +61,38 @@ internal static class Shaders
         uniform vec4 uShadow;
         out vec4 fragColor;
 
-        // the still casters' map and the moving ones' share the sun's box
-        float nearestCaster(vec2 p) { return min(texture(uShadowMap, p).r, texture(uStillShadowMap, p).r); }
+        // the still casters' map and the moving ones' share the sun's box; each fetch compares four texels and
+        // filters the answers, so an edge ramps over a texel instead of stepping
+        float litShare(vec3 p) { return min(texture(uShadowMap, p), texture(uStillShadowMap, p)); }
 
-        float sunVisibility(float ndl) {
+        // far off one filtered fetch per map: its ramp is a texel wide, a pixel or two at that distance
+        float farVisibility(float bias) {
             vec3 s = vShadow;
             if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
-            float d = s.z - uShadow.z * (1.0 + 3.0 * (1.0 - ndl));
+            return litShare(vec3(s.xy, s.z - bias));
+        }
+
+        float nearVisibility(float bias) {
+            vec3 s = vNear;
+            float d = s.z - bias;
             if (uShadow.w > 0.5) {
-                float t = uShadow.y * 0.75;
-                float v = step(d, nearestCaster(s.xy + vec2(-t, -t)))
-                        + step(d, nearestCaster(s.xy + vec2( t, -t)))
-                        + step(d, nearestCaster(s.xy + vec2(-t,  t)))
-                        + step(d, nearestCaster(s.xy + vec2( t,  t)));
-                return v * 0.25;
+                float t = uNear.y;
+                return 0.25 * (texture(uNearShadowMap, vec3(s.xy + vec2(-t, -t), d)) + texture(uNearShadowMap, vec3(s.xy + vec2(t, -t), d))
+                             + texture(uNearShadowMap, vec3(s.xy + vec2(-t, t), d)) + texture(uNearShadowMap, vec3(s.xy + vec2(t, t), d)));
             }
-            return step(d, nearestCaster(s.xy));
+            return texture(uNearShadowMap, vec3(s.xy, d));
+        }
+
+        // the near map where it reaches, fading into the far maps towards its edge
+        float sunVisibility(float ndl) {
+            // depth changes across a texel by the tangent of the light's slant: grazing faces need the most offset
+            float slope = 1.0 + min(sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.05), 6.0);
+            vec2 e = abs(vNear.xy - 0.5);
+            float edge = max(e.x, e.y);
+            if (uNear.x < 0.5 || edge >= 0.48 || vNear.z >= 1.0) return farVisibility(uShadow.z * slope);
+            float nearLit = nearVisibility(uNear.z * slope);
+            if (edge < 0.42) return nearLit;
+            return mix(nearLit, farVisibility(uShadow.z * slope), (edge - 0.42) / 0.06);
         }
 
         float fogVisibility(float dist) {
@@ -142,18 +160,45 @@ internal static class Shaders
         }
         """;
 
+    // uSun: rgb the disc's colour (0: no sun), w the cosine of the disc's angular radius.
+    // uClouds: x cover (0 none), yz drift offset, w 0. uLight: rgb the light clouds get (ambient and sun).
+    // uHills: x ridge height (sine of elevation, 0 none), y tint towards the ground colour.
+    // uHaze: rgb the fog colour, w 1 when fog is on: the sky meets fogged ground at the horizon in the fog's colour.
     public const string SkyFragment = """
         #version 330
         in vec3 vDir;
-        uniform vec3 uTop; uniform vec3 uHorizon; uniform vec3 uGround; uniform vec3 uSunDir; uniform vec3 uSunColor;
+        uniform vec3 uTop; uniform vec3 uHorizon; uniform vec3 uGround; uniform vec3 uSunDir; uniform vec4 uSun;
+        uniform vec4 uClouds; uniform vec3 uLight; uniform vec4 uHills; uniform vec4 uHaze;
+        uniform sampler2D uCloudTex;
         out vec4 fragColor;
         void main() {
             vec3 d = normalize(vDir);
             vec3 c = d.y >= 0.0 ? mix(uHorizon, uTop, sqrt(d.y)) : mix(uHorizon, uGround, sqrt(min(-d.y * 4.0, 1.0)));
-            // sun disc and glow without pow (slow on software GL)
+            // far hills: a ridge line of a few waves round the horizon, hazed towards the horizon colour at their feet
+            float ridge = -1.0;
+            if (uHills.x > 0.0) {
+                float az = atan(d.z, d.x);
+                ridge = uHills.x * (0.55 + 0.25 * sin(az * 3.0 + 1.3) + 0.12 * sin(az * 7.0 + 0.4) + 0.08 * sin(az * 17.0 + 2.1));
+                if (d.y < ridge && d.y > -0.05) {
+                    float up = clamp(d.y / ridge, 0.0, 1.0);
+                    c = mix(uHorizon, uGround, uHills.y * (0.35 + 0.65 * up));
+                }
+            }
+            if (uHaze.w > 0.5) c = mix(c, uHaze.rgb, exp(-abs(d.y) * 40.0) * 0.6);
+            // sun glow and disc without pow (slow on software GL); the hills hide the disc
             float s = max(dot(d, -uSunDir), 0.0);
             float s2 = s * s, s4 = s2 * s2, s12 = s4 * s4 * s4;
-            c += uSunColor * (smoothstep(0.9993, 0.9997, s) * 1.5 + s12 * 0.18);
+            c += uSun.rgb * (s12 * 0.18);
+            if (d.y > ridge) c += uSun.rgb * (smoothstep(uSun.w, mix(uSun.w, 1.0, 0.4), s) * 1.5);
+            // clouds on a layer far overhead, two scales of one tiling noise drifting with the wind, thinning towards the horizon
+            if (uClouds.x > 0.0 && d.y > 0.0) {
+                vec2 p = d.xz / (d.y + 0.12) * 0.22 + uClouds.yz;
+                float n = texture(uCloudTex, p).r * 0.65 + texture(uCloudTex, p * 2.7 + vec2(0.37, 0.61)).r * 0.35;
+                float edge = 1.0 - uClouds.x;
+                float a = smoothstep(edge * 0.8, edge * 0.8 + 0.22, n) * smoothstep(0.0, 0.18, d.y);
+                vec3 cloud = uLight * (0.78 + 0.3 * n) + uSun.rgb * (s4 * 0.2);
+                c = mix(c, cloud, a * 0.92);
+            }
             fragColor = vec4(c, 1.0);
         }
         """;

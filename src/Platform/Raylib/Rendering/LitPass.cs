@@ -1,0 +1,303 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+
+namespace MotoPursuit.Platform;
+
+/// <summary>
+/// The scene's geometry for one camera: gathers the visible renderers, sorts them (opaque by queue, material
+/// and mesh; blended back to front), merges objects sharing mesh range and material into instanced draws, and
+/// draws them with the lit shader (sun, shadows, tiled point lights, fog).
+/// </summary>
+internal sealed unsafe class LitPass
+{
+    private struct DrawItem
+    {
+        public GpuMesh mesh;
+        public int start, count;
+        public Material material;
+        public Matrix4x4 model;
+        public Vector3 center;
+        public float radius;
+        public bool receiveShadows;
+    }
+
+    /// <summary>Objects sharing mesh range and material, drawn in one call.</summary>
+    private struct DrawGroup
+    {
+        public GpuMesh mesh;
+        public int start, count;
+        public Material material;
+        public int firstInstance, instances;
+    }
+
+    private struct Locations
+    {
+        public int viewProj, uvST, tex, shadowMap, color, emission, flags;
+        public int sunDir, sunColor, ambient, eye, fogColor, fog, lightPos, lightColor, lightDir, lightVP, shadow;
+        public int lightTiles, tiles, stillShadowMap, nearShadowMap, nearVP, near;
+    }
+
+    private readonly RenderContext ctx;
+    private readonly LightTilePass lights;
+    private readonly Shader shader;
+    private readonly Locations L;
+
+    private DrawItem[] items = new DrawItem[512];
+    private int itemCount;
+    private long[] keys = new long[512];
+    private int[] order = new int[512];
+    private int opaqueCount;
+    private DrawGroup[] groups = new DrawGroup[256];
+    private int groupCount, opaqueGroups;
+    private InstanceData[] instances = new InstanceData[512];
+    private InstanceBuffers.Buffer? instanceBuffer;
+
+    public LitPass(RenderContext ctx, LightTilePass lights)
+    {
+        this.ctx = ctx;
+        this.lights = lights;
+        shader = GpuState.Load(Shaders.LitVertex, Shaders.LitFragment, "lit");
+        int Loc(string name) => GpuState.Loc(shader, name);
+        L = new Locations
+        {
+            viewProj = Loc("uViewProj"), uvST = Loc("uUvST"),
+            tex = Loc("uTex"), shadowMap = Loc("uShadowMap"), color = Loc("uColor"), emission = Loc("uEmission"),
+            flags = Loc("uFlags"), sunDir = Loc("uSunDir"), sunColor = Loc("uSunColor"), ambient = Loc("uAmbient"),
+            eye = Loc("uEye"), fogColor = Loc("uFogColor"), fog = Loc("uFog"),
+            lightPos = Loc("uLightPos"), lightColor = Loc("uLightColor"), lightDir = Loc("uLightDir"), lightVP = Loc("uLightVP"), shadow = Loc("uShadow"),
+            lightTiles = Loc("uLightTiles"), tiles = Loc("uTiles"), stillShadowMap = Loc("uStillShadowMap"),
+            nearShadowMap = Loc("uNearShadowMap"), nearVP = Loc("uNearVP"), near = Loc("uNear"),
+        };
+        ctx.gpu.UseShader(shader);
+        GpuState.SetInt(L.tex, 0);
+        GpuState.SetInt(L.shadowMap, 1);
+        GpuState.SetInt(L.lightTiles, 2);
+        GpuState.SetInt(L.stillShadowMap, 3);
+        GpuState.SetInt(L.nearShadowMap, 4);
+    }
+
+    /// <summary>Gathers, sorts and groups what the camera sees, and uploads the instances.</summary>
+    public void Prepare(RenderSystem system, Camera cam)
+    {
+        itemCount = 0;
+        var list = system.RendererList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.shadowCastingMode == ShadowCastingMode.ShadowsOnly) continue;
+            if ((cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
+            var mesh = r.filter?.sharedMesh;
+            if (mesh is null || mesh.vertexCount == 0) continue;
+            var mats = r.sharedMaterials;
+            if (mats.Length == 0) continue;
+            var model = ctx.DrawMatrix(r);
+            var gpu = ctx.GetMesh(mesh);
+            RenderContext.Bound(gpu, model, out var center, out float radius);
+            if (!ctx.frustum.Visible(center, radius)) continue;
+            int subs = Math.Min(gpu.subStart.Length, mats.Length);
+            for (int s = 0; s < subs; s++)
+            {
+                var m = mats[s];
+                if (m is null || gpu.subCount[s] == 0) continue;
+                if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+                ref var it = ref items[itemCount++];
+                it.mesh = gpu;
+                it.start = gpu.subStart[s];
+                it.count = gpu.subCount[s];
+                it.material = m;
+                it.model = model;
+                it.center = center;
+                it.radius = radius;
+                it.receiveShadows = r.receiveShadows && m.receiveShadows;
+            }
+        }
+        if (keys.Length < itemCount)
+        {
+            keys = new long[items.Length];
+            order = new int[items.Length];
+        }
+        // opaque first, grouped by queue, material and mesh; blended after, back to front within their queue
+        opaqueCount = 0;
+        var eye = ctx.eye;
+        for (int i = 0; i < itemCount; i++)
+        {
+            ref var it = ref items[i];
+            var m = it.material;
+            long queue = Math.Clamp(m.renderQueue, 0, 5000);
+            if (!m.isTransparent)
+            {
+                // huge things (ground, terrain) go last in their queue, so the depth test spares their hidden pixels
+                long big = it.radius > 60f ? 1L << 47 : 0L;
+                keys[i] = (queue << 48) | big | ((long)(RuntimeHelpers.GetHashCode(m) & 0x7FFFFF) << 24) | (long)(RuntimeHelpers.GetHashCode(it.mesh) & 0xFFFFFF);
+                opaqueCount++;
+            }
+            else
+            {
+                float d = Vector3.Distance(it.center, eye);
+                long far = 0xFFFFFFL - Math.Clamp((long)(d * 1000f), 0, 0xFFFFFFL);
+                keys[i] = (1L << 62) | (queue << 32) | far;
+            }
+            order[i] = i;
+        }
+        Array.Sort(keys, order, 0, itemCount);
+        BuildGroups();
+        instanceBuffer = ctx.instances.Upload(instances.AsSpan(0, itemCount));
+    }
+
+    // consecutive opaque items with the same mesh range and material become one instanced draw; blended
+    // items keep their back-to-front order, one draw each
+    private void BuildGroups()
+    {
+        groupCount = 0;
+        opaqueGroups = 0;
+        if (instances.Length < itemCount) instances = new InstanceData[Math.Max(itemCount, instances.Length * 2)];
+        for (int k = 0; k < itemCount; k++)
+        {
+            ref var it = ref items[order[k]];
+            InstanceData.Write(ref instances[k], it.model, Lighting(it.material) ? lights.Mask(it.center, it.radius) : 0, it.receiveShadows);
+            if (k < opaqueCount && groupCount > 0)
+            {
+                ref var last = ref groups[groupCount - 1];
+                if (ReferenceEquals(last.mesh, it.mesh) && last.start == it.start && ReferenceEquals(last.material, it.material))
+                {
+                    last.instances++;
+                    continue;
+                }
+            }
+            if (groupCount == groups.Length) Array.Resize(ref groups, groups.Length * 2);
+            groups[groupCount++] = new DrawGroup { mesh = it.mesh, start = it.start, count = it.count, material = it.material, firstInstance = k, instances = 1 };
+            if (k < opaqueCount) opaqueGroups = groupCount;
+        }
+        // the items keep no references past the frame
+        for (int i = 0; i < itemCount; i++) items[i] = default;
+    }
+
+    public static bool Lighting(Material m) => m.kind is MaterialKind.Lit or MaterialKind.Transparent;
+
+    /// <summary>Sets the view, sun, shadow, light and fog uniforms for the camera.</summary>
+    public void Begin(ShadowPass shadows)
+    {
+        var gpu = ctx.gpu;
+        gpu.UseShader(shader);
+        GpuState.SetMatrix(L.viewProj, ctx.viewProj);
+        GpuState.SetVec3(L.eye, ctx.eye);
+        GpuState.SetVec3(L.sunDir, ctx.sunDir);
+        GpuState.SetVec3(L.sunColor, ctx.sunColor);
+        GpuState.SetVec3(L.ambient, GpuState.Rgb(RenderSettings.ambientLight));
+        GpuState.SetFog(L.fogColor, L.fog);
+        fixed (Vector4* p = lights.position) Rlgl.SetUniform(L.lightPos, p, (int)ShaderUniformDataType.Vec4, LightTilePass.MaxLights);
+        fixed (Vector4* p = lights.color) Rlgl.SetUniform(L.lightColor, p, (int)ShaderUniformDataType.Vec4, LightTilePass.MaxLights);
+        fixed (Vector4* p = lights.direction) Rlgl.SetUniform(L.lightDir, p, (int)ShaderUniformDataType.Vec4, LightTilePass.MaxLights);
+        if (shadows.Ready && ctx.sun is { } sun)
+        {
+            GpuState.SetMatrix(L.lightVP, shadows.LightViewProj);
+            float texel = 1f / shadows.Size;
+            GpuState.SetVec4(L.shadow, new Vector4(Math.Clamp(sun.shadowStrength, 0f, 1f), texel, shadows.FarBias, sun.shadows == LightShadows.Soft ? 1f : 0f));
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(shadows.MovingDepth);
+            Rlgl.ActiveTextureSlot(3);
+            Rlgl.EnableTexture(shadows.StillDepth);
+            GpuState.SetMatrix(L.nearVP, shadows.NearViewProj);
+            GpuState.SetVec4(L.near, new Vector4(shadows.NearReady ? 1f : 0f, 1f / shadows.NearSize, shadows.NearBias, 0f));
+            Rlgl.ActiveTextureSlot(4);
+            Rlgl.EnableTexture(shadows.NearDepth);
+            Rlgl.ActiveTextureSlot(0);
+        }
+        else
+        {
+            GpuState.SetVec4(L.shadow, Vector4.Zero);
+            GpuState.SetVec4(L.near, Vector4.Zero);
+        }
+        GpuState.SetVec4(L.tiles, new Vector4(lights.OriginX, lights.OriginY, 1f / LightTiles.Size, 0f));
+        Rlgl.ActiveTextureSlot(2);
+        Rlgl.EnableTexture(lights.Texture);
+        Rlgl.ActiveTextureSlot(0);
+        gpu.Forget();
+    }
+
+    /// <summary>Opaque groups, flushed every <paramref name="trianglesPerFlush"/> triangles (0: never).</summary>
+    public void DrawOpaque(int trianglesPerFlush)
+    {
+        var gpu = ctx.gpu;
+        gpu.SetBlend(BlendState.Off);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        gpu.UseShader(shader);
+        int since = 0;
+        for (int g = 0; g < opaqueGroups; g++)
+        {
+            DrawGroupNow(ref groups[g]);
+            since += groups[g].count / 3 * groups[g].instances;
+            if (trianglesPerFlush > 0 && since >= trianglesPerFlush)
+            {
+                GlFlush.Now();
+                since = 0;
+            }
+        }
+    }
+
+    public void DrawBlended()
+    {
+        if (opaqueGroups == groupCount) return;
+        var gpu = ctx.gpu;
+        gpu.UseShader(shader);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        gpu.SetBlend(BlendState.Alpha);
+        gpu.boundMaterial = null;
+        for (int g = opaqueGroups; g < groupCount; g++) DrawGroupNow(ref groups[g]);
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The groups' references are dropped at the end of the camera.</summary>
+    public void End()
+    {
+        for (int g = 0; g < groupCount; g++) groups[g] = default;
+        groupCount = opaqueGroups = 0;
+    }
+
+    private void DrawGroupNow(ref DrawGroup g)
+    {
+        BindMaterial(g.material);
+        InstanceBuffers.Draw(ctx.gpu, g.mesh, g.start, g.count, instanceBuffer!, g.firstInstance, g.instances);
+        ctx.stats.drawCalls++;
+        ctx.stats.triangles += g.count / 3 * g.instances;
+    }
+
+    /// <summary>One object outside the scene's lists (a command list's draw), with the current camera's lighting.</summary>
+    public void DrawOne(GpuMesh mesh, int start, int count, Material material, in Matrix4x4 model)
+    {
+        RenderContext.Bound(mesh, model, out var center, out float radius);
+        Span<InstanceData> one = stackalloc InstanceData[1];
+        InstanceData.Write(ref one[0], model, Lighting(material) ? lights.Mask(center, radius) : 0, material.receiveShadows);
+        var buffer = ctx.instances.Upload(one);
+        var gpu = ctx.gpu;
+        gpu.UseShader(shader);
+        Rlgl.EnableDepthTest();
+        if (material.isTransparent) { gpu.SetBlend(BlendState.Alpha); Rlgl.DisableDepthMask(); }
+        else { gpu.SetBlend(BlendState.Off); Rlgl.EnableDepthMask(); }
+        BindMaterial(material);
+        InstanceBuffers.Draw(gpu, mesh, start, count, buffer, 0, 1);
+        ctx.stats.drawCalls++;
+        Rlgl.EnableDepthMask();
+    }
+
+    private void BindMaterial(Material m)
+    {
+        var gpu = ctx.gpu;
+        if (ReferenceEquals(m, gpu.boundMaterial)) return;
+        gpu.boundMaterial = m;
+        var c = m.color;
+        GpuState.SetVec4(L.color, new Vector4(c.r, c.g, c.b, c.a));
+        var e = m.kind == MaterialKind.Emissive ? m.emissionColor : Color.black;
+        GpuState.SetVec3(L.emission, new Vector3(e.r, e.g, e.b));
+        GpuState.SetVec4(L.flags, new Vector4(Lighting(m) ? 1f : 0f, 0f, m.doubleSided ? 1f : 0f, 0f));
+        GpuState.SetVec4(L.uvST, new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y));
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(ctx.textures.Get(m.mainTexture));
+        gpu.SetCull(m.doubleSided ? CullState.None : CullState.Back);
+    }
+
+    public void Shutdown() => Raylib.UnloadShader(shader);
+}

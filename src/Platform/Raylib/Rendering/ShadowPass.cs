@@ -1,0 +1,328 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+
+namespace MotoPursuit.Platform;
+
+/// <summary>
+/// The sun's shadow map: an orthographic box along the sunlight around the part of the main camera's view
+/// nearest to it, drawn as two depth maps over the same box, one for casters that keep still (redrawn only when
+/// that set or the box changes) and one for the moving ones; and a small near map over the few metres round the
+/// camera with every caster in it, redrawn each frame, for fine shadows close up. The lit pass samples them all.
+/// </summary>
+internal sealed unsafe class ShadowPass
+{
+    /// <summary>A caster keeps its pose this many frames before it joins the still casters' map.</summary>
+    private const int StillFramesForCache = 30;
+    /// <summary>
+    /// The shadow box moves in steps of this part of its half-width (whole texels): riding the test track, the
+    /// still casters' map is redrawn in about 6 % of frames (14 % at an eighth).
+    /// </summary>
+    private const float ShadowStepFraction = 1f / 4f;
+
+    private struct Caster
+    {
+        public GpuMesh mesh;
+        public int start, count;
+        public Matrix4x4 model;
+        public uint array;
+    }
+
+    private readonly RenderContext ctx;
+    private readonly Shader shader;
+    private readonly int viewProjLoc;
+
+    /// <summary>Half-width of the near map's box, metres: the few metres round the camera (the rider's own shadow) get fine texels.</summary>
+    public const float NearRadius = 7f;
+    private const int NearSizeDivisor = 2;
+
+    private uint movingFbo, movingDepth, stillFbo, stillDepth, nearFbo, nearDepth;
+    private bool stillMapValid, movingMapEmpty, nearMapEmpty, failed;
+    private ulong stillSignature;
+    private Matrix4x4 stillLightViewProj;
+
+    private Caster[] casters = new Caster[512];
+    private int casterCount;
+    private Caster[] nearCasters = new Caster[64];
+    private int nearCount;
+    private long[] keys = new long[512];
+    private int[] order = new int[512];
+    private InstanceData[] instances = new InstanceData[512];
+
+    /// <summary>A map was drawn this frame: the lit pass may sample it.</summary>
+    public bool Ready { get; private set; }
+    public int Size { get; private set; }
+    public Matrix4x4 LightViewProj { get; private set; }
+    public uint MovingDepth => movingDepth;
+    public uint StillDepth => stillDepth;
+    /// <summary>The near map: every caster round the camera, redrawn each frame over a small box.</summary>
+    public Matrix4x4 NearViewProj { get; private set; }
+    public uint NearDepth => nearDepth;
+    public int NearSize => Size / NearSizeDivisor;
+    /// <summary>
+    /// Depth offsets (in each map's depth units) that keep lit faces from shadowing themselves: a few texels' worth,
+    /// enough for the filter's reach on ground the sun meets at a slant, small enough that a wheel's shadow touches
+    /// the ground it stands on. The shader scales them up for grazing light.
+    /// </summary>
+    public float FarBias { get; private set; }
+    public float NearBias { get; private set; }
+    private const float BiasTexels = 2.5f;
+    private const float DepthReach = 250f;
+
+    public ShadowPass(RenderContext ctx)
+    {
+        this.ctx = ctx;
+        shader = GpuState.Load(Shaders.ShadowVertex, Shaders.ShadowFragment, "shadow");
+        viewProjLoc = GpuState.Loc(shader, "uViewProj");
+    }
+
+    /// <summary>Draws the maps for the sun around <paramref name="cam"/>'s view; <see cref="Ready"/> says whether there are any.</summary>
+    public void Render(RenderSystem system, Light? sun, Camera cam, int mapSize, float distance, bool nearMap)
+    {
+        NearReady = false;
+        Ready = sun is not null && sun.shadows != LightShadows.None && sun.shadowStrength > 0f
+                && EnsureMaps(mapSize) && Draw(system, sun, cam, distance, nearMap);
+    }
+
+    /// <summary>The near map was drawn this frame.</summary>
+    public bool NearReady { get; private set; }
+
+    private bool Draw(RenderSystem system, Light sun, Camera cam, float distance, bool nearMap)
+    {
+        // an orthographic box along the sun around the part of the view nearest the camera, moved in steps of
+        // whole texels: shadow edges do not crawl as the camera moves, and between steps the still casters' map
+        // stays valid
+        float radius = distance * 0.5f;
+        var camPos = cam.transform.position;
+        // centred a little ahead: the box may lag a step behind the camera and still cover the ground under it
+        var focus = camPos + cam.transform.forward * (radius * 0.6f);
+        var sunRot = sun.transform.rotation;
+        var lightView = ClipSpace.View(Vector3.Zero, sunRot);
+        var f = Vector3.Transform(focus, lightView);
+        float texel = 2f * radius / Size;
+        float step = texel * MathF.Max(1f, MathF.Round(radius * ShadowStepFraction / texel));
+        f.X = MathF.Floor(f.X / step) * step;
+        f.Y = MathF.Floor(f.Y / step) * step;
+        f.Z = MathF.Floor(f.Z / step) * step;
+        const float depthReach = DepthReach;
+        var shift = Matrix4x4.CreateTranslation(-f.X, -f.Y, -(f.Z - depthReach));
+        var view = lightView * shift;
+        var lightViewProj = ClipSpace.ViewProjection(view, ClipSpace.OrthographicRightHanded(radius, radius, 0f, depthReach * 2f));
+        LightViewProj = lightViewProj;
+        FarBias = BiasTexels * texel / (2f * depthReach);
+        // the near box: round the part of the view just ahead of the camera, moved in whole texels
+        int nearSize = NearSize;
+        var nf = Vector3.Transform(camPos + cam.transform.forward * (NearRadius * 0.9f), lightView);
+        float nearTexel = 2f * NearRadius / nearSize;
+        nf.X = MathF.Floor(nf.X / nearTexel) * nearTexel;
+        nf.Y = MathF.Floor(nf.Y / nearTexel) * nearTexel;
+        nf.Z = MathF.Floor(nf.Z / nearTexel) * nearTexel;
+        var nearView = lightView * Matrix4x4.CreateTranslation(-nf.X, -nf.Y, -(nf.Z - depthReach));
+        var nearViewProj = ClipSpace.ViewProjection(nearView, ClipSpace.OrthographicRightHanded(NearRadius, NearRadius, 0f, depthReach * 2f));
+        NearViewProj = nearViewProj;
+        NearBias = BiasTexels * nearTexel / (2f * depthReach);
+        nearCount = 0;
+        // a moving caster matters only if its shadow can fall into the view: sweep its sphere along the sunlight
+        ctx.frustum.Set(ClipSpace.ViewProjection(cam, cam.aspect));
+        var sunReach = Vector3.Normalize(sun.transform.forward) * (distance * 1.5f);
+
+        // still casters first in the list, moving ones after; the still set's signature says when its map is stale
+        var list = system.RendererList;
+        casterCount = 0;
+        int stillCount = 0;
+        ulong signature = 0;
+        int frame = ctx.frame;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool stillPass = pass == 0;
+            if (!stillPass) stillCount = casterCount;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var r = list[i];
+                if (r.shadowCastingMode == ShadowCastingMode.Off) continue;
+                var mesh = r.filter?.sharedMesh;
+                if (mesh is null || mesh.vertexCount == 0) continue;
+                var model = ctx.DrawMatrix(r);
+                var gpu = ctx.GetMesh(mesh);
+                if (stillPass && r.shadowPoseFrame != frame)
+                {
+                    // a caster counts as still once it has kept its pose and mesh for a while
+                    r.shadowPoseFrame = frame;
+                    if (model == r.shadowPose && mesh.version == r.shadowMeshVersion) r.stillFrames = Math.Min(r.stillFrames + 1, StillFramesForCache);
+                    else { r.stillFrames = 0; r.shadowPose = model; r.shadowMeshVersion = mesh.version; }
+                }
+                bool still = r.stillFrames >= StillFramesForCache && !gpu.dynamic;
+                if (still != stillPass) continue;
+                RenderContext.Bound(gpu, model, out var c, out float rad);
+                var lc = Vector3.Transform(c, view);
+                if (MathF.Abs(lc.X) > radius + rad || MathF.Abs(lc.Y) > radius + rad) continue;
+                // the still map outlives this view, so only the moving casters are culled by it
+                if (!still && !ctx.frustum.CapsuleVisible(c, rad, sunReach)) continue;
+                var nc = Vector3.Transform(c, nearView);
+                bool near = nearMap && MathF.Abs(nc.X) <= NearRadius + rad && MathF.Abs(nc.Y) <= NearRadius + rad;
+                int before = casterCount;
+                var mats = r.sharedMaterials;
+                int subs = Math.Min(gpu.subStart.Length, mats.Length);
+                for (int s = 0; s < subs; s++)
+                {
+                    var m = mats[s];
+                    if (m is null || !m.castShadows || m.isTransparent || gpu.subCount[s] == 0) continue;
+                    if (casterCount == casters.Length) Array.Resize(ref casters, casters.Length * 2);
+                    ref var it = ref casters[casterCount++];
+                    it.mesh = gpu;
+                    it.start = gpu.subStart[s];
+                    it.count = gpu.subCount[s];
+                    it.model = model;
+                    it.array = ctx.meshes.ShadowArray(mesh, gpu);
+                    if (near)
+                    {
+                        if (nearCount == nearCasters.Length) Array.Resize(ref nearCasters, nearCasters.Length * 2);
+                        nearCasters[nearCount++] = it;
+                    }
+                }
+                if (still && casterCount > before)
+                    signature += Mix(((ulong)(uint)RuntimeHelpers.GetHashCode(r) << 32) ^ ((ulong)(uint)mesh.version << 8) ^ (ulong)(casterCount - before));
+            }
+        }
+        signature ^= (ulong)stillCount * 0x9E3779B97F4A7C15UL;
+
+        var gpuState = ctx.gpu;
+        gpuState.UseShader(shader);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        // only faces towards the sun cast: half the triangles to fill, and no self-shadowing of back faces
+        gpuState.ForgetCull();
+        gpuState.SetCull(CullState.Back);
+        GpuState.SetMatrix(viewProjLoc, lightViewProj);
+        if (!stillMapValid || signature != stillSignature || lightViewProj != stillLightViewProj)
+        {
+            DrawCasters(casters, stillFbo, Size, 0, stillCount);
+            stillMapValid = true;
+            stillSignature = signature;
+            stillLightViewProj = lightViewProj;
+            ctx.stats.stillShadowRedraws++;
+        }
+        // an empty moving map stays empty: no need to clear it again
+        if (casterCount > stillCount || !movingMapEmpty) DrawCasters(casters, movingFbo, Size, stillCount, casterCount);
+        movingMapEmpty = casterCount == stillCount;
+        GpuState.SetMatrix(viewProjLoc, nearViewProj);
+        if (nearMap)
+        {
+            if (nearCount > 0 || !nearMapEmpty) DrawCasters(nearCasters, nearFbo, nearSize, 0, nearCount);
+            nearMapEmpty = nearCount == 0;
+            NearReady = true;
+        }
+
+        for (int i = 0; i < casterCount; i++) casters[i] = default;
+        for (int i = 0; i < nearCount; i++) nearCasters[i] = default;
+        casterCount = nearCount = 0;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableFramebuffer();
+        return true;
+    }
+
+    private static ulong Mix(ulong x)
+    {
+        x += 0x9E3779B97F4A7C15UL;
+        x = (x ^ (x >> 30)) * 0xBF58476D1CE4E5B9UL;
+        x = (x ^ (x >> 27)) * 0x94D049BB133111EBUL;
+        return x ^ (x >> 31);
+    }
+
+    // clears one map and draws casters [from, to) of a list into it, grouped by mesh range: one instanced draw per group
+    private void DrawCasters(Caster[] casters, uint fbo, int size, int from, int to)
+    {
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.Viewport(0, 0, size, size);
+        Rlgl.ClearScreenBuffers();
+        int n = to - from;
+        if (n == 0) return;
+        if (keys.Length < n) { keys = new long[casters.Length]; order = new int[casters.Length]; }
+        if (instances.Length < n) instances = new InstanceData[Math.Max(n, instances.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            ref var it = ref casters[from + i];
+            keys[i] = ((long)(RuntimeHelpers.GetHashCode(it.mesh) & 0x7FFFFFFF) << 24) | (uint)(it.start & 0xFFFFFF);
+            order[i] = from + i;
+        }
+        Array.Sort(keys, order, 0, n);
+        for (int k = 0; k < n; k++) InstanceData.Write(ref instances[k], casters[order[k]].model, 0, false);
+        var buffer = ctx.instances.Upload(instances.AsSpan(0, n));
+        int first = 0;
+        for (int k = 1; k <= n; k++)
+        {
+            ref var a = ref casters[order[first]];
+            if (k < n)
+            {
+                ref var b = ref casters[order[k]];
+                if (ReferenceEquals(a.mesh, b.mesh) && a.start == b.start) continue;
+            }
+            InstanceBuffers.Draw(ctx.gpu, a.mesh, a.start, a.count, buffer, first, k - first, a.array);
+            ctx.stats.shadowDrawCalls++;
+            first = k;
+        }
+    }
+
+    private bool EnsureMaps(int mapSize)
+    {
+        if (failed) return false;
+        if (!GlShadowCompare.Available)
+        {
+            Log.Error("renderer: this GL library cannot compare depth textures; shadows are off");
+            failed = true;
+            return false;
+        }
+        int size = Math.Clamp(mapSize, 256, 8192);
+        if (movingFbo != 0 && Size == size) return true;
+        Free();
+        if (!MakeDepthTarget(size, out movingFbo, out movingDepth) || !MakeDepthTarget(size, out stillFbo, out stillDepth)
+            || !MakeDepthTarget(size / NearSizeDivisor, out nearFbo, out nearDepth))
+        {
+            Log.Error("renderer: the shadow map framebuffer is incomplete; shadows are off");
+            Free();
+            failed = true;
+            return false;
+        }
+        Size = size;
+        stillMapValid = false;
+        movingMapEmpty = nearMapEmpty = false;
+        return true;
+    }
+
+    private static bool MakeDepthTarget(int size, out uint fbo, out uint depth)
+    {
+        fbo = Rlgl.LoadFramebuffer();
+        depth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        // compared and filtered: each fetch is the lit share of four texels
+        Rlgl.TextureParameters(depth, Gl.TextureMinFilter, Gl.Linear);
+        Rlgl.TextureParameters(depth, Gl.TextureMagFilter, Gl.Linear);
+        Rlgl.TextureParameters(depth, Gl.TextureWrapS, Gl.ClampToEdge);
+        Rlgl.TextureParameters(depth, Gl.TextureWrapT, Gl.ClampToEdge);
+        GlShadowCompare.Enable(depth);
+        return ok;
+    }
+
+    private void Free()
+    {
+        if (movingDepth != 0) Rlgl.UnloadTexture(movingDepth);
+        if (movingFbo != 0) Rlgl.UnloadFramebuffer(movingFbo);
+        if (stillDepth != 0) Rlgl.UnloadTexture(stillDepth);
+        if (stillFbo != 0) Rlgl.UnloadFramebuffer(stillFbo);
+        if (nearDepth != 0) Rlgl.UnloadTexture(nearDepth);
+        if (nearFbo != 0) Rlgl.UnloadFramebuffer(nearFbo);
+        movingDepth = movingFbo = stillDepth = stillFbo = nearDepth = nearFbo = 0;
+        Size = 0;
+        stillMapValid = false;
+    }
+
+    public void Shutdown()
+    {
+        Free();
+        Raylib.UnloadShader(shader);
+    }
+}

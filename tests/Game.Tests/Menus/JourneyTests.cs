@@ -1,0 +1,162 @@
+using System.Numerics;
+using MotoPursuit.Game.Tests.Results;
+using MotoPursuit.Platform;
+using static MotoPursuit.Game.Tests.Menus.MenuGame;
+
+namespace MotoPursuit.Game.Tests.Menus;
+
+/// <summary>
+/// The player's way from the first scene through the menus with one device alone: the keyboard, or a pad.
+/// The focus is steered as a player steers it, a direction at a time towards the control they look at.
+/// </summary>
+public sealed class JourneyTests
+{
+    public enum Device { Keyboard, Pad }
+
+    private sealed class Player(TestGame game, Device device)
+    {
+        public void Activate()
+        {
+            if (device == Device.Keyboard) game.Keys(KeyCode.Return);
+            else game.Pad(GamepadButton.South);
+        }
+
+        public void Back()
+        {
+            if (device == Device.Keyboard) game.Keys(KeyCode.Escape);
+            else game.Pad(GamepadButton.East);
+        }
+
+        private void Step(Vector2 dir)
+        {
+            if (device == Device.Keyboard)
+                game.Keys(dir.X > 0 ? KeyCode.RightArrow : dir.X < 0 ? KeyCode.LeftArrow : dir.Y > 0 ? KeyCode.UpArrow : KeyCode.DownArrow);
+            else
+                game.Pad(dir.X > 0 ? GamepadButton.DpadRight : dir.X < 0 ? GamepadButton.DpadLeft : dir.Y > 0 ? GamepadButton.DpadUp : GamepadButton.DpadDown);
+        }
+
+        /// <summary>Moves the focus onto the control at <paramref name="path"/> and activates it.</summary>
+        public void Press(string path)
+        {
+            var target = GameObject.Find(path)?.GetComponent<Selectable>() ?? throw new InvalidOperationException("no control at " + path);
+            var nav = MenuNavigator.instance!;
+            if (nav.focused is null) Step(new Vector2(0, -1));
+            for (int i = 0; i < 24 && nav.focused != target; i++)
+            {
+                var d = target.rectTransform.GetWorldRect().center - nav.focused!.rectTransform.GetWorldRect().center;
+                Step(MathF.Abs(d.X) > MathF.Abs(d.Y) ? new Vector2(MathF.Sign(d.X), 0) : new Vector2(0, MathF.Sign(d.Y)));
+            }
+            Assert.True(nav.focused == target, $"the focus never reached {path} (it is on {nav.focused?.gameObject.Path()})");
+            Activate();
+        }
+    }
+
+    private static string Scene => SceneManager.GetActiveScene().name;
+
+    /// <summary>First launch to the first ride: consent, then the tutorial's highlight leads through region, level and bike.</summary>
+    private static void FirstRide(TestGame game, Player p)
+    {
+        game.RunFor(0.5f);
+        p.Activate(); // any key or button leaves the title
+        game.Step(3);
+        Assert.Equal(SceneNames.MainMenu, Scene);
+        Assert.True(Showing("ConsentUI/Consent/PanelUI/Terms"));
+        p.Activate(); // the answer in focus is yes
+        Assert.Equal(1, game.Store.GetInt("userConsent"));
+        game.RunFor(7f);
+        Assert.False(Showing("ConsentUI/Consent"));
+        // the tutorial's highlight is the one control on top: each press does the highlighted button's work
+        foreach (var next in new[] { "MainMenuUI/RegionSelection", "MainMenuUI/LevelSelection", "MainMenuUI/BikeSelection" })
+        {
+            Assert.True(game.RunUntil(() => Showing("TutorialUI/Tutorial/TutorialPanel"), 3f), "no tutorial step before " + next);
+            game.RunFor(0.9f);
+            p.Activate();
+            Assert.True(Showing(next), next + " did not open");
+        }
+        Assert.Equal((GameConstants.RegionEnum.REGION1, 1), (GameConstants.selectedRegion, game.Store.GetInt("Level")));
+        Assert.True(game.RunUntil(() => Showing("TutorialUI/Tutorial/TutorialPanel"), 3f));
+        game.RunFor(0.9f);
+        p.Activate(); // RIDE
+        game.Step(2);
+        Assert.Equal(1, game.Store.GetInt("FTUE"));
+        Assert.Equal(0, game.Store.GetInt("Bicycle"));
+    }
+
+    /// <summary>Back in the menu: coins from the shop, a bike bought, a weapon bought and mounted, level 2 started.</summary>
+    private static void SecondRide(TestGame game, Player p)
+    {
+        SceneManager.LoadScene(SceneNames.MainMenu);
+        game.Step(3);
+        game.Store.SetInt("UnlockedLevelsREGION1", 2);
+        p.Press("MainMenuUI/MainMenu/Garage");
+        Assert.True(Showing("MainMenuUI/BikeSelection"));
+        p.Press("MainMenuUI/BikeSelection/Actions/Shop");
+        game.Step(3);
+        Assert.Equal(SceneNames.ShopScene, Scene);
+        for (int i = 0; i < 3; i++) p.Press("ShopUI/Shop/CoinPack/Get");
+        Assert.Equal(4000, game.Store.GetInt("Currency"));
+        p.Back();
+        game.Step(3);
+        Assert.Equal(SceneNames.MainMenu, Scene);
+        Assert.True(Showing("MainMenuUI/BikeSelection"));
+
+        for (int i = 0; i < 4; i++) p.Press("MainMenuUI/BikeSelection/BikeRight");
+        p.Press("MainMenuUI/BikeSelection/Actions/Buy");
+        Assert.Equal((1, 4, 1500), (game.Store.GetInt("Bike5"), game.Store.GetInt("Bicycle"), game.Store.GetInt("Currency")));
+
+        p.Press("MainMenuUI/BikeSelection/Actions/Weapons");
+        p.Press("MainMenuUI/BikeSelection/GunRight");
+        game.RunFor(1.1f);
+        p.Press("MainMenuUI/BikeSelection/BuyGun");
+        p.Press("MainMenuUI/BikeSelection/Equip");
+        Assert.Equal((1, 1, 0), (GameConstants.SelectedWeapon, game.Store.GetInt("Weapon_0"), game.Store.GetInt("Currency")));
+
+        p.Back(); // bike selection back to level selection
+        Assert.True(Showing("MainMenuUI/LevelSelection"));
+        p.Press("MainMenuUI/LevelSelection/Levels/Level2");
+        p.Press("MainMenuUI/BikeSelection/Actions/Ride");
+        game.Step(2);
+        Assert.Equal((2, 4), (game.Store.GetInt("Level"), game.Store.GetInt("Bicycle")));
+    }
+
+    [Theory]
+    [InlineData(Device.Keyboard)]
+    [InlineData(Device.Pad)]
+    public void The_menus_take_a_new_player_to_a_ride_and_back_with_one_device(Device device)
+    {
+        using var game = Start(consentDoneThisRun: false, scene: SceneNames.Splash, ads: new FakeAdService());
+        var p = new Player(game, device);
+        Log.ClearRecent();
+        FirstRide(game, p);
+        int Starts() => Log.Recent().Count(l => l.EndsWith("Selected  Region GamePlay_REGION1", StringComparison.Ordinal));
+        Assert.Equal(1, Starts());
+        SecondRide(game, p);
+        Assert.Equal(2, Starts());
+    }
+
+    // Runs now that the region scenes are in the build, and shows that its second half assumes a menu the
+    // game does not give after a won first level: the gifted bike opens bike selection with its pop-up, so
+    // there is no Garage button to press and the focus cannot reach the shop. Left for the menus work to rewrite.
+    [Fact(Skip = "after a won level 1 the menu opens on bike selection with the gifted bike's pop-up; the journey's second half presses the Garage button of the plain menu")]
+    public void The_whole_game_from_the_first_scene_with_the_keyboard()
+    {
+        using var game = Start(consentDoneThisRun: false, scene: SceneNames.Splash, ads: new FakeAdService());
+        var p = new Player(game, Device.Keyboard);
+        game.Store.SetInt(ProgressKeys.Help, 1);
+        FirstRide(game, p);
+        game.Step(3);
+        Assert.Equal(SceneNames.GamePlay(GameConstants.RegionEnum.REGION1), Scene);
+        GameOptions.Current = GameOptions.Current with { Autoplay = true };
+        Assert.True(game.RunUntil(() => Scene == SceneNames.GameOver, 240f), "the ride never reached the results screen");
+        GameOptions.Current = GameOptions.Current with { Autoplay = false };
+        Assert.Equal(ProgressKeys.StateComplete, game.Store.GetString(ProgressKeys.LevelState));
+        game.Step(3);
+        p.Activate(); // Next
+        game.Step(3);
+        SecondRide(game, p);
+        game.Step(3);
+        Assert.Equal(SceneNames.GamePlay(GameConstants.RegionEnum.REGION1), Scene);
+        Assert.True(game.RunUntil(() => GameConstants.levelTime > 3f, 30f), "level two did not start riding");
+        Assert.Equal(1, BikeControl.instance!.Weapons.Count(w => w.Alive() && w.activeSelf) - (BikeControl.instance.Weapons[0].Alive() && BikeControl.instance.Weapons[0]!.activeSelf ? 1 : 0));
+    }
+}
