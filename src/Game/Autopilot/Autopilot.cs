@@ -13,7 +13,7 @@ public readonly record struct RoutePoint(Vector3 position, float speed);
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
-    public BikeControl? bike;
+    public BikeVehicle? bike;
     public RoutePoint[] route = [];
     public bool closedLoop = true;
     /// <summary>Look-ahead distance in metres at rest, and added per game speed unit.</summary>

@@ -44,7 +44,46 @@ public static class BikeAssembly
         options ??= new GameOptions();
         var go = model.gameObject;
         go.tag = player ? "Player" : go.tag;
+        Body(go, model);
 
+        var bike = go.AddComponent<BikeControl>();
+        bike.activeControl = player;
+        bike.controlMode = options.Touch ? BikeControl.ControlMode.touch : BikeControl.ControlMode.simple;
+        bike.devControls = options.Dev;
+        bike.policeLightsSceneIndex = PoliceLightsScene;
+        if (player) Content.Rider.RiderRig.ArmPlayer(model, options.Dev);
+        if (player) GunRig.Arm(model, options.Dev);
+        Vehicle(bike, model, specs);
+        bike.Weapons = model.Weapons.Select(x => (GameObject?)x).ToArray();
+        bike.bikeSoundsObj = model.Sounds;
+        Parts(bike, model);
+
+        var prober = go.AddComponent<GroundRaycasters>();
+        prober.bikeControl = bike;
+        prober.raycasters = Probes(go.transform, model);
+
+        if (model.Swingarm.Alive()) model.Swingarm.gameObject.AddComponent<AxleLookat>().target = model.AxleBack;
+        if (model.IsPolice && model.PoliceLights.Alive()) AddPoliceLights(go, model);
+        return bike;
+    }
+
+    /// <summary>
+    /// The same bike as a computer-ridden one: no weapons, police lights or revive probes, and wheel-mark
+    /// emitters of its own. It rides once <see cref="BikeControlAI.activeControl"/> is set.
+    /// </summary>
+    public static BikeControlAI AssembleAI(BikeModel model, BikeSpecificationAsset.Specs? specs)
+    {
+        var go = model.gameObject;
+        Body(go, model);
+        var bike = go.AddComponent<BikeControlAI>();
+        Vehicle(bike, model, specs);
+        Parts(bike, model);
+        if (model.Swingarm.Alive()) model.Swingarm.gameObject.AddComponent<AxleLookat>().target = model.AxleBack;
+        return bike;
+    }
+
+    private static void Body(GameObject go, BikeModel model)
+    {
         var body = go.AddComponent<Rigidbody>();
         body.mass = BodyMass;
         body.drag = 0f;
@@ -59,14 +98,10 @@ public static class BikeAssembly
 
         AddWheelCollider(model.WheelFront);
         AddWheelCollider(model.WheelBack);
+    }
 
-        var bike = go.AddComponent<BikeControl>();
-        bike.activeControl = player;
-        bike.controlMode = options.Touch ? BikeControl.ControlMode.touch : BikeControl.ControlMode.simple;
-        bike.devControls = options.Dev;
-        bike.policeLightsSceneIndex = PoliceLightsScene;
-        if (player) Content.Rider.RiderRig.ArmPlayer(model, options.Dev);
-        if (player) GunRig.Arm(model, options.Dev);
+    private static void Vehicle(BikeVehicle bike, BikeModel model, BikeSpecificationAsset.Specs? specs)
+    {
         var w = bike.bikeWheels.wheels;
         w.wheelFront = model.WheelFront;
         w.wheelBack = model.WheelBack;
@@ -84,9 +119,11 @@ public static class BikeAssembly
             tag = x.Tag, grounded = x.Dusty, brakeSound = GameSounds.Get(x.BrakeSound), groundSound = GameSounds.Get(x.GroundSound), brakeColor = x.DustColour,
         }).ToArray();
         if (specs is not null) ApplySpecs(bike, specs);
+    }
 
-        bike.Weapons = model.Weapons.Select(x => (GameObject?)x).ToArray();
-        bike.bikeSoundsObj = model.Sounds;
+    /// <summary>Sounds, brake lights, dust and boost flames, and the wheel-force height.</summary>
+    private static void Parts(BikeVehicle bike, BikeModel model)
+    {
         bike.bikeSounds = new BikeControl.BikeSounds
         {
             IdleEngine = Source(model.IdleEngine, GameSounds.EngineIdle, loop: true, volume: 1f),
@@ -98,23 +135,15 @@ public static class BikeAssembly
         };
 
         bike.bikeLights.brakeLights = model.BrakeLights.Select(BrakeLight).ToArray();
-        bike.bikeParticles.brakeParticleTemplate = DustTemplate(go.transform);
+        bike.bikeParticles.brakeParticleTemplate = DustTemplate(bike.transform);
         if (model.BoostExhausts.Length > 0) bike.bikeParticles.shiftParticle1 = BoostFlame(model.BoostExhausts[0]);
         if (model.BoostExhausts.Length > 1) bike.bikeParticles.shiftParticle2 = BoostFlame(model.BoostExhausts[1]);
 
-        go.AddComponent<BikeWheelTuning>().forceHeight = CentreOfMass.Y;
-
-        var prober = go.AddComponent<GroundRaycasters>();
-        prober.bikeControl = bike;
-        prober.raycasters = Probes(go.transform, model);
-
-        if (model.Swingarm.Alive()) model.Swingarm.gameObject.AddComponent<AxleLookat>().target = model.AxleBack;
-        if (model.IsPolice && model.PoliceLights.Alive()) AddPoliceLights(go, model);
-        return bike;
+        bike.gameObject.AddComponent<BikeWheelTuning>().forceHeight = CentreOfMass.Y;
     }
 
     /// <summary>The catalogue's tuning of one bike, as the level loader applies it before a ride.</summary>
-    public static void ApplySpecs(BikeControl bike, BikeSpecificationAsset.Specs specs)
+    public static void ApplySpecs(BikeVehicle bike, BikeSpecificationAsset.Specs specs)
     {
         var s = bike.bikeSetting;
         s.bikePower = specs.Power;

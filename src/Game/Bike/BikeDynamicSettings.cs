@@ -24,7 +24,8 @@ public sealed class BikeDynamicSettings : Behaviour
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.gameObject.name == DetectorName || isHit) return;
+        // an AI bike's finish is not the player's
+        if (other.gameObject.name == DetectorName || isHit || other.GetComponentInParent<BikeControlAI>() is not null) return;
         hitCount++;
         isStopBikeUpdate = true;
         if (referenceCam.Alive()) referenceCam.gameObject.SetActive(true);

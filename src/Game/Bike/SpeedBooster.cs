@@ -17,7 +17,7 @@ public sealed class SpeedBooster : Behaviour
     public bool isDestroyed;
     public bool isRevertingOldVelocity;
     public float previousSpeed, previousMaxFwdSpeed, previousStiffness;
-    public BikeControl? bike;
+    public BikeVehicle? bike;
 
     public const float BoostPower = 1000f;
     public const float BoostForwardLimit = 500f;
@@ -30,7 +30,7 @@ public sealed class SpeedBooster : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var found = other.GetComponentInParent<BikeControl>();
+        var found = other.GetComponentInParent<BikeVehicle>();
         if (!found.Alive()) return;
         Log.Info("Triggering Boost ");
         bike = found;

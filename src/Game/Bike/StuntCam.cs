@@ -9,7 +9,7 @@ public sealed class StuntCam : Behaviour
 {
     public Camera?[] camObjs = [];
     public SceneEvent onTriggerEvent = new();
-    public BikeControl? bike;
+    public BikeVehicle? bike;
     public int hitCount;
     public bool isHit;
     public Vector3 vel;
@@ -18,9 +18,9 @@ public sealed class StuntCam : Behaviour
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (isHit) return;
+        if (isHit || other.GetComponentInParent<BikeControlAI>() is { isRecordPath: false }) return;
         hitCount++;
-        bike = other.GetComponentInParent<BikeControl>();
+        bike = other.GetComponentInParent<BikeVehicle>();
         if (hitCount == 1)
         {
             if (bike.Alive() && bike.myBody is { } body)

@@ -28,6 +28,9 @@ public static class GameScenes
         registry.Register(BikeGarageScene.TrackViewName, WithContent(BikeGarageScene.BuildTrackView));
         registry.Register(ShowroomScene.Name, WithContent(ShowroomScene.Build));
         registry.Register(AdsGalleryScene.Name, WithContent(AdsGalleryScene.Build));
+        registry.Register(RideRecordScene.Name, WithContent(RideRecordScene.Build));
+        registry.Register(AiRaceScene.Name, WithContent(AiRaceScene.Build));
+        registry.Register(AiRaceScene.GhostRunName, WithContent(AiRaceScene.BuildGhostRun));
         GameOverPreviewScene.Register(registry, WithContent);
         CombatYardScene.Register(registry);
     }

@@ -18,15 +18,25 @@ public static class TestTrackScene
 
     public static void Build(Scene scene)
     {
+        var layout = BuildWorld();
+        var director = new GameObject("TestTrackDirector").AddComponent<TestTrackDirector>();
+        director.start = layout.Start;
+        director.route = Route(layout);
+        director.autopilot = GameOptions.Current.Autoplay;
+    }
+
+    /// <summary>The autopilot's route round the track, speeds in game units.</summary>
+    public static RoutePoint[] Route(TestTrackLayout layout, float pace = 1f) =>
+        layout.Route.Select(w => new RoutePoint(w.Position, pace * w.SpeedKmh * BikeControl.SpeedUnits / 3.6f)).ToArray();
+
+    /// <summary>The track with its lights, volumes and pads, without a bike.</summary>
+    public static TestTrackLayout BuildWorld()
+    {
         GameConstants.Reset();
         // the boost pads, the stop volume and the stunt volume with its camera come with the track's level file
         var layout = TestTrackBuilder.Build();
         LevelThemes.Apply(LevelThemes.City);
         layout.FallZone.Object.AddComponent<FallZoneRespawn>();
-
-        var director = new GameObject("TestTrackDirector").AddComponent<TestTrackDirector>();
-        director.start = layout.Start;
-        director.route = layout.Route.Select(w => new RoutePoint(w.Position, w.SpeedKmh * BikeControl.SpeedUnits / 3.6f)).ToArray();
-        director.autopilot = GameOptions.Current.Autoplay;
+        return layout;
     }
 }

@@ -3,7 +3,7 @@ using MotoPursuit.Platform;
 namespace MotoPursuit.Game;
 
 // The gearbox: ratios in bikeSetting.gears (index 0 reverse), shifts held off for a while after each change.
-public sealed partial class BikeControl
+public abstract partial class BikeVehicle
 {
     /// <summary>The automatic gearbox's shift (first rule that matches), then reverse: back input drives backwards in gear 0.</summary>
     private void Gearbox()

@@ -5,20 +5,20 @@ namespace MotoPursuit.Game;
 
 // The physics step, as a sequence of the bike's parts: balance, input, gearbox, engine, wheels (brakes, grip,
 // boost, spin, ground), drive. Per-step constants assume 50 steps a second.
-public sealed partial class BikeControl
+public abstract partial class BikeVehicle
 {
     /// <summary>Game speed units per metre per second.</summary>
     public const float SpeedUnits = 2.7f;
 
     private const float BrakeLightOn = 8f;
 
-    protected override void FixedUpdate()
+    /// <summary>One physics step of the vehicle; each rider's FixedUpdate decides whether it runs.</summary>
+    private protected void Step()
     {
-        if (BikeDynamicSettings.isStopBikeUpdate || GameConstants.levelCompleted || crash || myBody is null) return;
         if (!wheelPartsCached) CacheWheelParts();
         float dt = Time.fixedDeltaTime;
 
-        speed = myBody.velocity.Length() * SpeedUnits;
+        speed = myBody!.velocity.Length() * SpeedUnits;
         Balance();
         ReadInput();
         BrakeLights();
@@ -30,35 +30,28 @@ public sealed partial class BikeControl
         EngineSound(bikeSetting);
     }
 
-    /// <summary>Roll stays free only through the frame update's correction; the centre of mass drifts towards its ground target.</summary>
+    /// <summary>
+    /// Roll stays free only through the frame update's correction; the centre of mass drifts towards its ground
+    /// target. A crashed bike still stepping (only an AI bike does) tumbles freely, its mass centre at the origin.
+    /// </summary>
     private void Balance()
     {
         var body = myBody!;
-        body.constraints = RigidbodyConstraints.FreezeRotationZ;
-        body.centerOfMass = Vector3.LerpClamped(body.centerOfMass, bikeSetting.shiftCentre, bikeSetting.shiftCenterSpeed);
-        COM_Current = body.centerOfMass;
-    }
-
-    private void ReadInput()
-    {
-        if (!activeControl)
+        if (crash)
         {
-            accel = 0f;
-            steer = 0f;
-            brake = false;
-        }
-        else if (controlMode == ControlMode.touch)
-        {
-            accel = accelFwd != 0f ? accelFwd : accelBack;
-            steer = Mathf.MoveTowards(steer, steerAmount, 0.1f);
+            body.constraints = RigidbodyConstraints.None;
+            body.centerOfMass = Vector3.LerpClamped(body.centerOfMass, Vector3.Zero, 0.1f);
         }
         else
         {
-            steer = Mathf.MoveTowards(steer, Input.GetAxis("Horizontal"), 0.6f);
-            accel = Input.GetAxis("Vertical");
-            brake = Input.GetButton("Jump");
+            body.constraints = RigidbodyConstraints.FreezeRotationZ;
+            body.centerOfMass = Vector3.LerpClamped(body.centerOfMass, bikeSetting.shiftCentre, bikeSetting.shiftCenterSpeed);
         }
+        COM_Current = body.centerOfMass;
     }
+
+    /// <summary>This step's accel, steer, brake and shift, from the rider.</summary>
+    private protected abstract void ReadInput();
 
     private void BrakeLights()
     {

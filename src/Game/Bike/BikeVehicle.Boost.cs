@@ -3,14 +3,19 @@ using MotoPursuit.Platform;
 namespace MotoPursuit.Game;
 
 // The boost: a reserve spent while the button is held in gear above walking pace, refilled otherwise.
-public sealed partial class BikeControl
+public abstract partial class BikeVehicle
 {
+    /// <summary>Lowest gear the boost works in.</summary>
+    private protected abstract int BoostMinGear { get; }
+    /// <summary>Speed (game units) the boost needs to be exceeded.</summary>
+    private protected abstract float BoostMinSpeed { get; }
+
     // runs inside the wheel loop, so twice per step, as tuned
     private void Boost(float dt)
     {
         var s = bikeSetting;
         var nitro = bikeSounds.nitro;
-        if (shift && currentGear >= 1 && speed > 5f && shifmotor)
+        if (shift && currentGear >= BoostMinGear && speed > BoostMinSpeed && shifmotor)
         {
             shifting = true;
             if (powerShift == 0f) shifmotor = false;

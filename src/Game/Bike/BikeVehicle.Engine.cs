@@ -3,7 +3,7 @@ using MotoPursuit.Platform;
 namespace MotoPursuit.Game;
 
 // The engine: speed from the drive wheel through the gear ratio, torque from an efficiency curve, a rev limiter.
-public sealed partial class BikeControl
+public abstract partial class BikeVehicle
 {
     /// <summary>Top of the engine's range, rpm; the throttle's target at full input.</summary>
     private const float RedlineRPM = 5500f;

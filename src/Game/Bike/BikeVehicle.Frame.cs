@@ -4,11 +4,14 @@ using MotoPursuit.Platform;
 namespace MotoPursuit.Game;
 
 // The frame update: manual gear keys, handlebar, lean and wheelie of the visual body, the roll kept upright.
-public sealed partial class BikeControl
+public abstract partial class BikeVehicle
 {
+    /// <summary>The frame update is held (the bike stopped by a volume, crashed, or nothing to ride for).</summary>
+    private protected virtual bool FrameHeld => BikeDynamicSettings.isStopBikeUpdate || crash;
+
     protected override void Update()
     {
-        if (BikeDynamicSettings.isStopBikeUpdate || crash || myBody is null) return;
+        if (FrameHeld || myBody is null) return;
         var s = bikeSetting;
         // gear keys are development controls: only with --dev
         if (activeControl && !s.automaticGear && devControls)

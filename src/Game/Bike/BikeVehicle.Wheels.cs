@@ -4,7 +4,7 @@ using MotoPursuit.Platform;
 namespace MotoPursuit.Game;
 
 // The two wheels: brakes and tyre slip, grip, the boost, spin, ground contact; then motor torque and steering.
-public sealed partial class BikeControl
+public abstract partial class BikeVehicle
 {
     /// <summary>Brake torque that slows a coasting bike.</summary>
     private const float CoastBrakeTorque = 3000f;
@@ -28,8 +28,9 @@ public sealed partial class BikeControl
                 driveCount++;
             }
 
-            col.enabled = true;
-            if (wheelMeshColliders[i] is { } meshCollider) meshCollider.enabled = false;
+            // a crashed bike rolls on its wheel meshes
+            col.enabled = !crash;
+            if (wheelMeshColliders[i] is { } meshCollider) meshCollider.enabled = crash;
 
             BrakesAndSlip(w, rear: i == 1);
             Grip(col);

@@ -4,7 +4,7 @@ using MotoPursuit.Platform;
 namespace MotoPursuit.Game;
 
 // Ground contact of one wheel: dust and skid sound by surface, suspension travel, and the bike's air control.
-public sealed partial class BikeControl
+public abstract partial class BikeVehicle
 {
     /// <summary>
     /// A wheel touches when its collider has a hit (the front only while no wheelie shows): dust, suspension,
@@ -26,7 +26,7 @@ public sealed partial class BikeControl
             }
             float d = Vector3.Dot(w.wheel.position - hit.point, transform.up);
             axleHeight = Mathf.Clamp(axle.localPosition.Y - (d - col.radius), w.startPos.Y - bikeWheels.setting.Distance, w.startPos.Y + bikeWheels.setting.Distance);
-            myBody!.angularDrag = Mathf.Lerp(myBody.angularDrag, 10f, 0.1f);
+            myBody!.angularDrag = crash ? 0f : Mathf.Lerp(myBody.angularDrag, 10f, 0.1f);
             grounded = true;
             if (wheelMarks[i] is { } marks) marks.enabled = true;
         }

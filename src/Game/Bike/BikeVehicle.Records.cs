@@ -3,7 +3,7 @@ using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game;
 
-public sealed partial class BikeControl
+public abstract partial class BikeVehicle
 {
     public enum ControlMode { simple = 1, touch = 2 }
 
