@@ -15,6 +15,8 @@ internal static class Program
         ["ai-bench"] = AiBenchmark.Run,
         ["monkey"] = Monkey.Run,
         ["anim-bench"] = AnimationBenchmark.Run,
+        ["level-bench"] = LevelBenchmark.Run,
+        ["level-shot"] = LevelShot.Run,
     };
 
     private static int Main(string[] args)

@@ -111,7 +111,8 @@ public sealed partial class BikeControl : BikeVehicle
     protected override void OnCollisionEnter(Collision collision)
     {
         bikeSounds.lowCrash?.Play();
-        if (collision.gameObject.tag.Contains("Hurdle", StringComparison.Ordinal) && Singleton.instance is BikeHealth health && health.Alive())
+        // the health bar is the player's: an AI bike hitting a hurdle costs it nothing
+        if (activeControl && collision.gameObject.tag.Contains("Hurdle", StringComparison.Ordinal) && Singleton.instance is BikeHealth health && health.Alive())
             health.ConsumeHealth(1f);
     }
 }

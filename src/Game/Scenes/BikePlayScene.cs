@@ -61,5 +61,8 @@ public static class BikePlayScene
         bikeCamera.endAnimationSound = end;
 
         BikeHud.Build(bikeCamera, GameOptions.Current.Touch);
+        // a region scene's loader is awake by now; without one the bike scene runs on its own
+        if (LevelEnable.instance.Alive()) LevelHud.Build(bikes.gameObject, ridden, GameConstants.selectedRegion == GameConstants.RegionEnum.TRAINING);
+        new GameObject("NoLevelNotice").AddComponent<NoLevelNotice>();
     }
 }

@@ -16,6 +16,7 @@ public static class GameScenes
     {
         registry.Register(0, SceneNames.Splash, WithContent(SplashScene.Build));
         registry.Register(1, SceneNames.MainMenu, WithContent(MainMenuScene.Build));
+        GamePlayScene.Register(registry, WithContent);
         registry.Register(8, SceneNames.BikePlay, WithContent(BikePlayScene.Build));
         registry.Register(9, SceneNames.GameOver, WithContent(GameOverScene.Build));
         registry.Register(10, SceneNames.ShopScene, WithContent(ShopScene.Build));

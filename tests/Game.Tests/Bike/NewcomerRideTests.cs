@@ -53,7 +53,8 @@ public sealed class NewcomerRideTests(ITestOutputHelper output)
         Assert.Equal(0, fell);
         Assert.Equal(0, crashes);
         // on the road all the way: the old tyres let it finish by cutting 80 m across the grass
-        Assert.True(worstOff < TrackPath.RoadWidth * 0.5f, $"left the road by {worstOff:F1} m near waypoint {worstIndex}");
+        float roadWidth = MotoPursuit.Game.Content.Levels.LevelLoader.Load(ContentPaths.Resolve(TestTrackBuilder.File), MotoPursuit.Game.Content.Levels.LevelTheme.City).Route.SampleAt(0f).Width;
+        Assert.True(worstOff < roadWidth * 0.5f, $"left the road by {worstOff:F1} m near waypoint {worstIndex}");
     }
 
     private static Vector3 Flat(Vector3 v) => v with { Y = 0f };

@@ -125,7 +125,7 @@ public sealed class TrackTests(TrackFixture track) : IClassFixture<TrackFixture>
     public void Volumes_are_named_triggers_and_hurdles_stand_beside_the_route()
     {
         TrackVolume[] volumes = [.. Layout.BoostPads, Layout.Stop, Layout.Stunt, Layout.FallZone];
-        Assert.Equal(["BoostPad_1", "BoostPad_2", "StopVolume", "StuntVolume", "FallZone"], volumes.Select(v => v.Object.name));
+        Assert.Equal(["BoostPad_1", "BoostPad_2", "StopVolume_1", "StuntVolume_1", "FallZone"], volumes.Select(v => v.Object.name));
         foreach (var v in volumes)
         {
             Assert.Same(v.Object, GameObject.Find(v.Object.name));
@@ -149,7 +149,13 @@ public sealed class TrackTests(TrackFixture track) : IClassFixture<TrackFixture>
             Assert.False(h.GetComponent<BoxCollider>()!.isTrigger);
             Assert.NotNull(SurfaceBelow(h.transform.position));
         });
-        Assert.Equal(Layout.Hurdles.Count, GameObject.FindGameObjectsWithTag(TestTrackBuilder.HurdleTag).Length);
+        // the roadside props a rider can reach are hurdles too: each is solid and off the road
+        var placed = Layout.Hurdles.ToHashSet();
+        foreach (var h in GameObject.FindGameObjectsWithTag(TestTrackBuilder.HurdleTag).Where(h => !placed.Contains(h)))
+        {
+            Assert.False(h.GetComponent<BoxCollider>()!.isTrigger);
+            Assert.Null(SurfaceBelow(h.transform.position with { Y = 0.5f }) is TestTrackBuilder.StreetTag or TestTrackBuilder.DirtTag ? h.name : null);
+        }
         // nothing solid stands on the riding line
         var route = Layout.Route;
         for (int i = 0; i < route.Count; i++)

@@ -123,7 +123,8 @@ public sealed class LaunchTests : IDisposable
         Assert.Equal(0, code);
         string finished = Assert.Single(Log.Recent(), l => l.Contains("headless run finished", StringComparison.Ordinal));
         Assert.EndsWith("the ride ended", finished);
-        Assert.Contains(Log.Recent(), l => l.Contains("stopped at the finish line", StringComparison.Ordinal));
+        // with the region scenes in the build the menus ride level 1 of region 1 to its flag
+        Assert.Contains(Log.Recent(), l => l.Contains("Player Bike Won", StringComparison.Ordinal) || l.Contains("stopped at the finish line", StringComparison.Ordinal));
         Assert.Equal(1000, KeyValueStore.Open(Path.Combine(dir, KeyValueStore.FileName)).GetInt("Currency"));
     }
 

@@ -102,7 +102,7 @@ public sealed class LevelSelectionTests
             Assert.Equal(7, game.Store.GetInt("Level"));
             Assert.Contains(analytics.Events, e => e.Name == "GamePlay:TRAINING:Start");
             Assert.Contains(analytics.Events, e => e.Name == "GamePlay:TRAINING:BikeNo:Bike 1");
-            Assert.Contains(Log.Recent(), l => l.Contains(SceneNames.GamePlayTraining, StringComparison.Ordinal));
+            Assert.Equal(SceneNames.GamePlayTraining, SceneManager.GetActiveScene().name);
         }
         finally { Analytics.Current = null; }
     }

@@ -1,0 +1,83 @@
+using System.Text;
+using MotoPursuit.Game.Content.Levels;
+
+namespace MotoPursuit.Game.Tests.Levels;
+
+public sealed class LevelFileTests
+{
+    private const string Good = """
+        {
+          "version": 1, "name": "Probe", "kind": "stunt",
+          "route": [ { "x": 0, "z": 0 }, { "x": 0, "z": 100 }, { "x": 20, "z": 200 } ],
+          "start": 5, "finish": 180,
+          "jumps": [ { "at": 90, "gap": 10 } ],
+          "hurdles": [ { "prop": "barrier", "at": 40, "offset": -3 } ],
+          "aiBikes": []
+        }
+        """;
+
+    private static LevelData Parse(string json) => LevelLoader.Parse(Encoding.UTF8.GetBytes(json), "probe.json", LevelTheme.City);
+
+    [Fact]
+    public void A_good_file_reads_with_its_defaults_and_its_route_measured()
+    {
+        var d = Parse(Good);
+        Assert.Equal("Probe", d.Name);
+        Assert.Equal(LevelKind.Stunt, d.Kind);
+        Assert.Equal(LevelData.DefaultHealth, d.Health);
+        Assert.InRange(d.Route.Length, 200f, 230f);
+        Assert.Single(d.Route.Jumps);
+        Assert.True(d.Route.InGap(95f));
+        Assert.True(float.IsNaN(d.Route.SampleAt(95f).Position.Y));
+        Assert.Equal(14f, d.Route.Jumps[0].RampLength);
+    }
+
+    public static TheoryData<string, string, string> Broken() => new()
+    {
+        { "truncated", Good[..(Good.Length / 2)], "not valid JSON" },
+        { "wrong type", Good.Replace("\"start\": 5", "\"start\": \"five\""), "start: wrong type of value" },
+        { "unknown field", Good.Replace("\"kind\": \"stunt\"", "\"kind\": \"stunt\", \"colour\": \"red\""), "colour: unknown field" },
+        { "route of one point", Good.Replace("{ \"x\": 0, \"z\": 100 }, { \"x\": 20, \"z\": 200 }", "").Replace("{ \"x\": 0, \"z\": 0 }, ", "{ \"x\": 0, \"z\": 0 }"), "route: has 1 point; a road needs at least 2" },
+        { "NaN", Good.Replace("\"offset\": -3", "\"offset\": NaN"), "not valid JSON" },
+        { "placement off the route", Good.Replace("\"at\": 40", "\"at\": 4000"), "hurdles[0].at: 4000 m is off the route" },
+        { "missing ride file", Good.Replace("\"aiBikes\": []", "\"aiBikes\": [ { \"ride\": \"rides/nowhere.json\", \"at\": 20 } ]"), "aiBikes[0].ride: ride file 'rides/nowhere.json' does not exist" },
+        { "ride outside the content", Good.Replace("\"aiBikes\": []", "\"aiBikes\": [ { \"ride\": \"../../etc/passwd\", \"at\": 20 } ]"), "is not a path inside the content folder" },
+        { "newer version", Good.Replace("\"version\": 1", "\"version\": 2"), "version: 2 is not supported" },
+        { "pursuit without opponent", Good.Replace("\"kind\": \"stunt\"", "\"kind\": \"pursuit\""), "chase: missing: a pursuit needs an opponent" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_broken_file_gives_one_clear_error_naming_file_and_field(string what, string json, string expected)
+    {
+        var e = Assert.Throws<LevelFileException>(() => Parse(json));
+        Assert.StartsWith("probe.json: ", e.Message);
+        Assert.Contains(expected, e.Message);
+        Assert.NotEmpty(e.Problems);
+        Assert.False(string.IsNullOrWhiteSpace(what));
+    }
+
+    [Fact]
+    public void Every_problem_of_a_file_is_reported_at_once()
+    {
+        string json = Good.Replace("\"name\": \"Probe\", ", "").Replace("\"at\": 40", "\"at\": -4").Replace("\"barrier\"", "\"piano\"").Replace("\"finish\": 180", "\"finish\": 2");
+        var e = Assert.Throws<LevelFileException>(() => Parse(json));
+        Assert.Contains(e.Problems, p => p.StartsWith("name: missing", StringComparison.Ordinal));
+        Assert.Contains(e.Problems, p => p.StartsWith("hurdles[0].at:", StringComparison.Ordinal));
+        Assert.Contains(e.Problems, p => p.StartsWith("hurdles[0].prop: 'piano'", StringComparison.Ordinal));
+        Assert.Contains(e.Problems, p => p.StartsWith("finish:", StringComparison.Ordinal));
+        Assert.Contains("4 problems", e.Message);
+    }
+
+    [Fact]
+    public void Every_shipped_level_file_reads()
+    {
+        var files = Directory.GetFiles(Path.Combine(ContentPaths.Root, LevelLoader.Folder), "*.json", SearchOption.AllDirectories);
+        Assert.True(files.Length >= 16, $"{files.Length} level files");
+        foreach (var f in files)
+        {
+            var d = LevelLoader.Load(f, LevelTheme.City);
+            Assert.True(d.Finish > d.Start, f);
+        }
+    }
+}

@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using MotoPursuit.Game;
+using MotoPursuit.Platform;
+
+namespace MotoPursuit.Tools;
+
+/// <summary>
+/// Levels headless. "load": a region scene plus "BikePlay" until the loader has placed the bike (the first
+/// run cold, then the median of warm runs), and "BikePlay" on its own. "ride": a whole level ridden by the
+/// autopilot — game seconds per wall second, and the bytes allocated per physics step while riding.
+/// Usage: level-bench load [region] | level-bench load-bike | level-bench ride [region] [level]; LEVEL_BENCH_FRAME sets the ride's frame length
+/// (default 1/20 s), LEVEL_BENCH_OFF names objects to switch off while riding (e.g. "LevelUI,LevelHud,BikeUI").
+/// </summary>
+public static class LevelBenchmark
+{
+    private static long frameStart, stepsEnd, stepBytes;
+    private static int steps;
+    private static bool counting;
+
+    /// <summary>Marks the start of a frame: its physics steps follow at once.</summary>
+    private sealed class FrameStart : RuntimeSystem
+    {
+        public override int Order => -1000;
+        protected internal override void BeginFrame(float dt) => frameStart = GC.GetAllocatedBytesForCurrentThread();
+        protected internal override void FixedStep(float dt)
+        {
+            if (counting) steps++;
+        }
+    }
+
+    /// <summary>Runs after the frame's steps, before its updates.</summary>
+    private sealed class StepsEnd : RuntimeSystem
+    {
+        public override int Order => -1000;
+        protected internal override void EarlyUpdate()
+        {
+            stepsEnd = GC.GetAllocatedBytesForCurrentThread();
+            if (counting) stepBytes += stepsEnd - frameStart;
+        }
+    }
+
+    public static int Run(string[] args)
+    {
+        string mode = args.Length > 0 ? args[0] : "load";
+        string region = args.Length > 1 ? args[1] : "REGION1";
+        int level = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1;
+        Log.ToConsole = false;
+        return mode switch
+        {
+            "ride" => Ride(region, level),
+            "load-bike" => LoadBike(),
+            _ => Load(region),
+        };
+    }
+
+    private static HeadlessHost Host(bool autoplay, float frame)
+    {
+        KeyValueStore.Current = KeyValueStore.InMemory();
+        KeyValueStore.Current.SetInt(ProgressKeys.Help, 1);
+        GameOptions.Current = new GameOptions { Autoplay = autoplay };
+        var host = new HeadlessHost(GameScenes.CreateRegistry(), frame);
+        host.Runtime.RethrowExceptions = true;
+        return host;
+    }
+
+    private static string SceneOf(string region) => region == "TRAINING" ? SceneNames.GamePlayTraining : SceneNames.GamePlayPrefix + region;
+
+    private static int Load(string region)
+    {
+        var times = new List<double>();
+        for (int run = 0; run < 8; run++)
+        {
+            using var host = Host(false, 1f / 60f);
+            KeyValueStore.Current.SetInt(ProgressKeys.Level, 1);
+            var sw = Stopwatch.StartNew();
+            host.Start(SceneOf(region));
+            bool placed = host.RunUntil(() => LevelEnable.instance.Alive() && LevelEnable.instance!.Bike.Alive(), 10f);
+            sw.Stop();
+            if (!placed) { Console.Error.WriteLine("the bike was never placed"); return 1; }
+            times.Add(sw.Elapsed.TotalSeconds);
+        }
+        var warm = times.Skip(1).Order().ToList();
+        Console.WriteLine($"{SceneOf(region)} + BikePlay until the bike is placed: cold {times[0] * 1000:F0} ms, warm median {warm[warm.Count / 2] * 1000:F0} ms (of {warm.Count}; includes the loader's 0.5 s game-time settle, simulated)");
+
+        return 0;
+    }
+
+    /// <summary>"BikePlay" on its own, first in its process (cold) and then warm.</summary>
+    private static int LoadBike()
+    {
+        var bikeOnly = new List<double>();
+        for (int run = 0; run < 6; run++)
+        {
+            using var host = Host(false, 1f / 60f);
+            var sw = Stopwatch.StartNew();
+            host.Start(SceneNames.BikePlay);
+            host.Step(2);
+            sw.Stop();
+            bikeOnly.Add(sw.Elapsed.TotalSeconds);
+        }
+        var bw = bikeOnly.Skip(1).Order().ToList();
+        Console.WriteLine($"BikePlay on its own: cold {bikeOnly[0] * 1000:F0} ms, warm median {bw[bw.Count / 2] * 1000:F0} ms");
+        return 0;
+    }
+
+    private static int Ride(string region, int level)
+    {
+        float frame = float.TryParse(Environment.GetEnvironmentVariable("LEVEL_BENCH_FRAME"), System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : 1f / 20f;
+        using var host = Host(true, frame);
+        host.Runtime.GetSystem<FrameStart>();
+        host.Runtime.GetSystem<StepsEnd>();
+        KeyValueStore.Current.SetInt(ProgressKeys.Level, level);
+        host.Start(SceneOf(region));
+        if (!host.RunUntil(() => EngineObject.FindObjectOfType<Autopilot>() is not null, 20f)) { Console.Error.WriteLine("the autopilot never started"); return 1; }
+        host.Step(40); // settle: first contacts, pools, caches
+        foreach (var name in Environment.GetEnvironmentVariable("LEVEL_BENCH_OFF")?.Split(',') ?? [])
+            GameObject.Find(name)?.SetActive(false);
+        float game0 = Time.time;
+        counting = true;
+        var sw = Stopwatch.StartNew();
+        // the frame that ends the level (logs, the stored outcome, the end routine) is not riding: count up to the one before
+        long ridingBytes = 0;
+        int ridingSteps = 0;
+        bool ended = host.RunUntil(() =>
+        {
+            bool over = GameConstants.levelCompleted || GameConstants.isLevelFailed;
+            if (!over)
+            {
+                ridingBytes = stepBytes;
+                ridingSteps = steps;
+            }
+            return over;
+        }, 300f);
+        sw.Stop();
+        counting = false;
+        float gameSeconds = Time.time - game0;
+        Console.WriteLine($"{region}/{level:00}: {(ended ? KeyValueStore.Current.GetString(ProgressKeys.LevelState) : "not finished")} after {gameSeconds:F1} game s in {sw.Elapsed.TotalSeconds:F2} wall s: {gameSeconds / sw.Elapsed.TotalSeconds:F0}x real time");
+        Console.WriteLine($"allocated in physics steps while riding: {(ridingSteps > 0 ? ridingBytes / (double)ridingSteps : 0):F1} bytes per step over {ridingSteps} steps");
+        return ended ? 0 : 1;
+    }
+}
