@@ -17,8 +17,10 @@ public sealed class TestTrackWindowTests
         try
         {
             using var host = new WindowHost(GameScenes.CreateRegistry(),
-                new WindowOptions { Width = 1280, Height = 720, MaxFrames = 130, ShowFrameTime = false, InputBackend = new ScriptedInput() });
-            frame = new FrameGrab(120, () => speedAtFrame = BikeControl.instance.Alive() ? BikeControl.instance!.speed : -1f);
+                new WindowOptions { Width = 1280, Height = 720, MaxFrames = 1200, ShowFrameTime = false, InputBackend = new ScriptedInput() });
+            // the first frame past the start once the code rider is under way (or the last one, which then fails)
+            frame = new FrameGrab(120, () => Time.frameCount >= 1190 || (BikeControl.instance.Alive() && BikeControl.instance!.speed > 20f),
+                () => speedAtFrame = BikeControl.instance.Alive() ? BikeControl.instance!.speed : -1f);
             host.AddDrawer(new SceneRenderer());
             host.AddDrawer(new UiFrameDrawer());
             host.AddDrawer(frame);

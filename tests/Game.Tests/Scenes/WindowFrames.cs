@@ -17,6 +17,13 @@ public sealed class WindowFactAttribute : FactAttribute
 public sealed class FrameGrab(int frame, Action? whenTaken = null) : IFrameDrawer
 {
     private int drawn;
+    private Func<bool>? ready;
+
+    /// <summary>
+    /// Grabs the first frame from <paramref name="earliest"/> on at which <paramref name="when"/> holds, then ends the
+    /// run: game time per frame follows a loaded host's real frame time, so a fixed frame number is not a fixed moment.
+    /// </summary>
+    public FrameGrab(int earliest, Func<bool> when, Action? whenTaken = null) : this(earliest, whenTaken) => ready = when;
     public Color32[] pixels = [];
     public int width, height;
     public bool taken;
@@ -28,7 +35,8 @@ public sealed class FrameGrab(int frame, Action? whenTaken = null) : IFrameDrawe
 
     public unsafe void Draw(Runtime runtime, int screenWidth, int screenHeight)
     {
-        if (++drawn != frame) return;
+        ++drawn;
+        if (taken || drawn < frame || (ready is null ? drawn != frame : !ready())) return;
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         var colours = Raylib.LoadImageColors(image);
@@ -40,6 +48,7 @@ public sealed class FrameGrab(int frame, Action? whenTaken = null) : IFrameDrawe
             for (int i = 0; i < pixels.Length; i++) pixels[i] = new Color32(colours[i].R, colours[i].G, colours[i].B, colours[i].A);
             taken = true;
             whenTaken?.Invoke();
+            if (ready is not null) Application.Quit();
         }
         finally
         {
