@@ -42,10 +42,15 @@ public sealed class RaceLevelTests
         Assert.Null(level.finish.GetComponent<RaceRule>()!.winner);
     }
 
-    [Fact]
-    public void Standing_still_the_race_is_lost_to_the_first_rival_over_the_line_and_the_results_follow_a_second_later()
+    [Theory]
+    [InlineData("REGION1")]
+    [InlineData("REGION2")]
+    [InlineData("REGION3")]
+    [InlineData("REGION4")]
+    [InlineData("REGION5")]
+    public void Standing_still_the_race_is_lost_to_the_first_rival_over_the_line_and_the_results_follow_a_second_later(string region)
     {
-        using var game = LevelPlayTests.Play(RaceRegion, RaceLevel, autopilot: false);
+        using var game = LevelPlayTests.Play(region, RaceLevel, autopilot: false);
         var level = Level.Instance!;
         var rule = level.finish!.GetComponent<RaceRule>()!;
         Assert.True(game.RunUntil(() => GameConstants.isLevelFailed, 120f), "no rival reached the line");
@@ -56,7 +61,7 @@ public sealed class RaceLevelTests
         Assert.Same(fastest, rule.winner);
         Assert.Equal(RaceRule.LostText, rule.line!.text);
         game.RunFor(0.8f);
-        Assert.Equal(SceneNames.GamePlay(GameConstants.RegionEnum.REGION1), SceneManager.GetActiveScene().name);
+        Assert.Equal(SceneNames.GamePlayPrefix + region, SceneManager.GetActiveScene().name);
         game.RunFor(0.5f);
         Assert.Equal(SceneNames.GameOver, SceneManager.GetActiveScene().name);
     }
