@@ -40,6 +40,10 @@ public sealed class RaceLevelTests
             Assert.True(System.Numerics.Vector3.Distance(startAt[i], rivals[i].transform.position) > 300f);
         }
         Assert.Null(level.finish.GetComponent<RaceRule>()!.winner);
+        game.Step(1);
+        var standings = level.GetComponent<RaceStandings>()!;
+        Assert.Equal(1, standings.place);
+        Assert.Equal("POS 1/4", standings.line!.text);
     }
 
     [Theory]
@@ -60,6 +64,9 @@ public sealed class RaceLevelTests
         var fastest = Rivals(level).MinBy(r => r.Recorder!.mechanics.Count)!;
         Assert.Same(fastest, rule.winner);
         Assert.Equal(RaceRule.LostText, rule.line!.text);
+        // standing on the grid the player is last
+        game.Step(1);
+        Assert.Equal(4, level.GetComponent<RaceStandings>()!.place);
         game.RunFor(0.8f);
         Assert.Equal(SceneNames.GamePlayPrefix + region, SceneManager.GetActiveScene().name);
         game.RunFor(0.5f);

@@ -144,6 +144,9 @@ public static class LevelBuilder
             var rule = finish.gameObject.AddComponent<RaceRule>();
             rule.line = hintLabel;
             rule.finish = finish.gameObject.AddComponent<RaceFinish>();
+            var standings = rt.gameObject.AddComponent<RaceStandings>();
+            standings.level = rt.GetComponent<Level>();
+            standings.finish = rule.finish;
         }
         return bikes;
     }
