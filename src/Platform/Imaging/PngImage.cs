@@ -1,12 +1,11 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using MotoPursuit.Platform;
 
-namespace MotoPursuit.Game;
+namespace MotoPursuit.Platform;
 
 /// <summary>
-/// PNG for the pictures the menus keep on disk: written as 8-bit RGBA, read back in that form only (any
-/// filter). Anything else — another colour type, interlacing, a bad checksum, a short file — reads as null,
+/// PNG for pictures a game keeps on disk (caches of drawn pictures): written as 8-bit RGBA, read back in that
+/// form only (any filter). Anything else — another colour type, interlacing, a bad checksum, a short file — reads as null,
 /// so the caller draws the picture again.
 /// </summary>
 public static class PngImage
