@@ -33,9 +33,11 @@ public sealed class TestTrackWindowTests
         }
         Assert.True(frame.taken, "no frame was read back");
         Assert.True(speedAtFrame > 10f, $"the bike was not riding (speed {speedAtFrame:F1})");
-        Color32 sky = frame.At(0.5f, 0.08f), road = frame.At(0.42f, 0.93f), hud = frame.At(0.86f, 0.83f);
+        Color32 sky = frame.At(0.5f, 0.08f), hud = frame.At(0.86f, 0.83f);
         Assert.True(sky.b > 150 && sky.b > sky.r + 30, $"no sky at the top: {sky.r},{sky.g},{sky.b}");
-        Assert.True(Math.Abs(road.r - road.b) < 30 && road.r < 150, $"no road under the bike: {road.r},{road.g},{road.b}");
+        // asphalt somewhere under and beside the bike (a boost pad or a marking may lie under one sample)
+        var road = new[] { frame.At(0.42f, 0.93f), frame.At(0.36f, 0.90f), frame.At(0.58f, 0.90f), frame.At(0.45f, 0.80f) };
+        Assert.True(road.Count(c => Math.Abs(c.r - c.b) < 30 && c.r < 150) >= 2, $"no road under the bike: {string.Join(" ", road.Select(c => $"{c.r},{c.g},{c.b}"))}");
         Assert.True(hud.r < 70 && hud.b > hud.r, $"no gauge panel at the bottom right: {hud.r},{hud.g},{hud.b}");
     }
 }
