@@ -6,7 +6,7 @@ namespace MotoPursuit.Game;
 
 /// <summary>
 /// The in-level screens of the bike scene: countdown timer with its extra-time offer, the navigation arrow,
-/// the start countdown, the pause button (Esc on the desktop) with the pause dialog, and the first-time help.
+/// the start countdown, the pause button (the pause control on the desktop) with the pause dialog and the settings it opens, and the first-time help.
 /// </summary>
 public static class LevelHud
 {
@@ -37,10 +37,13 @@ public static class LevelHud
         button.onClick.AddListener(pause.Pause);
         button.transform.SetSiblingIndex(pauseGo.transform.GetSiblingIndex()); // under the dialog's dimming
 
-        var dialog = UiKit.Dialog(pauseGo.transform, "PausePanel", "PAUSED", "Take a breath. The clock has stopped.", new Vector2(640, 380),
-            ("RESUME", ButtonStyle.Success, pause.resumeButtonAction), ("RESTART", ButtonStyle.Primary, pause.restartButtonAction), ("MENU", ButtonStyle.Neutral, pause.mainmeuButtonAction));
+        var dialog = UiKit.Dialog(pauseGo.transform, "PausePanel", "PAUSED", "Take a breath. The clock has stopped.", new Vector2(860, 380),
+            ("RESUME", ButtonStyle.Success, pause.resumeButtonAction), ("RESTART", ButtonStyle.Primary, pause.restartButtonAction),
+            ("SETTINGS", ButtonStyle.Secondary, pause.settingsButtonAction), ("MENU", ButtonStyle.Neutral, pause.mainmeuButtonAction));
         dialog.SetActive(false);
         pause.PauseDialogue = dialog;
+        // over the pause dialog's dimming, in the same canvas
+        pause.SettingsDialog = Menus.SettingsScreen.Build(pauseGo.transform, Menus.MenuKit.ClickSource(root), Menus.SettingsScreen.Place.Pause);
 
         var help = Help(pauseGo.transform, pause);
         pause.GuidanceDialog = help;
