@@ -75,6 +75,19 @@ public static class InputBindings
         return true;
     }
 
+    /// <summary>The short name of an action's main key, as the on-screen buttons and the help show it ("—" when unbound).</summary>
+    public static string KeyHint(IReadOnlyList<ActionBinding> bindings, string action)
+    {
+        var keys = bindings.First(b => b.action == action).keys;
+        if (keys.Count == 0) return "—";
+        return keys[0] switch
+        {
+            KeyCode.LeftShift => "⇧",
+            KeyCode.RightShift => "R⇧",
+            var k => SettingsPanel.KeyName(k),
+        };
+    }
+
     /// <summary>The input system the bindings were last fed into.</summary>
     public static InputSystem? AppliedTo { get; private set; }
 

@@ -99,6 +99,8 @@ public sealed class ControlsInLevelTests
             SettingsStore.Save(s);
             store.SetInt(ProgressKeys.Bicycle, 5); // the Interceptor carries police lights
         });
+        var chip = EngineObject.FindObjectsOfType<Text>(true).Single(t => t.name == "KeyLabel" && t.transform.parent!.parent!.name == "CameraView");
+        Assert.Equal("V", chip.text);
         var camera = BikeCamera.instance!;
         int view = camera.Switch;
         Tap(game, KeyCode.C);

@@ -85,10 +85,12 @@ public static class LevelHud
 
     private static GameObject Help(Transform parent, PauseDialouge pause)
     {
+        var keys = SettingsStore.Load().bindings;
+        string K(string action) => InputBindings.KeyHint(keys, action);
         string[] pages =
         [
-            "W / S or the pedals: throttle and brake. A / D: steer.",
-            "Shift: boost. J: jump. Space: hand brake. F: fire.",
+            K(InputBindings.Throttle) + " / " + K(InputBindings.Brake) + " or the pedals: throttle and brake. " + K(InputBindings.SteerLeft) + " / " + K(InputBindings.SteerRight) + ": steer.",
+            K(InputBindings.Boost) + ": boost. " + K(InputBindings.Jump) + ": jump. " + K(InputBindings.HandBrake) + ": hand brake. " + K(InputBindings.Fire) + ": fire.",
             "Follow the yellow arrow to the flag. Hitting barriers, trees and walls costs health.",
         ];
         var dialog = UiKit.Dialog(parent, "GuidanceDialog", "HOW TO RIDE", "", new Vector2(720, 440), ("GOT IT", ButtonStyle.Success, null));
