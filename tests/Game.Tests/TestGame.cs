@@ -72,16 +72,19 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>Game statics keep their values for the whole process; each test starts from the initial ones.</summary>
+    /// <summary>
+    /// The state as the process starts, taken when the test assembly loads: tests that drive components or a
+    /// window without a TestGame run first in some orders and would otherwise hand their leftovers on as "initial".
+    /// </summary>
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void SnapshotGameStatics()
+        => initialStatics ??= typeof(GameConstants).GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)
+            .Where(f => !f.IsLiteral && !f.IsInitOnly).ToDictionary(f => f, f => Copy(f.GetValue(null)));
+
     private static void ResetGameStatics()
     {
-        var fields = typeof(GameConstants).GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)
-            .Where(f => !f.IsLiteral && !f.IsInitOnly).ToArray();
-        if (initialStatics is null)
-        {
-            initialStatics = fields.ToDictionary(f => f, f => Copy(f.GetValue(null)));
-            return;
-        }
-        foreach (var (f, v) in initialStatics) f.SetValue(null, Copy(v));
+        SnapshotGameStatics();
+        foreach (var (f, v) in initialStatics!) f.SetValue(null, Copy(v));
         foreach (var t in typeof(GameConstants).Assembly.GetTypes())
             foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static))
                 if ((f.Name is "instance" or "Instance") && !f.IsInitOnly && !f.FieldType.IsValueType) f.SetValue(null, null);

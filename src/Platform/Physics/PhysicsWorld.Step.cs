@@ -211,7 +211,7 @@ internal sealed partial class PhysicsWorld
         if ((c & RigidbodyConstraints.FreezeRotationY) != 0) changed |= RemoveTwist(ref delta, Vector3.UnitY);
         if (changed) now = Quaternion.Normalize(start * delta);
         // a frozen roll also holds the roll angle (body right against world up): turning about two free
-        // axes at once rolls the body without any spin about its own forward axis, and a bike must stay upright
+        // axes at once rolls the body without any spin about its own forward axis, and a two-wheeler must stay upright
         if ((c & RigidbodyConstraints.FreezeRotationZ) != 0 && MathF.Abs((now * Vector3.UnitZ).Y) < 0.98f && MathF.Abs((start * Vector3.UnitZ).Y) < 0.98f)
         {
             float d = Roll(start) - Roll(now);

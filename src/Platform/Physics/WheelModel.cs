@@ -215,8 +215,8 @@ internal sealed class WheelModel
         // friction ellipse. Forward reach: the forward curve's grip, its peak until the wheel slides past the
         // extremum, so a locked wheel keeps only the sliding value and really slides. Sideways reach: the
         // sideways curve's grip, at most EllipseWidth times the forward peak; a wheel slid by its brake loses
-        // it in step with the forward grip, one spun up by the engine keeps it (so W and full steer do not
-        // spin the bike out, while the hand brake still slides the rear)
+        // it in step with the forward grip, one spun up by the engine keeps it (so full throttle and full steer do
+        // not spin the body out, while a held brake still slides the wheel)
         float limit = fc.Available(slipRatio) * gripF;
         bool braking = mismatch * vLong < 0f;
         float fade = braking ? BrakeFade(fc.Available(slipRatio) / MathF.Max(fc.extremumValue, 1e-4f), slipAngle) : 1f;
@@ -336,8 +336,8 @@ internal sealed class WheelModel
     /// <summary>
     /// The share of its sideways reach a braked wheel keeps: what the brake leaves of the forward grip while the
     /// wheel slides along its length, coming back as the slide turns sideways (cos⁴ of the slip angle). A wheel
-    /// sliding crosswise is hardly braking; holding the fade to any angle, a hand-braked rear swung past the
-    /// front's line and spun the bike round instead of settling into a slide.
+    /// sliding crosswise is hardly braking; holding the fade to any angle, a braked rear wheel swung past the
+    /// front's line and spun a two-wheeler round instead of settling into a slide.
     /// </summary>
     private static float BrakeFade(float forwardShare, float slipAngleDegrees)
     {

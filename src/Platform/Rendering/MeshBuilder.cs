@@ -3,7 +3,7 @@ using System.Numerics;
 namespace MotoPursuit.Platform;
 
 /// <summary>
-/// Merges many coloured parts into one <see cref="Mesh"/>, so a bike, a prop or a stretch of road is a few
+/// Merges many coloured parts into one <see cref="Mesh"/>, so a vehicle, a prop or a stretch of road is a few
 /// draw calls. Each primitive is placed by a centre and an optional rotation inside the builder's current
 /// transform (<see cref="PushTransform(Vector3, Quaternion, Vector3)"/>), and carries one vertex colour.
 /// Hard edges get their own vertices (flat shading); curved primitives can share vertices for smooth normals.

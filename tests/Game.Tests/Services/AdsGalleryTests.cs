@@ -49,6 +49,9 @@ public sealed class AdsWindowTests
             ads.ShowRewardedVideo(AdsManager.RewardedPlacement);
         });
         Scenes.FrameGrab frame;
+        var previousOptions = GameOptions.Current;
+        // the gallery tours on its own with --autoplay: hold it on the two ads shown here
+        GameOptions.Current = new GameOptions();
         try
         {
             using var host = new WindowHost(registry, new WindowOptions { Width = 1280, Height = 720, MaxFrames = 25, ShowFrameTime = false });
@@ -60,6 +63,7 @@ public sealed class AdsWindowTests
         finally
         {
             AdService.Current = null;
+            GameOptions.Current = previousOptions;
         }
         Assert.True(frame.taken, "no frame was read back");
         Assert.Equal([(AdKind.Banner, 4), (AdKind.RewardedVideo, AdsManager.RewardedPlacement)], ads.History);

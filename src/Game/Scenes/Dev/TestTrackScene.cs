@@ -18,6 +18,9 @@ public static class TestTrackScene
 
     public static void Build(Scene scene)
     {
+        // a fresh ride, whatever the last level left behind (a finished level holds the bike still)
+        GameConstants.levelCompleted = false;
+        GameConstants.isLevelFailed = false;
         var layout = BuildWorld();
         var director = new GameObject("TestTrackDirector").AddComponent<TestTrackDirector>();
         director.start = layout.Start;

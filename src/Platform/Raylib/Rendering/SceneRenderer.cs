@@ -30,7 +30,7 @@ public sealed class SceneRenderer : IFrameDrawer
     public int trianglesPerFlush = 8000;
     /// <summary>Metres in front of the camera that the sun's shadows cover.</summary>
     public float shadowDistance = 70f;
-    /// <summary>A fine shadow map over the few metres round the main camera (the rider's own shadow).</summary>
+    /// <summary>A fine shadow map over the few metres round the main camera (the followed object's own shadow).</summary>
     public bool nearShadowMap = true;
     public const int MaxPointLights = LightTilePass.MaxLights;
 

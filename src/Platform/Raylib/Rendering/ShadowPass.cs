@@ -32,7 +32,7 @@ internal sealed unsafe class ShadowPass
     private readonly Shader shader;
     private readonly int viewProjLoc;
 
-    /// <summary>Half-width of the near map's box, metres: the few metres round the camera (the rider's own shadow) get fine texels.</summary>
+    /// <summary>Half-width of the near map's box, metres: the few metres round the camera (the followed object's own shadow) get fine texels.</summary>
     public const float NearRadius = 7f;
     private const int NearSizeDivisor = 2;
 
