@@ -28,8 +28,22 @@ public sealed class SettingsPanel : Behaviour
     private bool refreshing;
     private int listenFrame = -1;
 
-    /// <summary>Last frame on which a settings screen listened for a control; the menus leave that frame's keys to it.</summary>
-    public static int lastListeningFrame = -10;
+    /// <summary>
+    /// Last frame on which a settings screen listened for a control; the menus leave that frame's keys to it. Frames
+    /// count from each start of the game, so a frame kept from an earlier input system (an earlier run) counts for nothing.
+    /// </summary>
+    public static int lastListeningFrame
+    {
+        get => ReferenceEquals(listenedOn, InputSystem.Current) ? listenedFrame : -10;
+        private set
+        {
+            listenedFrame = value;
+            listenedOn = InputSystem.Current;
+        }
+    }
+
+    private static int listenedFrame = -10;
+    private static InputSystem? listenedOn;
     private static readonly KeyCode[] AllKeys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
     private static readonly GamepadButton[] AllPad = Enum.GetValues<GamepadButton>();
 
