@@ -103,7 +103,7 @@ public sealed class PauseDialouge : Behaviour
         SettingsDialog!.SetActive(true);
     }
 
-    // the settings close by their own button or by the pause control (unless a control is being listened for); time stays stopped
+    // the settings close by their own button, by back, or by the pause control (unless a control is being listened for)
     private void SettingsUpdate()
     {
         bool listening = Time.frameCount - SettingsPanel.lastListeningFrame <= 1;
@@ -112,6 +112,13 @@ public sealed class PauseDialouge : Behaviour
             if (listening || !(PlayerControls.Down(InputBindings.Pause) || Input.GetKeyDown(KeyCode.Escape))) return;
             SettingsDialog.SetActive(false);
         }
+        SettingsClosed();
+    }
+
+    /// <summary>The settings are gone: the pause dialog is back, time still stopped.</summary>
+    public void SettingsClosed()
+    {
+        if (!inSettings) return;
         inSettings = false;
         if (PauseDialogue.Alive()) PauseDialogue!.SetActive(true);
     }

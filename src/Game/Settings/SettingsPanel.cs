@@ -47,7 +47,14 @@ public sealed class SettingsPanel : Behaviour
     private static readonly KeyCode[] AllKeys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
     private static readonly GamepadButton[] AllPad = Enum.GetValues<GamepadButton>();
 
-    protected override void OnDisable() => listeningAction = null;
+    /// <summary>Told when the screen closes, whoever closed it (its button, back, the pause control).</summary>
+    public Action? closed;
+
+    protected override void OnDisable()
+    {
+        listeningAction = null;
+        closed?.Invoke();
+    }
 
     protected override void OnEnable()
     {

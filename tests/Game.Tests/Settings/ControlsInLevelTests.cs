@@ -87,6 +87,37 @@ public sealed class ControlsInLevelTests
         Assert.False(BoostsWith(game, on => game.Input.SetGamepadButton(GamepadButton.RightShoulder, on)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_keyboard_or_the_pad_alone_reaches_the_settings_from_the_pause_dialog_and_comes_back(bool pad)
+    {
+        using var game = Level();
+        void Press(KeyCode key, GamepadButton button)
+        {
+            if (pad) game.Input.SetGamepadButton(button, true);
+            else game.Input.Press(key);
+            game.Step();
+            if (pad) game.Input.SetGamepadButton(button, false);
+            else game.Input.Release(key);
+            game.Step();
+        }
+        Press(KeyCode.Escape, GamepadButton.Start);
+        Assert.True(Showing(Pause));
+        Press(KeyCode.RightArrow, GamepadButton.DpadRight);
+        Press(KeyCode.RightArrow, GamepadButton.DpadRight);
+        Press(KeyCode.Return, GamepadButton.South);
+        Assert.True(Showing(SettingsPath), "RESUME, RESTART, then SETTINGS");
+        Assert.Equal(0f, Time.timeScale);
+        Press(KeyCode.Escape, GamepadButton.East);
+        Assert.False(Showing(SettingsPath));
+        Assert.True(Showing(Pause), "back from the settings is the pause dialog, not the ride");
+        Assert.Equal(0f, Time.timeScale);
+        Press(KeyCode.Escape, GamepadButton.Start);
+        Assert.False(Showing(Pause));
+        Assert.Equal(1f, Time.timeScale);
+    }
+
     [Fact]
     public void Stored_bindings_drive_every_action_from_the_first_frame_of_a_level()
     {

@@ -42,8 +42,17 @@ public static class LevelHud
             ("SETTINGS", ButtonStyle.Secondary, pause.settingsButtonAction), ("MENU", ButtonStyle.Neutral, pause.mainmeuButtonAction));
         dialog.SetActive(false);
         pause.PauseDialogue = dialog;
+        // keyboard and pad move a focus over the pause dialog and the settings; the pause control itself answers back on the dialog
+        var click = Menus.MenuKit.ClickSource(root);
+        var layer = Menus.MenuKit.Layer(dialog);
+        layer.order = 50;
+        layer.firstFocus = dialog.transform.Find("Panel/Buttons/RESUME")?.GetComponent<Button>();
         // over the pause dialog's dimming, in the same canvas
-        pause.SettingsDialog = Menus.SettingsScreen.Build(pauseGo.transform, Menus.MenuKit.ClickSource(root), Menus.SettingsScreen.Place.Pause);
+        pause.SettingsDialog = Menus.SettingsScreen.Build(pauseGo.transform, click, Menus.SettingsScreen.Place.Pause);
+        pause.SettingsDialog.GetComponent<SettingsPanel>()!.closed = pause.SettingsClosed;
+        var nav = new GameObject("MenuNavigator").AddComponent<MenuNavigator>();
+        nav.clickSound = click;
+        nav.transform.SetParent(root, false);
 
         var help = Help(pauseGo.transform, pause);
         pause.GuidanceDialog = help;
