@@ -17,6 +17,7 @@ public static class MenuInput
     private static float nextRepeat;
     private static int stickFrame = -1;
     private static (int x, int y) stickStep;
+    private static WeakReference<Scene>? backPressedOn;
 
     private static void Ensure()
     {
@@ -35,11 +36,28 @@ public static class MenuInput
         return Input.GetButtonDown(Submit);
     }
 
-    /// <summary>The back control was let go this frame (Esc or the pad's east button).</summary>
+    /// <summary>The back control went down this frame (Esc or the pad's east button).</summary>
+    public static bool BackPressed()
+    {
+        Watch();
+        return Input.GetButtonDown(Back);
+    }
+
+    /// <summary>
+    /// The back control was let go this frame (Esc or the pad's east button), having been pressed on this scene:
+    /// the release of the press that left the screen before must not back out of whatever the next screen opens on.
+    /// </summary>
     public static bool BackReleased()
     {
+        Watch();
+        return Input.GetButtonUp(Back) && backPressedOn is { } on && on.TryGetTarget(out var scene) && ReferenceEquals(scene, SceneManager.GetActiveScene());
+    }
+
+    /// <summary>Notes where the back control went down; the menus call it every frame.</summary>
+    public static void Watch()
+    {
         Ensure();
-        return Input.GetButtonUp(Back);
+        if (Input.GetButtonDown(Back)) backPressedOn = new WeakReference<Scene>(SceneManager.GetActiveScene());
     }
 
     /// <summary>This frame's navigation step: arrows and d-pad once per press, the stick with repeat; Tab is next, Shift+Tab previous.</summary>

@@ -61,6 +61,7 @@ public sealed class MenuNavigator : Behaviour
 
     protected override void Update()
     {
+        MenuInput.Watch();
         var mouse = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
         if ((mouse - lastMouse).LengthSquared() > 4f || Input.GetMouseButtonDown(0)) mouseLast = true;
         lastMouse = mouse;

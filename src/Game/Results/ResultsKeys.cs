@@ -3,9 +3,9 @@ using MotoPursuit.Platform;
 namespace MotoPursuit.Game;
 
 /// <summary>
-/// Keyboard on the results screen: Enter presses the primary button of the topmost panel on screen; Esc
-/// closes the dialog or panel on top the way its own back button does (so a gift or the rate prompt is never
-/// left before the level has paid), and with nothing on top goes to the main menu.
+/// Keyboard and pad on the results screen: Enter or south presses the primary button of the topmost panel on
+/// screen; Esc or east closes the dialog or panel on top the way its own back button does (so a gift or the
+/// rate prompt is never left before the level has paid), and with nothing on top goes to the main menu.
 /// </summary>
 public sealed class ResultsKeys : Behaviour
 {
@@ -17,11 +17,11 @@ public sealed class ResultsKeys : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Return))
+        if (MenuInput.SubmitPressed())
         {
             PressFirstShown(primaries);
         }
-        else if (Input.GetKeyDown(KeyCode.Escape) && !PressFirstShown(backs) && gameOver.Alive())
+        else if (MenuInput.BackPressed() && !PressFirstShown(backs) && gameOver.Alive())
         {
             gameOver.mainmeuButtonAction(null);
         }

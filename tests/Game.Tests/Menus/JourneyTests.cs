@@ -82,34 +82,42 @@ public sealed class JourneyTests
         Assert.Equal(0, game.Store.GetInt("Bicycle"));
     }
 
-    /// <summary>Back in the menu: coins from the shop, a bike bought, a weapon bought and mounted, level 2 started.</summary>
-    private static void SecondRide(TestGame game, Player p)
+    /// <summary>From the plain main menu into bike selection.</summary>
+    private static void OpenGarage(Player p)
     {
-        SceneManager.LoadScene(SceneNames.MainMenu);
-        game.Step(3);
-        game.Store.SetInt("UnlockedLevelsREGION1", 2);
         p.Press("MainMenuUI/MainMenu/Garage");
         Assert.True(Showing("MainMenuUI/BikeSelection"));
+    }
+
+    /// <summary>Coins from the shop, a bike bought, a weapon bought and mounted, level 2 started; begins on bike selection.</summary>
+    private static void SecondRide(TestGame game, Player p)
+    {
+        int coins = game.Store.GetInt("Currency");
         p.Press("MainMenuUI/BikeSelection/Actions/Shop");
         game.Step(3);
         Assert.Equal(SceneNames.ShopScene, Scene);
         for (int i = 0; i < 3; i++) p.Press("ShopUI/Shop/CoinPack/Get");
-        Assert.Equal(4000, game.Store.GetInt("Currency"));
+        coins += 3 * AdsAndCoins.CoinPack;
+        Assert.Equal(coins, game.Store.GetInt("Currency"));
         p.Back();
         game.Step(3);
         Assert.Equal(SceneNames.MainMenu, Scene);
         Assert.True(Showing("MainMenuUI/BikeSelection"));
 
-        for (int i = 0; i < 4; i++) p.Press("MainMenuUI/BikeSelection/BikeRight");
+        var bikes = Find<SelectBicycle>();
+        for (int i = 0; i < 9 && bikes.currentIndex != 4; i++) p.Press("MainMenuUI/BikeSelection/BikeRight");
+        Assert.Equal(4, bikes.currentIndex);
         p.Press("MainMenuUI/BikeSelection/Actions/Buy");
-        Assert.Equal((1, 4, 1500), (game.Store.GetInt("Bike5"), game.Store.GetInt("Bicycle"), game.Store.GetInt("Currency")));
+        coins -= bikes.Bikes[4].price;
+        Assert.Equal((1, 4, coins), (game.Store.GetInt("Bike5"), game.Store.GetInt("Bicycle"), game.Store.GetInt("Currency")));
 
         p.Press("MainMenuUI/BikeSelection/Actions/Weapons");
         p.Press("MainMenuUI/BikeSelection/GunRight");
         game.RunFor(1.1f);
         p.Press("MainMenuUI/BikeSelection/BuyGun");
         p.Press("MainMenuUI/BikeSelection/Equip");
-        Assert.Equal((1, 1, 0), (GameConstants.SelectedWeapon, game.Store.GetInt("Weapon_0"), game.Store.GetInt("Currency")));
+        coins -= Find<GunUIGarage>().GunsConfig!.GunsSpecs[0].price;
+        Assert.Equal((1, 1, coins), (GameConstants.SelectedWeapon, game.Store.GetInt("Weapon_0"), game.Store.GetInt("Currency")));
 
         p.Back(); // bike selection back to level selection
         Assert.True(Showing("MainMenuUI/LevelSelection"));
@@ -117,6 +125,48 @@ public sealed class JourneyTests
         p.Press("MainMenuUI/BikeSelection/Actions/Ride");
         game.Step(2);
         Assert.Equal((2, 4), (game.Store.GetInt("Level"), game.Store.GetInt("Bicycle")));
+    }
+
+    /// <summary>The autopilot rides the level on show to its finish, and the results screen pays it.</summary>
+    private static void RideToTheFinish(TestGame game)
+    {
+        game.Step(3);
+        Assert.Equal(SceneNames.GamePlay(GameConstants.RegionEnum.REGION1), Scene);
+        GameOptions.Current = GameOptions.Current with { Autoplay = true };
+        try
+        {
+            Assert.True(game.RunUntil(() => Scene == SceneNames.GameOver, 240f), "the ride never reached the results screen");
+        }
+        finally
+        {
+            GameOptions.Current = GameOptions.Current with { Autoplay = false };
+        }
+        Assert.Equal(ProgressKeys.StateComplete, game.Store.GetString(ProgressKeys.LevelState));
+    }
+
+    /// <summary>
+    /// The first win gives the second bike: its panel's Next goes on to the level's pay, and back then leaves for
+    /// the menu, which opens on bike selection presenting the gift; the player closes the presentation.
+    /// </summary>
+    private static void ResultsAndBackToTheMenu(TestGame game, Player p)
+    {
+        game.RunFor(0.5f);
+        Assert.True(Showing("GameOverUI/NewBikeUnlockedPanel/panelUI"), "no gift after the first win");
+        int coins = game.Store.GetInt("Currency");
+        p.Activate(); // Next
+        Assert.True(game.RunUntil(() => game.Store.GetInt("Currency") > coins, 5f), "the level never paid");
+        Assert.False(Showing("GameOverUI/NewBikeUnlockedPanel/panelUI"));
+        game.RunFor(3f);
+        p.Back(); // nothing on top of the results: back is the menu
+        game.Step(3);
+        Assert.Equal(SceneNames.MainMenu, Scene);
+        Assert.True(Showing("MainMenuUI/BikeSelection"), "the menu did not open on the gifted bike");
+        Assert.True(Showing("MainMenuUI/NewBikeShow"));
+        p.Press("MainMenuUI/NewBikeShow/Panel/Buttons/GREAT");
+        game.Step(2);
+        Assert.False(Showing("MainMenuUI/NewBikeShow"));
+        Assert.Equal((1, 1), (game.Store.GetInt("Bike2"), game.Store.GetInt("Bicycle")));
+        Assert.True(GameConstants.GetUnlockedLevelsOfRegion(GameConstants.RegionEnum.REGION1) >= 2, "the win did not open level 2");
     }
 
     [Theory]
@@ -130,29 +180,25 @@ public sealed class JourneyTests
         FirstRide(game, p);
         int Starts() => Log.Recent().Count(l => l.EndsWith("Selected  Region GamePlay_REGION1", StringComparison.Ordinal));
         Assert.Equal(1, Starts());
+        SceneManager.LoadScene(SceneNames.MainMenu);
+        game.Step(3);
+        game.Store.SetInt("UnlockedLevelsREGION1", 2);
+        OpenGarage(p);
         SecondRide(game, p);
         Assert.Equal(2, Starts());
     }
 
-    // Runs now that the region scenes are in the build, and shows that its second half assumes a menu the
-    // game does not give after a won first level: the gifted bike opens bike selection with its pop-up, so
-    // there is no Garage button to press and the focus cannot reach the shop. Left for the menus work to rewrite.
-    [Fact(Skip = "after a won level 1 the menu opens on bike selection with the gifted bike's pop-up; the journey's second half presses the Garage button of the plain menu")]
-    public void The_whole_game_from_the_first_scene_with_the_keyboard()
+    [Theory]
+    [InlineData(Device.Keyboard)]
+    [InlineData(Device.Pad)]
+    public void The_whole_game_from_the_first_scene_with_one_device(Device device)
     {
         using var game = Start(consentDoneThisRun: false, scene: SceneNames.Splash, ads: new FakeAdService());
-        var p = new Player(game, Device.Keyboard);
+        var p = new Player(game, device);
         game.Store.SetInt(ProgressKeys.Help, 1);
         FirstRide(game, p);
-        game.Step(3);
-        Assert.Equal(SceneNames.GamePlay(GameConstants.RegionEnum.REGION1), Scene);
-        GameOptions.Current = GameOptions.Current with { Autoplay = true };
-        Assert.True(game.RunUntil(() => Scene == SceneNames.GameOver, 240f), "the ride never reached the results screen");
-        GameOptions.Current = GameOptions.Current with { Autoplay = false };
-        Assert.Equal(ProgressKeys.StateComplete, game.Store.GetString(ProgressKeys.LevelState));
-        game.Step(3);
-        p.Activate(); // Next
-        game.Step(3);
+        RideToTheFinish(game);
+        ResultsAndBackToTheMenu(game, p);
         SecondRide(game, p);
         game.Step(3);
         Assert.Equal(SceneNames.GamePlay(GameConstants.RegionEnum.REGION1), Scene);

@@ -56,6 +56,34 @@ public sealed class MainMenuTests
         Assert.False(Showing("MainMenuUI/Exit"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_back_press_that_left_the_screen_before_does_not_back_out_of_the_menu(bool pad)
+    {
+        using var game = Start();
+        void Hold(bool down)
+        {
+            if (pad) game.Input.SetGamepadButton(GamepadButton.East, down);
+            else if (down) game.Input.Press(KeyCode.Escape);
+            else game.Input.Release(KeyCode.Escape);
+        }
+        // the press comes on the screen being left, its release on the menu just opened
+        Hold(true);
+        game.Step();
+        SceneManager.LoadScene(SceneNames.MainMenu);
+        game.Step();
+        Hold(false);
+        game.Step(2);
+        Assert.False(Showing("MainMenuUI/Exit"));
+        // a press and release of its own is the menu's back
+        Hold(true);
+        game.Step();
+        Hold(false);
+        game.Step();
+        Assert.True(Showing("MainMenuUI/Exit"));
+    }
+
     [Fact]
     public void Coming_back_from_the_shop_opens_bike_selection_on_the_stored_bike()
     {
