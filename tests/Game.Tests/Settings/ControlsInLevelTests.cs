@@ -21,6 +21,9 @@ public sealed class ControlsInLevelTests
         return game;
     }
 
+    /// <summary>The key chip on an on-screen button.</summary>
+    private static Text Chip(string button) => EngineObject.FindObjectsOfType<Text>(true).Single(t => t.name == "KeyLabel" && t.transform.parent!.parent!.name == button);
+
     private static bool Showing(string path) => GameObject.Find(path) is { } go && go.activeInHierarchy;
 
     private static void Tap(TestGame game, KeyCode key)
@@ -66,6 +69,7 @@ public sealed class ControlsInLevelTests
         game.Step();
         Assert.Equal(0f, Time.timeScale);
         Assert.False(BikeControl.instance!.shift, "binding a control while paused does not act on the bike");
+        Assert.Equal("K", Chip("Boost").text);
 
         // Esc closes the settings (not the pause) and the pause dialog is back, time still stopped
         Tap(game, KeyCode.Escape);
@@ -130,8 +134,7 @@ public sealed class ControlsInLevelTests
             SettingsStore.Save(s);
             store.SetInt(ProgressKeys.Bicycle, 5); // the Interceptor carries police lights
         });
-        var chip = EngineObject.FindObjectsOfType<Text>(true).Single(t => t.name == "KeyLabel" && t.transform.parent!.parent!.name == "CameraView");
-        Assert.Equal("V", chip.text);
+        Assert.Equal("V", Chip("CameraView").text);
         var camera = BikeCamera.instance!;
         int view = camera.Switch;
         Tap(game, KeyCode.C);
