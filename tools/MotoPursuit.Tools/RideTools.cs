@@ -1,14 +1,18 @@
 using System.Globalization;
 using MotoPursuit.Game;
+using MotoPursuit.Game.Content.Levels;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Tools;
 
 /// <summary>
-/// Records AI rides on the test track: the recording bike in recording mode, ridden by the autopilot at a
-/// pace, its ride written when it is past the finish. With no arguments every shipped ride is recorded again
-/// into content/rides (one command after a track change).
-/// Usage: record-ride [--name NAME --bike I --pace P] [--out FILE] [--steps N]; RIDE_LOG=1 shows the game's log.
+/// Records AI rides: the recording bike in recording mode, ridden by the autopilot at a pace, its ride
+/// written when it is past the finish. On the test track by default; with --level every AI bike a level file
+/// lists, each from its grid place on its bike at its pace, into the ride file the level names. With no
+/// arguments every shipped ride is recorded again into content/rides — the test track's and every level's
+/// (one command after a track or level change).
+/// Usage: record-ride [--name NAME --bike I --pace P] [--level REGION1/04.json] [--out FILE] [--steps N];
+/// RIDE_LOG=1 shows the game's log.
 /// </summary>
 public static class RecordRide
 {
@@ -18,12 +22,17 @@ public static class RecordRide
         string? name = a.Text("--name");
         string? output = a.Text("--out");
         int? steps = a.Int("--steps");
+        string? levelFile = a.Text("--level");
         if (a.Error is { } e) return Usage(e);
+        if (levelFile is not null) return RecordLevel(Path.Combine(SourceRoot(), "content", LevelLoader.Folder, levelFile));
         if (name is null)
         {
             string folder = Path.Combine(SourceRoot(), "content", RideFile.Folder);
             foreach (var ride in RaceRides.TestTrack)
                 if (Record(new RideRecordSettings { RideName = ride.Name, BikeIndex = ride.BikeIndex, Pace = ride.Pace, StartOffset = ride.Grid, OutputPath = Path.Combine(folder, ride.Name + RideFile.Extension) }) != 0) return 1;
+            foreach (var dir in Directory.GetDirectories(Path.Combine(SourceRoot(), "content", LevelLoader.Folder)).Order())
+                foreach (var file in Directory.GetFiles(dir, "*.json").Order())
+                    if (RecordLevel(file, quietWithoutRides: true) != 0) return 1;
             return 0;
         }
         var settings = new RideRecordSettings
@@ -33,6 +42,40 @@ public static class RecordRide
         };
         if (steps is { } n) settings = settings with { MaxSteps = n };
         return a.Error is { } e2 ? Usage(e2) : Record(settings);
+    }
+
+    /// <summary>Every AI bike of the level file, each ridden from its grid place on its bike at its pace.</summary>
+    private static int RecordLevel(string file, bool quietWithoutRides = false)
+    {
+        LevelData data;
+        try
+        {
+            var region = Enum.TryParse<GameConstants.RegionEnum>(Path.GetFileName(Path.GetDirectoryName(file)), out var r) ? r : GameConstants.RegionEnum.REGION1;
+            data = LevelLoader.Load(file, LevelThemes.ForRegion(region), ridesMustExist: false);
+        }
+        catch (LevelFileException ex)
+        {
+            Console.Error.WriteLine($"record-ride: {ex.Message}");
+            return 2;
+        }
+        if (data.AiBikes.Count == 0)
+        {
+            if (quietWithoutRides) return 0;
+            Console.Error.WriteLine($"record-ride: {file} lists no AI bikes");
+            return 2;
+        }
+        string content = Path.Combine(SourceRoot(), "content");
+        foreach (var ai in data.AiBikes)
+        {
+            string relative = Path.GetRelativePath(ContentPaths.Root, ai.Ride);
+            var settings = new RideRecordSettings
+            {
+                RideName = Path.GetFileNameWithoutExtension(ai.Ride), BikeIndex = ai.Bike, Pace = ai.Pace,
+                Level = data, LevelGrid = ai.Place, OutputPath = Path.Combine(content, relative),
+            };
+            if (Record(settings) != 0) return 1;
+        }
+        return 0;
     }
 
     private static int Record(RideRecordSettings settings)
@@ -63,7 +106,7 @@ public static class RecordRide
 
     private static int Usage(string error)
     {
-        Console.Error.WriteLine($"record-ride: {error}\nusage: record-ride [--name NAME --bike I --pace P] [--out FILE] [--steps N]");
+        Console.Error.WriteLine($"record-ride: {error}\nusage: record-ride [--name NAME --bike I --pace P] [--level REGION1/04.json] [--out FILE] [--steps N]");
         return 2;
     }
 }

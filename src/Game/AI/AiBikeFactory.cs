@@ -20,6 +20,15 @@ public static class AiBikeFactory
         return bike;
     }
 
+    /// <summary>The same with the ride read from a file (a level's ride, its full path); the object is named after the file.</summary>
+    public static BikeControlAI SpawnFromFile(Transform? parent, int bikeIndex, string ridePath, Vector3 position, Quaternion rotation, bool active = true)
+    {
+        var ride = RideFile.TryLoad(ridePath);
+        var bike = Spawn(parent, bikeIndex, ride ?? [], position, rotation, active);
+        bike.gameObject.name = "AI_" + Path.GetFileNameWithoutExtension(ridePath);
+        return bike;
+    }
+
     /// <summary>The same with a ride already in memory (a ghost, a test).</summary>
     public static BikeControlAI Spawn(Transform? parent, int bikeIndex, List<PathRecorder.Mechanics> ride, Vector3 position, Quaternion rotation, bool active = true)
     {

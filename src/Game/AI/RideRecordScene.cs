@@ -19,6 +19,9 @@ public sealed record RideRecordSettings
     public bool Autopilot { get; init; }
     /// <summary>Grid slot of the recording bike beside the start line, metres in the start's axes.</summary>
     public Vector3 StartOffset { get; init; }
+    /// <summary>A level to ride instead of the test track (its AI bikes left out), with the grid place of the ride's bike.</summary>
+    public Content.Levels.LevelData? Level { get; init; }
+    public Content.Levels.LevelPlace? LevelGrid { get; init; }
 }
 
 /// <summary>
@@ -37,15 +40,32 @@ public static class RideRecordScene
 
     public static void Build(Scene scene)
     {
-        var layout = TestTrackScene.BuildWorld();
         var s = Settings with { Autopilot = Settings.Autopilot || GameOptions.Current.Autoplay };
         var director = new GameObject("RideRecordDirector").AddComponent<RideRecordDirector>();
         director.settings = s;
-        director.finish = layout.Stop.Object.AddComponent<RaceFinish>();
-
-        Quaternion facing = layout.Start.Rotation;
-        Vector3 start = layout.Start.Position + Vector3.UnitY * 0.05f + facing * s.StartOffset;
-        Vector3 parked = start + facing * Parking;
+        Quaternion facing;
+        Vector3 start, parked;
+        RoutePoint[] route;
+        if (s.Level is { } data)
+        {
+            var level = BuildLevel(data);
+            var grid = (s.LevelGrid ?? new Content.Levels.LevelPlace(data.Start, 0f, 0f, 0f)).Resolve(data.Route);
+            facing = grid.Rotation;
+            start = grid.Position + Vector3.UnitY * 0.05f;
+            // high over the level, clear of its fall-off volume
+            parked = start + facing * Parking + Vector3.UnitY * 40f;
+            director.finish = level.finish!.gameObject.AddComponent<RaceFinish>();
+            route = Lane(level.route, grid.Position, s.Pace);
+        }
+        else
+        {
+            var layout = TestTrackScene.BuildWorld();
+            director.finish = layout.Stop.Object.AddComponent<RaceFinish>();
+            facing = layout.Start.Rotation;
+            start = layout.Start.Position + Vector3.UnitY * 0.05f + facing * s.StartOffset;
+            parked = start + facing * Parking;
+            route = TestTrackScene.Route(layout, s.Pace);
+        }
         var specs = GameContent.Bikes.specs.bikeSpecs;
         int bikeIndex = Math.Clamp(s.BikeIndex, 0, specs.Length - 1);
 
@@ -72,8 +92,42 @@ public static class RideRecordScene
         {
             var pilot = director.recorder.gameObject.AddComponent<Autopilot>();
             pilot.bike = director.recorder;
-            pilot.route = TestTrackScene.Route(layout, s.Pace);
+            pilot.route = route;
         }
+    }
+
+    /// <summary>The level switched on with its theme's light and without its AI bikes: the ride being recorded is one of them.</summary>
+    private static Level BuildLevel(Content.Levels.LevelData data)
+    {
+        Content.Levels.LevelThemes.Apply(Content.Levels.LevelThemes.Of(data.Theme));
+        var root = Content.Levels.LevelBuilder.Build(data with { AiBikes = [] }, null, 1, null);
+        root.SetActive(true);
+        return root.GetComponent<Level>()!;
+    }
+
+    /// <summary>
+    /// The level's riding line moved sideways by the grid place's offset, so each AI bike keeps its own lane,
+    /// the speeds scaled by the pace.
+    /// </summary>
+    public static RoutePoint[] Lane(RoutePoint[] route, Vector3 gridAt, float pace)
+    {
+        if (route.Length < 2) return route;
+        // the lane: the grid place's side distance from the nearest point of the riding line
+        int near = 0;
+        for (int i = 1; i < route.Length; i++)
+            if (Vector3.DistanceSquared(route[i].position, gridAt) < Vector3.DistanceSquared(route[near].position, gridAt)) near = i;
+        float lane = Vector3.Dot(gridAt - route[near].position, RightAt(route, near));
+        var moved = new RoutePoint[route.Length];
+        for (int i = 0; i < route.Length; i++)
+            moved[i] = new RoutePoint(route[i].position + RightAt(route, i) * lane, route[i].speed * pace);
+        return moved;
+    }
+
+    private static Vector3 RightAt(RoutePoint[] route, int i)
+    {
+        var d = route[Math.Min(route.Length - 1, i + 1)].position - route[Math.Max(0, i - 1)].position;
+        d.Y = 0f;
+        return d.LengthSquared() > 1e-6f ? Vector3.Normalize(new Vector3(d.Z, 0f, -d.X)) : Vector3.UnitX;
     }
 
     private static BikeControl Player(int bikeIndex, Vector3 at, Quaternion facing, bool active)

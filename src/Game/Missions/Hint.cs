@@ -34,7 +34,7 @@ public sealed class Hint : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.name == BikeDynamicSettings.DetectorName) return;
+        if (other.gameObject.name == BikeDynamicSettings.DetectorName || other.GetComponentInParent<BikeControlAI>() is not null) return;
         if (GameConstants.levelCompleted || GameConstants.isLevelFailed) return;
         if (_text.Alive() && _textString.Length > 0)
         {

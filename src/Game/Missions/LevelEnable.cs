@@ -95,6 +95,29 @@ public sealed class LevelEnable : Behaviour
         if (level.Alive() && level!.LevelPosition.Alive())
             bike.transform.SetPositionAndRotation(level.LevelPosition!.position, level.LevelPosition.rotation);
         Configure(bike, level);
+        if (level.Alive()) StartRace(level!);
+        ghost = GhostBike.Attach(bike, GhostLevel(GameConstants.selectedRegion, lvl + 1), GhostHud(), out ghostRecorder);
+    }
+
+    /// <summary>The best ride of this level replaying beside the player, when there is one and the setting allows it.</summary>
+    public GhostBike? ghost;
+    /// <summary>Records the player's ride for the level's ghost.</summary>
+    public GhostRecorder? ghostRecorder;
+
+    /// <summary>The name a level's ghost is kept under: "REGION1_04", "TRAINING_01".</summary>
+    public static string GhostLevel(GameConstants.RegionEnum region, int number) => $"{region}_{number:00}";
+
+    private static Transform? GhostHud()
+    {
+        var hud = GameObject.Find(LevelHud.CanvasName);
+        return hud.Alive() ? hud!.transform : null;
+    }
+
+    /// <summary>The AI bikes stood on the grid until the player's bike was on the start; now they ride.</summary>
+    public static void StartRace(Level level)
+    {
+        foreach (var go in level.aiBikes)
+            if (go.Alive() && go!.GetComponent<BikeControlAI>() is { } ai && ai.Alive()) ai.activeControl = true;
     }
 
     /// <summary>Copies the catalogue values of the chosen bike and weapon into the bike (steps after placing it).</summary>

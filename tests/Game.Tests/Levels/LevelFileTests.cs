@@ -42,6 +42,8 @@ public sealed class LevelFileTests
         { "placement off the route", Good.Replace("\"at\": 40", "\"at\": 4000"), "hurdles[0].at: 4000 m is off the route" },
         { "missing ride file", Good.Replace("\"aiBikes\": []", "\"aiBikes\": [ { \"ride\": \"rides/nowhere.json\", \"at\": 20 } ]"), "aiBikes[0].ride: ride file 'rides/nowhere.json' does not exist" },
         { "ride outside the content", Good.Replace("\"aiBikes\": []", "\"aiBikes\": [ { \"ride\": \"../../etc/passwd\", \"at\": 20 } ]"), "is not a path inside the content folder" },
+        { "AI bike not in the catalogue", Good.Replace("\"aiBikes\": []", "\"aiBikes\": [ { \"ride\": \"rides/testtrack_ace.ride\", \"bike\": 99, \"at\": 20 } ]"), "aiBikes[0].bike: 99 is not a catalogue bike" },
+        { "AI pace out of range", Good.Replace("\"aiBikes\": []", "\"aiBikes\": [ { \"ride\": \"rides/testtrack_ace.ride\", \"pace\": 3, \"at\": 20 } ]"), "aiBikes[0].pace: 3 is outside" },
         { "newer version", Good.Replace("\"version\": 1", "\"version\": 2"), "version: 2 is not supported" },
         { "pursuit without opponent", Good.Replace("\"kind\": \"stunt\"", "\"kind\": \"pursuit\""), "chase: missing: a pursuit needs an opponent" },
     };

@@ -116,9 +116,39 @@ public static class LevelBuilder
             Opponent(rt, data, chase, [.. points], level);
         }
 
-        level.aiBikes = [];
+        level.aiBikes = AiBikes(rt, data, hintLabel);
         if (!data.Lap) End(rt, data, level, fp, ff);
         return root;
+    }
+
+    /// <summary>
+    /// The level's AI bikes, each on its grid place with its own ride, left switched off: the level switches
+    /// them on and the loader lets them go once the player's bike stands on the start. A race's finish gets
+    /// the rule that an AI bike across the line first loses the race.
+    /// </summary>
+    private static GameObject?[] AiBikes(Transform rt, LevelData data, Text? hintLabel)
+    {
+        if (data.AiBikes.Count == 0) return [];
+        var bikes = new GameObject?[data.AiBikes.Count];
+        for (int i = 0; i < bikes.Length; i++)
+        {
+            var a = data.AiBikes[i];
+            var pose = a.Place.Resolve(data.Route);
+            var ai = AiBikeFactory.SpawnFromFile(rt, a.Bike, a.Ride, pose.Position + new Vector3(0, 0.05f, 0), pose.Rotation, active: false);
+            ai.activeControl = false;
+            bikes[i] = ai.gameObject;
+        }
+        var finish = rt.Find(FinishName);
+        if (finish is not null)
+        {
+            var rule = finish.gameObject.AddComponent<RaceRule>();
+            rule.line = hintLabel;
+            rule.finish = finish.gameObject.AddComponent<RaceFinish>();
+            var standings = rt.gameObject.AddComponent<RaceStandings>();
+            standings.level = rt.GetComponent<Level>();
+            standings.finish = rule.finish;
+        }
+        return bikes;
     }
 
     /// <summary>A level that could not be read: the bike can stand on a pad, and the screen says why and offers the way back.</summary>

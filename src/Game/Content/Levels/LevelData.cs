@@ -26,7 +26,8 @@ public readonly record struct LevelProp(string Prop, LevelPlace Place);
 public readonly record struct LevelHint(LevelPlace Place, string Text);
 public readonly record struct LevelFailure(LevelPlace Place, Vector3 Size);
 public readonly record struct LevelEnemy(LevelPlace Place, float Health);
-public readonly record struct LevelAiBike(string Ride, LevelPlace Place);
+/// <summary>An AI bike: its ride file (full path), catalogue bike, grid place and the autopilot's pace its ride is recorded at.</summary>
+public readonly record struct LevelAiBike(string Ride, LevelPlace Place, int Bike = 0, float Pace = 1f);
 
 /// <summary>The chased opponent: its vehicle, head start (m along the route), cruising speed (game units) and the level's keep-ahead rule.</summary>
 public sealed record LevelChase(string Vehicle, float HeadStart, float Speed, float CurveGrip, float CatchUpGap, float CatchUpSpeed, float Health);

@@ -104,6 +104,8 @@ internal sealed class ChaseDto
 internal sealed class AiBikeDto : PlaceDto
 {
     public string? ride { get; set; }
+    public int? bike { get; set; }
+    public float? pace { get; set; }
 }
 
 internal sealed class EndDto

@@ -11,13 +11,17 @@ public static class LevelLoader
 {
     public const string Folder = "levels";
 
+    /// <summary>Bikes in the catalogue an AI bike may ride.</summary>
+    public static int BikeCatalogueSize => GameContent.Bikes.specs.bikeSpecs.Length;
+
     public static readonly string[] Props = ["barrier", "crates", "car", "tree", "wall", "cones", "hay"];
 
     /// <summary>content/levels/REGION2/07.json; training is TRAINING/01.json.</summary>
     public static string PathOf(GameConstants.RegionEnum region, int number)
         => ContentPaths.Resolve(Path.Combine(Folder, region.ToString(), $"{number:00}.json"));
 
-    public static LevelData Load(string path, LevelTheme defaultTheme)
+    /// <summary>Reads and checks a level file; <paramref name="ridesMustExist"/> false lets the ride recorder read a level whose rides are not recorded yet.</summary>
+    public static LevelData Load(string path, LevelTheme defaultTheme, bool ridesMustExist = true)
     {
         byte[] bytes;
         try
@@ -28,10 +32,10 @@ public static class LevelLoader
         {
             throw new LevelFileException(path, [$"cannot be read ({e.Message})"]);
         }
-        return Parse(bytes, path, defaultTheme);
+        return Parse(bytes, path, defaultTheme, ridesMustExist);
     }
 
-    public static LevelData Parse(ReadOnlySpan<byte> json, string file, LevelTheme defaultTheme)
+    public static LevelData Parse(ReadOnlySpan<byte> json, string file, LevelTheme defaultTheme, bool ridesMustExist = true)
     {
         LevelFileDto dto;
         try
@@ -47,10 +51,10 @@ public static class LevelLoader
             string line = e.LineNumber is { } l ? $" (line {l + 1})" : "";
             throw new LevelFileException(file, [$"{where}{what}{line}: {e.Message}"]);
         }
-        return new Checker(file, defaultTheme).Check(dto);
+        return new Checker(file, defaultTheme, ridesMustExist).Check(dto);
     }
 
-    private sealed class Checker(string file, LevelTheme defaultTheme)
+    private sealed class Checker(string file, LevelTheme defaultTheme, bool ridesMustExist)
     {
         private readonly List<string> problems = [];
         private float length = float.PositiveInfinity;
@@ -182,10 +186,12 @@ public static class LevelLoader
                     string full = Path.GetFullPath(ContentPaths.Resolve(ride));
                     string root = Path.GetFullPath(ContentPaths.Root) + Path.DirectorySeparatorChar;
                     if (Path.IsPathRooted(ride) || !full.StartsWith(root, StringComparison.Ordinal)) Problem(at + ".ride", $"'{ride}' is not a path inside the content folder");
-                    else if (!File.Exists(full)) Problem(at + ".ride", $"ride file '{ride}' does not exist");
+                    else if (ridesMustExist && !File.Exists(full)) Problem(at + ".ride", $"ride file '{ride}' does not exist");
                     else ride = full;
                 }
-                return new LevelAiBike(ride, Place(a, at));
+                int bike = a.bike ?? 0;
+                if (bike < 0 || bike >= BikeCatalogueSize) Problem(at + ".bike", $"{bike} is not a catalogue bike (0 … {BikeCatalogueSize - 1})");
+                return new LevelAiBike(ride, Place(a, at), Math.Clamp(bike, 0, BikeCatalogueSize - 1), Range(a.pace, at + ".pace", 0.3f, 1.5f, 1f));
             });
             var end = d.end is { } e2
                 ? new LevelEnd(Opt(e2.bike, "end.bike"), Opt(e2.player, "end.player"), Opt(e2.enemyBike, "end.enemyBike"), Opt(e2.enemy, "end.enemy"), Opt(e2.camera, "end.camera"))
