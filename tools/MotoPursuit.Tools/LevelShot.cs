@@ -5,8 +5,8 @@ namespace MotoPursuit.Tools;
 
 /// <summary>
 /// A picture of a level moment in the window: "ride" (the autopilot after a few seconds), "pause" (the pause
-/// dialog), "end" (the end-of-level scene: the bike is put on the finish line and the staged scene is taken).
-/// Usage: level-shot REGION LEVEL ride|pause|end OUT.png (needs a display, e.g. xvfb-run)
+/// dialog), "settings" / "display" / "controls" (the settings over the pause dialog, on that page), "end" (the end-of-level scene: the bike is put on the finish line and the staged scene is taken).
+/// Usage: level-shot REGION LEVEL ride|pause|settings|display|controls|end OUT.png (needs a display, e.g. xvfb-run)
 /// </summary>
 public static class LevelShot
 {
@@ -30,6 +30,17 @@ public static class LevelShot
                 case "pause":
                     var pause = EngineObject.FindObjectOfType<PauseDialouge>();
                     if (!paused && since > 2f && pause.Alive()) { pause!.Pause(); paused = true; }
+                    if (paused && since > 3f) Save();
+                    break;
+                case "settings" or "display" or "controls":
+                    var pauser = EngineObject.FindObjectOfType<PauseDialouge>();
+                    if (!paused && since > 2f && pauser.Alive())
+                    {
+                        pauser!.Pause();
+                        pauser.settingsButtonAction();
+                        pauser.SettingsDialog!.GetComponent<SettingsPanel>()!.ShowPage(mode == "settings" ? 0 : mode == "display" ? 1 : 2);
+                        paused = true;
+                    }
                     if (paused && since > 3f) Save();
                     break;
                 case "end":
@@ -59,7 +70,7 @@ public static class LevelShot
 
     public static int Run(string[] args)
     {
-        if (args.Length < 4) { Console.Error.WriteLine("usage: level-shot REGION LEVEL ride|pause|end OUT.png"); return 2; }
+        if (args.Length < 4) { Console.Error.WriteLine("usage: level-shot REGION LEVEL ride|pause|settings|display|controls|end OUT.png"); return 2; }
         string scene = args[0] == "TRAINING" ? SceneNames.GamePlayTraining : SceneNames.GamePlayPrefix + args[0];
         KeyValueStore.Current = KeyValueStore.InMemory();
         KeyValueStore.Current.SetInt(ProgressKeys.Level, int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));

@@ -93,7 +93,6 @@ public sealed class BikeCamera : Behaviour
         if (!myBody.Alive() || myBody!.gameObject != target.gameObject) myBody = target.GetComponent<Rigidbody>();
         if (!BikerMan.Alive() && bikeScript is not null) BikerMan = bikeScript.bikeSetting.bikerMan;
         if (devControls && Input.GetKeyDown(KeyCode.R)) SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
-        if (Input.GetKeyDown(KeyCode.E)) PoliceLightSwitch();
         PlayerKeys();
 
         restTime = Mathf.MoveTowards(restTime, 0f, Time.deltaTime);
@@ -103,7 +102,6 @@ public sealed class BikeCamera : Behaviour
             fovKick = Mathf.MoveTowards(fovKick, Boosting(bikeScript) ? boostFovKick : 0f, boostFovKick * 3f * Time.deltaTime);
             if (cam is not null) cam.fieldOfView = FieldOfView(bikeScript.speed) + fovKick;
         }
-        if (Input.GetKeyDown(KeyCode.C)) StepView();
 
         if (bikeScript is null) return;
         if (bikeScript.crash)
@@ -195,14 +193,20 @@ public sealed class BikeCamera : Behaviour
         if (Input.GetKeyDown(KeyCode.T)) bike.Revive();
     }
 
-    /// <summary>Desktop keys for the on-screen buttons: boost, jump, fire.</summary>
+    /// <summary>
+    /// The player's controls for the on-screen buttons, as bound in the settings: boost, jump, fire, camera view,
+    /// police lights. While the game is paused presses wait, but a release still lets go.
+    /// </summary>
     private void PlayerKeys()
     {
-        if (Input.GetKeyDown(KeyCode.LeftShift)) BikeShift(true);
-        if (Input.GetKeyUp(KeyCode.LeftShift)) BikeShift(false);
-        if (Input.GetKeyDown(KeyCode.J)) _Jump();
-        if (Input.GetKeyDown(KeyCode.F)) Fire(true);
-        if (Input.GetKeyUp(KeyCode.F)) Fire(false);
+        if (PlayerControls.Up(InputBindings.Boost)) BikeShift(false);
+        if (PlayerControls.Up(InputBindings.Fire)) Fire(false);
+        if (Time.timeScale == 0f) return;
+        if (PlayerControls.Down(InputBindings.Boost)) BikeShift(true);
+        if (PlayerControls.Down(InputBindings.Jump)) _Jump();
+        if (PlayerControls.Down(InputBindings.Fire)) Fire(true);
+        if (PlayerControls.Down(InputBindings.CameraView)) StepView();
+        if (PlayerControls.Down(InputBindings.PoliceLights)) PoliceLightSwitch();
     }
 
     public void ShowBikeUI()

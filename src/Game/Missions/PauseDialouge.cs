@@ -3,8 +3,9 @@ using MotoPursuit.Platform;
 namespace MotoPursuit.Game;
 
 /// <summary>
-/// The in-level pause dialog, the first-time help and the start countdown. Pausing stops game time; Esc on
-/// the desktop pauses and resumes.
+/// The in-level pause dialog, the first-time help and the start countdown. Pausing stops game time; the pause
+/// control (Esc unless rebound) pauses and resumes. The settings open over the paused game and come back to
+/// the pause dialog when closed.
 /// </summary>
 public sealed class PauseDialouge : Behaviour
 {
@@ -12,6 +13,10 @@ public sealed class PauseDialouge : Behaviour
     public GameObject? GuidanceDialog;
     public GameObject? Start_3_2_1_Object;
     public GameObject?[] controlObjects = [];
+    /// <summary>The settings screen the pause dialog's SETTINGS button opens.</summary>
+    public GameObject? SettingsDialog;
+
+    [NonSerialized] private bool inSettings;
 
     /// <summary>Raised with true on pause and false on resume.</summary>
     public static event Action<bool>? OnPauseGameEvent;
@@ -33,7 +38,12 @@ public sealed class PauseDialouge : Behaviour
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        if (inSettings)
+        {
+            SettingsUpdate();
+            return;
+        }
+        if (!PlayerControls.Down(InputBindings.Pause)) return;
         if (GuidanceDialog.Alive() && GuidanceDialog!.activeSelf) HelpButtonAction(GuidanceDialog);
         else if (PauseDialogue.Alive() && PauseDialogue!.activeSelf) resumeButtonAction();
         else Pause();
@@ -81,6 +91,35 @@ public sealed class PauseDialouge : Behaviour
         AdsManager.HideBanner();
         AdsManager.ShowBanner(3);
         Time.timeScale = 0f;
+        if (PauseDialogue.Alive()) PauseDialogue!.SetActive(true);
+    }
+
+    public void settingsButtonAction()
+    {
+        if (!SettingsDialog.Alive()) return;
+        AnalyticsWrapper.LogDesignEvent("PauseDialog:SettingsBtnClick");
+        inSettings = true;
+        if (PauseDialogue.Alive()) PauseDialogue!.SetActive(false);
+        SettingsDialog!.SetActive(true);
+    }
+
+    // the settings close by their own button, by back, or by the pause control (unless a control is being listened for)
+    private void SettingsUpdate()
+    {
+        bool listening = Time.frameCount - SettingsPanel.lastListeningFrame <= 1;
+        if (SettingsDialog.Alive() && SettingsDialog!.activeSelf)
+        {
+            if (listening || !(PlayerControls.Down(InputBindings.Pause) || Input.GetKeyDown(KeyCode.Escape))) return;
+            SettingsDialog.SetActive(false);
+        }
+        SettingsClosed();
+    }
+
+    /// <summary>The settings are gone: the pause dialog is back, time still stopped.</summary>
+    public void SettingsClosed()
+    {
+        if (!inSettings) return;
+        inSettings = false;
         if (PauseDialogue.Alive()) PauseDialogue!.SetActive(true);
     }
 

@@ -200,29 +200,29 @@ public static class BikeHud
         var boostHold = boost.gameObject.AddComponent<HoldRelay>();
         boostHold.onPress.AddListener(() => cam.BikeShift(true));
         boostHold.onRelease.AddListener(() => cam.BikeShift(false));
-        KeyHint(boost.transform, "⇧");
+        KeyHint(boost.transform, InputBindings.Boost);
 
         var jump = UiKit.IconButton(column.transform, "jump", ButtonStyle.Primary, 84, "Jump");
         jump.GetComponent<RectTransform>()!.PinTo(new Vector2(1, 0), new Vector2(-100, 0));
         jump.onClick.AddListener(mobile._Jump);
-        KeyHint(jump.transform, "J");
+        KeyHint(jump.transform, InputBindings.Jump);
 
         var fire = UiKit.IconButton(column.transform, "gun", ButtonStyle.Danger, 84, "Fire");
         fire.GetComponent<RectTransform>()!.PinTo(new Vector2(1, 0), new Vector2(0, 100));
         var fireHold = fire.gameObject.AddComponent<HoldRelay>();
         fireHold.onPress.AddListener(() => cam.Fire(true));
         fireHold.onRelease.AddListener(() => cam.Fire(false));
-        KeyHint(fire.transform, "F");
+        KeyHint(fire.transform, InputBindings.Fire);
         cam.GunBtn = fire.gameObject;
 
         var view = UiKit.IconButton(root, "camera", ButtonStyle.Neutral, 64, "CameraView");
         view.GetComponent<RectTransform>()!.PinTo(new Vector2(1, 1), new Vector2(-24, -24));
         view.onClick.AddListener(cam.CameraSwitch);
-        KeyHint(view.transform, "C");
+        KeyHint(view.transform, InputBindings.CameraView);
         var police = UiKit.IconButton(root, "siren", ButtonStyle.Neutral, 64, "PoliceLights");
         police.GetComponent<RectTransform>()!.PinTo(new Vector2(1, 1), new Vector2(-100, -24));
         police.onClick.AddListener(cam.PoliceLightSwitch);
-        KeyHint(police.transform, "E");
+        KeyHint(police.transform, InputBindings.PoliceLights);
         var reset = UiKit.IconButton(root, "restart", ButtonStyle.Neutral, 64, "ResetBike");
         reset.GetComponent<RectTransform>()!.PinTo(new Vector2(1, 1), new Vector2(-176, -24));
         reset.onClick.AddListener(cam.RestBike);
@@ -239,13 +239,18 @@ public static class BikeHud
         cam.WeaponIcons = icons;
     }
 
-    private static void KeyHint(Transform button, string key)
+    /// <summary>A chip on the button naming the player's key for <paramref name="action"/>.</summary>
+    private static void KeyHint(Transform button, string action)
     {
         var chip = UiKit.Panel(button, "Key", new Vector2(24, 22), PanelStyle.Light);
         chip.rectTransform.PinTo(new Vector2(1, 0), new Vector2(4, -4));
         chip.raycastTarget = false;
-        var label = UiKit.Label(chip.transform, key, 13, TextAnchor.MiddleCenter, bold: true, name: "KeyLabel");
+        var label = UiKit.Label(chip.transform, "", 13, TextAnchor.MiddleCenter, bold: true, name: "KeyLabel");
         label.rectTransform.Stretch();
+        var follow = chip.gameObject.AddComponent<KeyChip>();
+        follow.action = action;
+        follow.label = label;
+        follow.chip = chip.rectTransform;
     }
 
     private static void TouchControls(Transform root, BikeCamera cam)

@@ -4,7 +4,7 @@ namespace MotoPursuit.Game;
 
 /// <summary>
 /// The riding actions and what is bound to them. Bindings feed the input axes the riding code reads
-/// ("Horizontal", "Vertical", "Jump") and a named button per other action; a key or pad button serves one
+/// ("Horizontal", "Vertical", "Jump") and a named button per action, read through <see cref="PlayerControls"/>; a key or pad button serves one
 /// action only, so a binding that would take another action's control is refused.
 /// </summary>
 public static class InputBindings
@@ -14,7 +14,7 @@ public static class InputBindings
 
     public static readonly string[] Actions = [SteerLeft, SteerRight, Throttle, Brake, HandBrake, Boost, Jump, Fire, CameraView, PoliceLights, Pause];
 
-    /// <summary>The named button each action other than steering and throttle becomes.</summary>
+    /// <summary>The named button each action becomes (steering, throttle, brake and hand brake also feed the axes).</summary>
     public static string ButtonName(string action) => "Action " + action;
 
     public static List<ActionBinding> Defaults() =>
@@ -75,9 +75,26 @@ public static class InputBindings
         return true;
     }
 
+    /// <summary>The short name of an action's main key, as the on-screen buttons and the help show it ("—" when unbound).</summary>
+    public static string KeyHint(IReadOnlyList<ActionBinding> bindings, string action)
+    {
+        var keys = bindings.First(b => b.action == action).keys;
+        if (keys.Count == 0) return "—";
+        return keys[0] switch
+        {
+            KeyCode.LeftShift => "⇧",
+            KeyCode.RightShift => "R⇧",
+            var k => SettingsPanel.KeyName(k),
+        };
+    }
+
+    /// <summary>The input system the bindings were last fed into.</summary>
+    public static InputSystem? AppliedTo { get; private set; }
+
     /// <summary>Feeds the bindings into the input axes of <paramref name="input"/>.</summary>
     public static void Apply(IReadOnlyList<ActionBinding> bindings, InputSystem input)
     {
+        AppliedTo = input;
         ActionBinding Of(string a) => bindings.First(b => b.action == a);
         GamepadButton[] Pad(string a) => Of(a).pad is { } p ? [p] : [];
         var horizontal = input.Axes.First(a => a.Name == "Horizontal");
@@ -94,9 +111,9 @@ public static class InputBindings
         });
         var jump = input.Axes.First(a => a.Name == "Jump");
         input.DefineAxis(jump with { PositiveKeys = [.. Of(HandBrake).keys], PositivePadButtons = Pad(HandBrake) });
+        // every action is also a button of its own, so any of them can be asked for by name
         foreach (var b in bindings)
         {
-            if (b.action is SteerLeft or SteerRight or Throttle or Brake or HandBrake) continue;
             input.DefineAxis(new InputAxis(ButtonName(b.action)) { PositiveKeys = [.. b.keys], PositivePadButtons = b.pad is { } p ? [p] : [], Sensitivity = 1000f, Gravity = 1000f });
         }
     }

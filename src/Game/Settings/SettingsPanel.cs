@@ -3,7 +3,7 @@ using MotoPursuit.Platform;
 namespace MotoPursuit.Game;
 
 /// <summary>
-/// The settings screen: sound levels, window and vsync, touch controls, and the controls table whose buttons
+/// The settings screen: sound levels, window and vsync, touch controls, the ghost, and the controls table whose buttons
 /// listen for the next key or pad button. Every change is put into effect and saved at once.
 /// </summary>
 public sealed class SettingsPanel : Behaviour
@@ -11,7 +11,7 @@ public sealed class SettingsPanel : Behaviour
     public GameSettings settings = new();
     public Slider? master, music, effects;
     public Text? masterValue, musicValue, effectsValue;
-    public Toggle? fullScreen, vSync, touch;
+    public Toggle? fullScreen, vSync, touch, ghost;
     public Text? resolution;
     public Text? message;
     /// <summary>Per action: the key button's label and the pad button's label.</summary>
@@ -28,12 +28,33 @@ public sealed class SettingsPanel : Behaviour
     private bool refreshing;
     private int listenFrame = -1;
 
-    /// <summary>Last frame on which a settings screen listened for a control; the menus leave that frame's keys to it.</summary>
-    public static int lastListeningFrame = -10;
+    /// <summary>
+    /// Last frame on which a settings screen listened for a control; the menus leave that frame's keys to it. Frames
+    /// count from each start of the game, so a frame kept from an earlier input system (an earlier run) counts for nothing.
+    /// </summary>
+    public static int lastListeningFrame
+    {
+        get => ReferenceEquals(listenedOn, InputSystem.Current) ? listenedFrame : -10;
+        private set
+        {
+            listenedFrame = value;
+            listenedOn = InputSystem.Current;
+        }
+    }
+
+    private static int listenedFrame = -10;
+    private static InputSystem? listenedOn;
     private static readonly KeyCode[] AllKeys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
     private static readonly GamepadButton[] AllPad = Enum.GetValues<GamepadButton>();
 
-    protected override void OnDisable() => listeningAction = null;
+    /// <summary>Told when the screen closes, whoever closed it (its button, back, the pause control).</summary>
+    public Action? closed;
+
+    protected override void OnDisable()
+    {
+        listeningAction = null;
+        closed?.Invoke();
+    }
 
     protected override void OnEnable()
     {
@@ -62,6 +83,7 @@ public sealed class SettingsPanel : Behaviour
         fullScreen?.SetIsOnWithoutNotify(settings.fullScreen);
         vSync?.SetIsOnWithoutNotify(settings.vSync);
         touch?.SetIsOnWithoutNotify(settings.touchControls);
+        ghost?.SetIsOnWithoutNotify(GhostSettings.Enabled);
         if (resolution.Alive()) resolution.text = settings.width + " × " + settings.height;
         foreach (var b in settings.bindings)
         {
@@ -96,6 +118,15 @@ public sealed class SettingsPanel : Behaviour
     public void SetFullScreen(bool on) { if (!refreshing) { settings.fullScreen = on; Changed(); } }
     public void SetVSync(bool on) { if (!refreshing) { settings.vSync = on; Changed(); } }
     public void SetTouch(bool on) { if (!refreshing) { settings.touchControls = on; Changed(); } }
+
+    /// <summary>The best ride's ghost on or off; it keeps its own store key, which the ghost reads.</summary>
+    public void SetGhost(bool on)
+    {
+        if (refreshing) return;
+        GhostSettings.Enabled = on;
+        Say(on ? "The ghost of your best ride will ride along" : "No ghost from now on");
+        Refresh();
+    }
 
     /// <summary>Steps through the offered window sizes.</summary>
     public void StepResolution(int dir)

@@ -50,11 +50,15 @@ public static class SettingsStore
         return s;
     }
 
+    /// <summary>Told whenever the player's settings are put into effect (the screens that show them follow).</summary>
+    public static event Action<GameSettings>? Applied;
+
     /// <summary>Puts the settings into effect: sound, window, controls.</summary>
     public static void Apply(GameSettings s)
     {
         ApplySoundAndControls(s);
         ApplyWindowAndTouch(s);
+        Applied?.Invoke(s);
     }
 
     private static void ApplyWindowAndTouch(GameSettings s)

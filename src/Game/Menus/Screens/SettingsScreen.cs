@@ -78,6 +78,7 @@ public static class SettingsScreen
             ("Full screen", s.SetFullScreen, t => s.fullScreen = t),
             ("Vertical sync", s.SetVSync, t => s.vSync = t),
             ("On-screen touch controls", s.SetTouch, t => s.touch = t),
+            ("Ghost of the best ride", s.SetGhost, t => s.ghost = t),
         })
         {
             var t = UiKit.Toggle(display, label, false, label);
@@ -86,7 +87,7 @@ public static class SettingsScreen
             t.onValueChanged.AddListener(set);
             Feedback(t, click);
             assign(t);
-            ty -= 66;
+            ty -= 58;
         }
 
         // controls: two columns of actions, each with its key and its pad button

@@ -6,7 +6,7 @@ namespace MotoPursuit.Game;
 
 /// <summary>
 /// The in-level screens of the bike scene: countdown timer with its extra-time offer, the navigation arrow,
-/// the start countdown, the pause button (Esc on the desktop) with the pause dialog, and the first-time help.
+/// the start countdown, the pause button (the pause control on the desktop) with the pause dialog and the settings it opens, and the first-time help.
 /// </summary>
 public static class LevelHud
 {
@@ -37,10 +37,22 @@ public static class LevelHud
         button.onClick.AddListener(pause.Pause);
         button.transform.SetSiblingIndex(pauseGo.transform.GetSiblingIndex()); // under the dialog's dimming
 
-        var dialog = UiKit.Dialog(pauseGo.transform, "PausePanel", "PAUSED", "Take a breath. The clock has stopped.", new Vector2(640, 380),
-            ("RESUME", ButtonStyle.Success, pause.resumeButtonAction), ("RESTART", ButtonStyle.Primary, pause.restartButtonAction), ("MENU", ButtonStyle.Neutral, pause.mainmeuButtonAction));
+        var dialog = UiKit.Dialog(pauseGo.transform, "PausePanel", "PAUSED", "Take a breath. The clock has stopped.", new Vector2(860, 380),
+            ("RESUME", ButtonStyle.Success, pause.resumeButtonAction), ("RESTART", ButtonStyle.Primary, pause.restartButtonAction),
+            ("SETTINGS", ButtonStyle.Secondary, pause.settingsButtonAction), ("MENU", ButtonStyle.Neutral, pause.mainmeuButtonAction));
         dialog.SetActive(false);
         pause.PauseDialogue = dialog;
+        // keyboard and pad move a focus over the pause dialog and the settings; the pause control itself answers back on the dialog
+        var click = Menus.MenuKit.ClickSource(root);
+        var layer = Menus.MenuKit.Layer(dialog);
+        layer.order = 50;
+        layer.firstFocus = dialog.transform.Find("Panel/Buttons/RESUME")?.GetComponent<Button>();
+        // over the pause dialog's dimming, in the same canvas
+        pause.SettingsDialog = Menus.SettingsScreen.Build(pauseGo.transform, click, Menus.SettingsScreen.Place.Pause);
+        pause.SettingsDialog.GetComponent<SettingsPanel>()!.closed = pause.SettingsClosed;
+        var nav = new GameObject("MenuNavigator").AddComponent<MenuNavigator>();
+        nav.clickSound = click;
+        nav.transform.SetParent(root, false);
 
         var help = Help(pauseGo.transform, pause);
         pause.GuidanceDialog = help;
@@ -82,10 +94,12 @@ public static class LevelHud
 
     private static GameObject Help(Transform parent, PauseDialouge pause)
     {
+        var keys = SettingsStore.Load().bindings;
+        string K(string action) => InputBindings.KeyHint(keys, action);
         string[] pages =
         [
-            "W / S or the pedals: throttle and brake. A / D: steer.",
-            "Shift: boost. J: jump. Space: hand brake. F: fire.",
+            K(InputBindings.Throttle) + " / " + K(InputBindings.Brake) + " or the pedals: throttle and brake. " + K(InputBindings.SteerLeft) + " / " + K(InputBindings.SteerRight) + ": steer.",
+            K(InputBindings.Boost) + ": boost. " + K(InputBindings.Jump) + ": jump. " + K(InputBindings.HandBrake) + ": hand brake. " + K(InputBindings.Fire) + ": fire.",
             "Follow the yellow arrow to the flag. Hitting barriers, trees and walls costs health.",
         ];
         var dialog = UiKit.Dialog(parent, "GuidanceDialog", "HOW TO RIDE", "", new Vector2(720, 440), ("GOT IT", ButtonStyle.Success, null));
