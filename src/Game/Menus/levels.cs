@@ -2,7 +2,7 @@ using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game;
 
-/// <summary>A button that moves on through the build order: the next scene, or from the last region back to the main menu.</summary>
+/// <summary>A button that moves on through the build order: the next scene, or from the third region back to the main menu.</summary>
 #pragma warning disable CS8981 // the button's name in the menus is all lower case
 public sealed class levels : Behaviour
 #pragma warning restore CS8981
@@ -29,5 +29,6 @@ public sealed class levels : Behaviour
         SceneManager.LoadScene(Next(current));
     }
 
-    public static int Next(int buildIndex) => buildIndex == LastInOrder ? WrapTo : buildIndex + 1;
+    /// <summary>The next scene; past the game's own scenes (development scenes follow them) it is the menu too.</summary>
+    public static int Next(int buildIndex) => buildIndex == LastInOrder || buildIndex + 1 >= SceneNames.BuildList.Length ? WrapTo : buildIndex + 1;
 }
