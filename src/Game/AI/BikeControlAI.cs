@@ -108,7 +108,7 @@ public sealed class BikeControlAI : BikeVehicle, IAIBike
         steer = Mathf.MoveTowards(steer, Input.GetAxis("Horizontal"), 0.6f);
         accel = Input.GetAxis("Vertical");
         brake = Input.GetButton("Jump");
-        shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        shift = PlayerControls.Held(InputBindings.Boost);
         var body = myBody!;
         var record = new PathRecorder.Mechanics(steer, accel, brake, shift, body.position, transform.eulerAngles, body.rotation);
         (Recorder ?? PathRecorder.instance)?.mechanics.Add(record);

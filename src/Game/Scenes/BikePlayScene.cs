@@ -1,4 +1,5 @@
 using System.Numerics;
+using MotoPursuit.Game.Content.Bikes;
 using MotoPursuit.Game.Content.Sounds;
 using MotoPursuit.Platform;
 
@@ -19,16 +20,24 @@ public static class BikePlayScene
     {
         var catalogue = GameContent.Bikes;
         int count = catalogue.specs.bikeSpecs.Length;
-        int chosen = catalogue.ChosenBike();
+        int chosen = ChooseBikeManager.StoredIndex(count);
 
         var bikes = new GameObject(BikesName).transform;
+        var paints = new BikeTextureAsset { Textures = new BikeTextureAsset.BikeTextures[count] };
         BikeControl ridden = null!;
         for (int i = 0; i < count; i++)
         {
             var bike = BikeAssembly.Build(i, bikes, player: true, catalogue.specs.bikeSpecs[i], GameOptions.Current);
+            // built as the manager below will show them, so only the chosen bike ever wakes
             bike.gameObject.SetActive(i == chosen);
             if (i == chosen) ridden = bike;
+            paints.Textures[i] = new BikeTextureAsset.BikeTextures { Albedo = bike.GetComponent<BikeModel>()!.Paint.mainTexture };
         }
+        bikes.gameObject.AddComponent<ChooseBikeManager>();
+        // each bike has its own paint material: the ridden one's takes the chosen bike's texture
+        var dress = bikes.gameObject.AddComponent<SelectBikeForLevel>();
+        dress.bikeTextureAsset = paints;
+        dress.mtl_Chassis = dress.mtl_Body = dress.mtl_Seat = ridden.GetComponent<BikeModel>()!.Paint;
 
         var skid = new GameObject("Skidmarks");
         skid.AddComponent<MeshFilter>();
