@@ -67,9 +67,9 @@ public static class RenderBenchmark
             sun.shadows = LightShadows.Hard;
             Measure("hard shadows (1 tap)", host, renderer, frames);
             sun.shadows = LightShadows.Soft;
-            renderer.shadowMapSize = 1024;
-            Measure("shadow map 1024", host, renderer, frames);
             renderer.shadowMapSize = 2048;
+            Measure("shadow maps 2048", host, renderer, frames);
+            renderer.shadowMapSize = 1024;
             renderer.nearShadowMap = false;
             Measure("no near shadow map", host, renderer, frames);
             renderer.nearShadowMap = true;

@@ -6,6 +6,8 @@ namespace MotoPursuit.Platform;
 internal static class Gl
 {
     public const int Float = 0x1406, UnsignedByte = 0x1401;
+    public const uint UnsignedShort = 0x1403, DepthComponent = 0x1902;
+    public const int DepthComponent16 = 0x81A5;
     public const int Zero = 0, One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
     public const int TextureMagFilter = 0x2800, TextureMinFilter = 0x2801, TextureWrapS = 0x2802, TextureWrapT = 0x2803;
     public const int Nearest = 0x2600, Linear = 0x2601, LinearMipmapNearest = 0x2701, LinearMipmapLinear = 0x2703;
@@ -44,6 +46,17 @@ internal static unsafe class GlShadowCompare
 
     /// <summary>Whether comparison sampling can be set up (without it the renderer draws no shadows).</summary>
     public static bool Available => bindTexture != null && texParameteri != null;
+
+    private static readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> texImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)GlLibrary.Find("glTexImage2D");
+
+    /// <summary>Makes a depth texture's storage 16 bits a texel (left as it is when the entry point is missing).</summary>
+    public static void Depth16(uint depthTexture, int size)
+    {
+        if (texImage2D == null) return;
+        bindTexture(Gl.Texture2D, depthTexture);
+        texImage2D(Gl.Texture2D, 0, Gl.DepthComponent16, size, size, 0, Gl.DepthComponent, Gl.UnsignedShort, null);
+        bindTexture(Gl.Texture2D, 0);
+    }
 
     public static void Enable(uint depthTexture)
     {

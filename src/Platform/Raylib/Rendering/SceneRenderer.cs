@@ -20,8 +20,13 @@ namespace MotoPursuit.Platform;
 /// </remarks>
 public sealed class SceneRenderer : IFrameDrawer
 {
-    /// <summary>Side of the square shadow map in texels.</summary>
-    public int shadowMapSize = 2048;
+    /// <summary>
+    /// Side of the square shadow maps over the sun's box, texels. The near map gives the fine detail close up, so
+    /// these can stay coarse: on software GL every fetch from a map larger than the cache costs.
+    /// </summary>
+    public int shadowMapSize = 1024;
+    /// <summary>Side of the near map round the camera, texels.</summary>
+    public int nearShadowMapSize = 1024;
     /// <summary>
     /// Opaque triangles issued between flushes (0: none), so software GL's workers shade the first objects while
     /// the rest are still being set up; the last part is left for the frame's end (a flush costs a reload of the
@@ -118,7 +123,7 @@ public sealed class SceneRenderer : IFrameDrawer
         ctx.sunDir = sun is not null ? Vector3.Normalize(sun.transform.forward) : new Vector3(0f, -1f, 0f);
         ctx.sunColor = sun is not null ? GpuState.Rgb(sun.color) * sun.intensity : Vector3.Zero;
         if (profilePasses) { PassDone(0); Array.Clear(PassTimes); passStart = System.Diagnostics.Stopwatch.GetTimestamp(); }
-        shadows.Render(system, sun, Camera.main ?? cameraOrder[^1], shadowMapSize, shadowDistance, nearShadowMap);
+        shadows.Render(system, sun, Camera.main ?? cameraOrder[^1], shadowMapSize, nearShadowMapSize, shadowDistance, nearShadowMap);
         PassDone(0);
 
         for (int i = 0; i < cameraOrder.Count; i++)

@@ -46,7 +46,7 @@ internal static class Shaders
     // uTiles: xy the viewport's bottom-left corner in window pixels, z 1 / tile size. Software GL shades a block of
     // pixels at once and runs a branch when any of them takes it, so a per-pixel range test saves little; a loop
     // over the tile's lights ends early for the whole block, as all its pixels share a tile.
-    // uShadow: x strength (0 = no map), y texel size, z depth bias, w soft (4 filtered taps in the near map) when > 0.5.
+    // uShadow: x strength (0 = no map), y texel size, z depth bias, w soft (2 filtered taps in the near map) when > 0.5.
     // uNear: the near map over the few metres round the camera: x 1 when drawn, y texel size, z depth bias.
     // uLightPos[i].w = 1 / range², uLightColor = colour × intensity, uLightDir = a spot's direction and the cosine of
     // half its cone (w below −1 for point lights); the instance's mask picks the lights reaching it.
@@ -75,10 +75,11 @@ internal static class Shaders
         float nearVisibility(float bias) {
             vec3 s = vNear;
             float d = s.z - bias;
+            // two filtered fetches half a texel either way along the diagonal: the ramp spans two texels along
+            // both axes for half the cost of four
             if (uShadow.w > 0.5) {
-                float t = uNear.y;
-                return 0.25 * (texture(uNearShadowMap, vec3(s.xy + vec2(-t, -t), d)) + texture(uNearShadowMap, vec3(s.xy + vec2(t, -t), d))
-                             + texture(uNearShadowMap, vec3(s.xy + vec2(-t, t), d)) + texture(uNearShadowMap, vec3(s.xy + vec2(t, t), d)));
+                vec2 h = vec2(0.5 * uNear.y);
+                return 0.5 * (texture(uNearShadowMap, vec3(s.xy - h, d)) + texture(uNearShadowMap, vec3(s.xy + h, d)));
             }
             return texture(uNearShadowMap, vec3(s.xy, d));
         }

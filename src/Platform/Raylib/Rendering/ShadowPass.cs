@@ -34,7 +34,6 @@ internal sealed unsafe class ShadowPass
 
     /// <summary>Half-width of the near map's box, metres: the few metres round the camera (the followed object's own shadow) get fine texels.</summary>
     public const float NearRadius = 7f;
-    private const int NearSizeDivisor = 2;
 
     private uint movingFbo, movingDepth, stillFbo, stillDepth, nearFbo, nearDepth;
     private bool stillMapValid, movingMapEmpty, nearMapEmpty, failed;
@@ -58,7 +57,7 @@ internal sealed unsafe class ShadowPass
     /// <summary>The near map: every caster round the camera, redrawn each frame over a small box.</summary>
     public Matrix4x4 NearViewProj { get; private set; }
     public uint NearDepth => nearDepth;
-    public int NearSize => Size / NearSizeDivisor;
+    public int NearSize { get; private set; }
     /// <summary>
     /// Depth offsets (in each map's depth units) that keep lit faces from shadowing themselves: a few texels' worth,
     /// enough for the filter's reach on ground the sun meets at a slant, small enough that a wheel's shadow touches
@@ -77,11 +76,11 @@ internal sealed unsafe class ShadowPass
     }
 
     /// <summary>Draws the maps for the sun around <paramref name="cam"/>'s view; <see cref="Ready"/> says whether there are any.</summary>
-    public void Render(RenderSystem system, Light? sun, Camera cam, int mapSize, float distance, bool nearMap)
+    public void Render(RenderSystem system, Light? sun, Camera cam, int mapSize, int nearMapSize, float distance, bool nearMap)
     {
         NearReady = false;
         Ready = sun is not null && sun.shadows != LightShadows.None && sun.shadowStrength > 0f
-                && EnsureMaps(mapSize) && Draw(system, sun, cam, distance, nearMap);
+                && EnsureMaps(mapSize, nearMapSize) && Draw(system, sun, cam, distance, nearMap);
     }
 
     /// <summary>The near map was drawn this frame.</summary>
@@ -264,7 +263,7 @@ internal sealed unsafe class ShadowPass
         }
     }
 
-    private bool EnsureMaps(int mapSize)
+    private bool EnsureMaps(int mapSize, int nearMapSize)
     {
         if (failed) return false;
         if (!GlShadowCompare.Available)
@@ -273,11 +272,11 @@ internal sealed unsafe class ShadowPass
             failed = true;
             return false;
         }
-        int size = Math.Clamp(mapSize, 256, 8192);
-        if (movingFbo != 0 && Size == size) return true;
+        int size = Math.Clamp(mapSize, 256, 8192), nearSize = Math.Clamp(nearMapSize, 256, 8192);
+        if (movingFbo != 0 && Size == size && NearSize == nearSize) return true;
         Free();
         if (!MakeDepthTarget(size, out movingFbo, out movingDepth) || !MakeDepthTarget(size, out stillFbo, out stillDepth)
-            || !MakeDepthTarget(size / NearSizeDivisor, out nearFbo, out nearDepth))
+            || !MakeDepthTarget(nearSize, out nearFbo, out nearDepth))
         {
             Log.Error("renderer: the shadow map framebuffer is incomplete; shadows are off");
             Free();
@@ -285,6 +284,7 @@ internal sealed unsafe class ShadowPass
             return false;
         }
         Size = size;
+        NearSize = nearSize;
         stillMapValid = false;
         movingMapEmpty = nearMapEmpty = false;
         return true;
@@ -294,6 +294,9 @@ internal sealed unsafe class ShadowPass
     {
         fbo = Rlgl.LoadFramebuffer();
         depth = Rlgl.LoadTextureDepth(size, size, false);
+        // 16-bit depth: half the bytes to fetch from maps far bigger than the cache, and steps of under a centimetre
+        // over the box's depth, well inside the bias
+        GlShadowCompare.Depth16(depth, size);
         Rlgl.EnableFramebuffer(fbo);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool ok = Rlgl.FramebufferComplete(fbo);
@@ -316,7 +319,7 @@ internal sealed unsafe class ShadowPass
         if (nearDepth != 0) Rlgl.UnloadTexture(nearDepth);
         if (nearFbo != 0) Rlgl.UnloadFramebuffer(nearFbo);
         movingDepth = movingFbo = stillDepth = stillFbo = nearDepth = nearFbo = 0;
-        Size = 0;
+        Size = NearSize = 0;
         stillMapValid = false;
     }
 
