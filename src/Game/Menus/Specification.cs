@@ -2,7 +2,7 @@ using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game;
 
-/// <summary>The three specification bars of bike selection: power, handling and road grip.</summary>
+/// <summary>The three bars of bike selection: power, handling and road grip.</summary>
 public sealed class Specification : Behaviour
 {
     public static Specification? instance;
