@@ -114,7 +114,7 @@ public sealed class SelectBicycle : Behaviour
             if (b.price == 0) Set(buyButton, false);
             Set(playButton, false);
         }
-        Specification.instance?.UpdateSpecs(currentIndex);
+        BikeSpecificationBars.instance?.UpdateSpecs(currentIndex);
         Set(selected, false);
         if (KeyValueStore.Current.GetInt(ProgressKeys.Bicycle, 0) == currentIndex)
         {
@@ -174,7 +174,7 @@ public sealed class SelectBicycle : Behaviour
             KeyValueStore.Current.SetInt(ProgressKeys.Bicycle, currentIndex);
             KeyValueStore.Current.Save();
         }
-        Specification.instance?.UpdateSpecs(currentIndex);
+        BikeSpecificationBars.instance?.UpdateSpecs(currentIndex);
     }
 
     public void OnBought()

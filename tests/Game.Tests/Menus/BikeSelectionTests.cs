@@ -126,7 +126,7 @@ public sealed class BikeSelectionTests
     {
         using var game = OpenBikes();
         var specs = GameContent.Bikes.specs.bikeSpecs[0];
-        var s = Specification.instance!;
+        var s = BikeSpecificationBars.instance!;
         Assert.Equal(0.5f / 300 * specs.Power, s.power_progressbar!.fillAmount, 4);
         Assert.Equal(0.5f / 50 * specs.Handling, s.handling_progressbar!.fillAmount, 4);
         Assert.Equal(0.5f / 3 * specs.RoadGrip, s.roadgrip_progressbar!.fillAmount, 4);

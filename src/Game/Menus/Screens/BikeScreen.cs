@@ -52,7 +52,7 @@ public static class BikeScreen
         Label(vip.transform, "VIP", UiKit.SmallSize, Centre, Vector2.Zero, bold: true);
         select.vip = vip.gameObject;
         vip.gameObject.SetActive(false);
-        var spec = info.gameObject.AddComponent<Specification>();
+        var spec = info.gameObject.AddComponent<BikeSpecificationBars>();
         float y = -128;
         foreach (var (label, color, set) in new (string, Color, Action<Image>)[]
         {

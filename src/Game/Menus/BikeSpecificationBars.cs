@@ -3,9 +3,9 @@ using MotoPursuit.Platform;
 namespace MotoPursuit.Game;
 
 /// <summary>The three bars of bike selection: power, handling and road grip.</summary>
-public sealed class Specification : Behaviour
+public sealed class BikeSpecificationBars : Behaviour
 {
-    public static Specification? instance;
+    public static BikeSpecificationBars? instance;
 
     public Image? power_progressbar, handling_progressbar, roadgrip_progressbar;
     public int base_power = 300;
