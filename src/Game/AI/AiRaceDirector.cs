@@ -74,15 +74,8 @@ public sealed class AiRaceDirector : Behaviour
 
     private IEnumerator<object?> Run()
     {
-        yield return SceneManager.LoadSceneAsync(SceneNames.BikePlay, LoadSceneMode.Additive);
-        bike = BikeControl.instance;
-        if (!bike.Alive())
-        {
-            Log.Error("race: the bike scene has no bike");
-            yield break;
-        }
-        bike!.transform.SetPositionAndRotation(start.Position + Vector3.UnitY * 0.05f, start.Rotation);
-        if (BikeCamera.instance.Alive()) BikeCamera.instance!.LookAtTargetImmediately();
+        yield return DevBikeStart.Load("race", start.Position + Vector3.UnitY * 0.05f, start.Rotation, b => bike = b);
+        if (!bike.Alive()) yield break;
 
         foreach (var ride in rides)
             rivals.Add(AiBikeFactory.Spawn(null, ride.BikeIndex, ride.Name, start.Position + Vector3.UnitY * 0.05f + start.Rotation * ride.Grid, start.Rotation));

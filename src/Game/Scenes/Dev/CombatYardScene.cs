@@ -135,15 +135,8 @@ public sealed class CombatYardDirector : Behaviour
 
     private IEnumerator<object?> Run()
     {
-        yield return SceneManager.LoadSceneAsync(SceneNames.BikePlay, LoadSceneMode.Additive);
-        bike = BikeControl.instance;
-        if (!bike.Alive())
-        {
-            Log.Error("combat yard: the bike scene has no bike");
-            yield break;
-        }
-        bike!.transform.SetPositionAndRotation(new Vector3(0, 0.05f, 0), Quaternion.identity);
-        if (BikeCamera.instance.Alive()) BikeCamera.instance!.LookAtTargetImmediately();
+        yield return DevBikeStart.Load("combat yard", new Vector3(0, 0.05f, 0), Quaternion.identity, b => bike = b);
+        if (!bike.Alive()) yield break;
         if (autopilot)
         {
             // the autopilot's ride is for watching: from the side, where the kicks show

@@ -26,15 +26,8 @@ public sealed class TestTrackDirector : Behaviour
 
     private IEnumerator<object?> Run()
     {
-        yield return SceneManager.LoadSceneAsync(SceneNames.BikePlay, LoadSceneMode.Additive);
-        bike = BikeControl.instance;
-        if (!bike.Alive())
-        {
-            Log.Error("test track: the bike scene has no bike");
-            yield break;
-        }
-        bike!.transform.SetPositionAndRotation(start.Position + Vector3.UnitY * 0.05f, start.Rotation);
-        if (BikeCamera.instance.Alive()) BikeCamera.instance!.LookAtTargetImmediately();
+        yield return DevBikeStart.Load("test track", start.Position + Vector3.UnitY * 0.05f, start.Rotation, b => bike = b);
+        if (!bike.Alive()) yield break;
         if (autopilot)
         {
             pilot = bike.gameObject.AddComponent<Autopilot>();
