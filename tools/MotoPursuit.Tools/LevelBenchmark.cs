@@ -39,6 +39,51 @@ public static class LevelBenchmark
         }
     }
 
+    /// <summary>Wall time of each part of the frame while riding (LEVEL_BENCH_PROFILE=1): where a frame's time goes.</summary>
+    private static class Phases
+    {
+        public static readonly string[] Names =
+        [
+            "begin frame (systems)", "FixedUpdate (scripts)", "physics step (systems)", "fixed routines, pending Starts",
+            "early update (UI pointer events)", "Update, routines, delayed calls", "after update (systems)", "animation",
+            "LateUpdate", "late frame (UI layout, audio)", "end of frame (systems)", "destructions, scene loads, host",
+        ];
+        public static readonly long[] Ticks = new long[Names.Length];
+        public static long mark;
+        public static bool on;
+
+        public static void Lap(int phase)
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (on) Ticks[phase] += now - mark;
+            mark = now;
+        }
+    }
+
+    private sealed class ProfileFirst : RuntimeSystem
+    {
+        public override int Order => -10000;
+        protected internal override void BeginFrame(float dt) => Phases.Lap(11);
+        protected internal override void FixedStep(float dt) => Phases.Lap(1);
+        protected internal override void EarlyUpdate() => Phases.Lap(3);
+        protected internal override void AfterUpdate() => Phases.Lap(5);
+        protected internal override void Animate(float dt) => Phases.Lap(6);
+        protected internal override void LateFrame(float dt) => Phases.Lap(8);
+        protected internal override void EndOfFrame() => Phases.Lap(11);
+    }
+
+    private sealed class ProfileLast : RuntimeSystem
+    {
+        public override int Order => 10000;
+        protected internal override void BeginFrame(float dt) => Phases.Lap(0);
+        protected internal override void FixedStep(float dt) => Phases.Lap(2);
+        protected internal override void EarlyUpdate() => Phases.Lap(4);
+        protected internal override void AfterUpdate() => Phases.Lap(6);
+        protected internal override void Animate(float dt) => Phases.Lap(7);
+        protected internal override void LateFrame(float dt) => Phases.Lap(9);
+        protected internal override void EndOfFrame() => Phases.Lap(10);
+    }
+
     public static int Run(string[] args)
     {
         string mode = args.Length > 0 ? args[0] : "load";
@@ -109,6 +154,12 @@ public static class LevelBenchmark
         using var host = Host(true, frame);
         host.Runtime.GetSystem<FrameStart>();
         host.Runtime.GetSystem<StepsEnd>();
+        bool profile = Environment.GetEnvironmentVariable("LEVEL_BENCH_PROFILE") == "1";
+        if (profile)
+        {
+            host.Runtime.GetSystem<ProfileFirst>();
+            host.Runtime.GetSystem<ProfileLast>();
+        }
         KeyValueStore.Current.SetInt(ProgressKeys.Level, level);
         host.Start(SceneOf(region));
         if (!host.RunUntil(() => EngineObject.FindObjectOfType<Autopilot>() is not null, 20f)) { Console.Error.WriteLine("the autopilot never started"); return 1; }
@@ -117,6 +168,8 @@ public static class LevelBenchmark
             GameObject.Find(name)?.SetActive(false);
         float game0 = Time.time;
         counting = true;
+        Phases.on = true;
+        Phases.mark = Stopwatch.GetTimestamp();
         var sw = Stopwatch.StartNew();
         // the frame that ends the level (logs, the stored outcome, the end routine) is not riding: count up to the one before
         long ridingBytes = 0;
@@ -133,9 +186,17 @@ public static class LevelBenchmark
         }, 300f);
         sw.Stop();
         counting = false;
+        Phases.on = false;
         float gameSeconds = Time.time - game0;
         Console.WriteLine($"{region}/{level:00}: {(ended ? KeyValueStore.Current.GetString(ProgressKeys.LevelState) : "not finished")} after {gameSeconds:F1} game s in {sw.Elapsed.TotalSeconds:F2} wall s: {gameSeconds / sw.Elapsed.TotalSeconds:F0}x real time");
         Console.WriteLine($"allocated in physics steps while riding: {(ridingSteps > 0 ? ridingBytes / (double)ridingSteps : 0):F1} bytes per step over {ridingSteps} steps");
+        if (profile)
+        {
+            double perGameSecond = 1000.0 / Stopwatch.Frequency / gameSeconds;
+            Console.WriteLine("wall ms per game second:");
+            for (int i = 0; i < Phases.Names.Length; i++)
+                Console.WriteLine($"  {Phases.Ticks[i] * perGameSecond,7:F2}  {Phases.Names[i]}");
+        }
         return ended ? 0 : 1;
     }
 }

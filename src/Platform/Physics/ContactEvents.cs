@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace MotoPursuit.Platform;
@@ -73,45 +74,69 @@ internal sealed class ContactEvents
     {
         var triggers = owner.triggers;
         var tree = owner.world.DynamicTree;
+        var bodies = owner.bodies;
         for (int i = 0; i < triggers.Count; i++)
         {
             var trigger = triggers[i];
             if (!trigger.built) continue;
             foreach (var ts in trigger.shapes)
             {
-                hits.Clear();
                 var box = ts.WorldBoundingBox;
-                tree.Query(hits, box);
                 var tb = ts.RigidBody;
-                for (int k = 0; k < hits.Count; k++)
+                if (tb.Tag is Rigidbody)
                 {
-                    if (hits[k] is not RigidBodyShape os || os is not IColliderShape oc) continue;
-                    var other = oc.Owner;
-                    if (other == trigger || !other.inWorld) continue;
-                    var ob = os.RigidBody;
-                    if (ob == tb) continue;
-                    // something must move: a static trigger does not report static colliders
-                    if (tb.Tag is not Rigidbody && ob.Tag is not Rigidbody) continue;
-                    long key = PhysicsWorld.PairKey(trigger.instanceId, other.instanceId);
-                    if (triggerPairs.TryGetValue(key, out var existing) && existing.seen == step) continue;
-                    if (!owner.LayersCollide(trigger.gameObject.layer, other.gameObject.layer)) continue;
-                    if (owner.ignoredPairs.Count > 0 && owner.ignoredPairs.Contains(key)) continue;
-                    var oriA = tb.Orientation; var oriB = ob.Orientation; var posA = tb.Position; var posB = ob.Position;
-                    if (!NarrowPhase.Overlap(ts, os, oriA, oriB, posA, posB)) continue;
-                    if (existing is null)
+                    // a trigger on a body meets static colliders too: ask the tree
+                    hits.Clear();
+                    tree.Query(hits, box);
+                    for (int k = 0; k < hits.Count; k++)
+                        if (hits[k] is RigidBodyShape os) Consider(trigger, ts, tb, os);
+                    continue;
+                }
+                // a static trigger only reports colliders on bodies: a few, where the tree would list every
+                // static shape under a volume as large as the level
+                for (int r = 0; r < bodies.Count; r++)
+                {
+                    var colliders = bodies[r].colliders;
+                    for (int c = 0; c < colliders.Count; c++)
                     {
-                        existing = freeTriggerPairs.Count > 0 ? freeTriggerPairs.Pop() : new TriggerPair();
-                        existing.a = trigger; existing.b = other; existing.key = key;
-                        existing.gone = false; existing.fresh = true;
-                        triggerPairs.Add(key, existing);
-                        triggerOrder.Add(existing);
+                        var shapes = colliders[c].shapes;
+                        for (int k = 0; k < shapes.Count; k++)
+                        {
+                            var os = shapes[k];
+                            if (!JBoundingBox.Disjoint(box, os.WorldBoundingBox)) Consider(trigger, ts, tb, os);
+                        }
                     }
-                    existing.seen = step;
-                    existing.bodyA = trigger.attached;
-                    existing.bodyB = other.attached;
                 }
             }
         }
+    }
+
+    private void Consider(Collider trigger, RigidBodyShape ts, JBody tb, RigidBodyShape os)
+    {
+        if (os is not IColliderShape oc) return;
+        var other = oc.Owner;
+        if (other == trigger || !other.inWorld) return;
+        var ob = os.RigidBody;
+        if (ob == tb) return;
+        // something must move: a static trigger does not report static colliders
+        if (tb.Tag is not Rigidbody && ob.Tag is not Rigidbody) return;
+        long key = PhysicsWorld.PairKey(trigger.instanceId, other.instanceId);
+        if (triggerPairs.TryGetValue(key, out var existing) && existing.seen == step) return;
+        if (!owner.LayersCollide(trigger.gameObject.layer, other.gameObject.layer)) return;
+        if (owner.ignoredPairs.Count > 0 && owner.ignoredPairs.Contains(key)) return;
+        var oriA = tb.Orientation; var oriB = ob.Orientation; var posA = tb.Position; var posB = ob.Position;
+        if (!NarrowPhase.Overlap(ts, os, oriA, oriB, posA, posB)) return;
+        if (existing is null)
+        {
+            existing = freeTriggerPairs.Count > 0 ? freeTriggerPairs.Pop() : new TriggerPair();
+            existing.a = trigger; existing.b = other; existing.key = key;
+            existing.gone = false; existing.fresh = true;
+            triggerPairs.Add(key, existing);
+            triggerOrder.Add(existing);
+        }
+        existing.seen = step;
+        existing.bodyA = trigger.attached;
+        existing.bodyB = other.attached;
     }
 
     private void FindBodyContacts()

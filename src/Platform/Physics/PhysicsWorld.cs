@@ -41,6 +41,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
             SolveMode = SolveMode.Deterministic,
         };
         world.BroadPhaseFilter = new PairFilter(this);
+        world.DynamicTree.Filter = KeepPair;
         world.PreSubStep += PreSubStep;
         for (int i = 0; i < 32; i++) layerCollisionMask[i] = uint.MaxValue;
         events = new ContactEvents(this);
@@ -301,6 +302,11 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
             b.Restitution = c.Bounciness;
             b.Position = t.position;
             b.Orientation = t.rotation;
+            // static and asleep before its shapes go in: the engine only puts a static body to sleep on a step
+            // that lets islands sleep (code wakes the ridden body every step), and an awake one has its shapes
+            // refitted and re-scanned by the broad phase every step
+            b.MotionType = MotionType.Static;
+            if (b.IsActive) world.ForceSleepIsland(b.Island);
             if (c is MeshCollider mc)
             {
                 var mesh = mc.BuildMesh(t.lossyScale);
@@ -324,7 +330,6 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
                     c.shapes.Add(ps);
                 }
             }
-            b.MotionType = MotionType.Static;
             c.ownBody = b;
             c.builtMatrix = t.localToWorldMatrix;
             standalone.Add(c);
@@ -461,6 +466,21 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
     internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     internal bool LayersCollide(int a, int b) => (layerCollisionMask[a & 31] & (1u << (b & 31))) != 0;
+
+    /// <summary>
+    /// Which pairs the broad phase keeps at all: never two shapes of one body, two static colliders (they never
+    /// touch) or a trigger (found by our own overlap query). Both settle when a shape is made, so the answer
+    /// never changes for a pair; layers and ignored pairs can, and are the narrow phase's filter.
+    /// </summary>
+    private static bool KeepPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == bb) return false;
+        if (ba.MotionType == MotionType.Static && bb.MotionType == MotionType.Static) return false;
+        return !(sa is IColliderShape ca && ca.Owner.isTrigger) && !(sb is IColliderShape cb && cb.Owner.isTrigger);
+    }
 
     /// <summary>Rejects pairs before the narrow phase: triggers (found by our own overlap query), ignored layers and pairs.</summary>
     private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
