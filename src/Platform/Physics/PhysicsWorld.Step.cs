@@ -50,7 +50,10 @@ internal sealed partial class PhysicsWorld
             var c = standalone[i];
             var t = c.transform;
             if (t.parent != c.builtParent) { MarkDirty(c); continue; }
+            // most never move: the pose version says so without building the world matrix
+            if (t.poseVersion == c.builtPoseVersion) continue;
             var m = t.localToWorldMatrix;
+            c.builtPoseVersion = t.poseVersion;
             if (m == c.builtMatrix) continue;
             var old = c.builtMatrix;
             if (!SameScale(m, old))
@@ -63,6 +66,15 @@ internal sealed partial class PhysicsWorld
             c.ownBody.Orientation = t.rotation;
         }
         if (dirty.Count > 0) Flush();
+    }
+
+    /// <summary>The local versions and objects from <paramref name="t"/> up to (not including) <paramref name="top"/>, mixed: it changes with any local pose or parent between them.</summary>
+    internal static long ChainVersion(Transform t, Transform top)
+    {
+        long h = 17;
+        for (Transform? p = t; p is not null && p != top; p = p.parent)
+            h = (h * 1_000_003) ^ (((long)p.localVersion << 32) | (uint)p.gameObject.instanceId);
+        return h;
     }
 
     /// <summary>Moves a child collider's shape to its transform's new pose in the body; false when it cannot.</summary>
@@ -105,6 +117,10 @@ internal sealed partial class PhysicsWorld
             var ct = c.transform;
             if (ct == t) continue;
             if (ct.parent != c.builtParent) { MarkDirty(c); continue; }
+            // the pose in the body changes only with a local pose between the collider and the body
+            long chain = ChainVersion(ct, t);
+            if (chain == c.builtPoseVersion) continue;
+            c.builtPoseVersion = chain;
             var m = RelativeMatrix(t, ct);
             if (m == c.builtMatrix) continue;
             if (!SameScale(m, c.builtMatrix) || !Replace(rb, c, m)) MarkDirty(c);

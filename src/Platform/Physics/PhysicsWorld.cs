@@ -292,6 +292,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
             c.attached = rb;
             rb.colliders.Add(c);
             c.builtMatrix = RelativeMatrix(rb.transform, t);
+            c.builtPoseVersion = ChainVersion(t, rb.transform);
             MarkBodyDirty(rb);
         }
         else
@@ -332,6 +333,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
             }
             c.ownBody = b;
             c.builtMatrix = t.localToWorldMatrix;
+            c.builtPoseVersion = t.poseVersion;
             standalone.Add(c);
         }
         c.built = true;
