@@ -170,6 +170,7 @@ public static class LevelBenchmark
         counting = true;
         Phases.on = true;
         Phases.mark = Stopwatch.GetTimestamp();
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var sw = Stopwatch.StartNew();
         // the frame that ends the level (logs, the stored outcome, the end routine) is not riding: count up to the one before
         long ridingBytes = 0;
@@ -188,7 +189,9 @@ public static class LevelBenchmark
         counting = false;
         Phases.on = false;
         float gameSeconds = Time.time - game0;
-        Console.WriteLine($"{region}/{level:00}: {(ended ? KeyValueStore.Current.GetString(ProgressKeys.LevelState) : "not finished")} after {gameSeconds:F1} game s in {sw.Elapsed.TotalSeconds:F2} wall s: {gameSeconds / sw.Elapsed.TotalSeconds:F0}x real time");
+        // on a shared machine the process's processor time is the steadier figure
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
+        Console.WriteLine($"{region}/{level:00}: {(ended ? KeyValueStore.Current.GetString(ProgressKeys.LevelState) : "not finished")} after {gameSeconds:F1} game s in {sw.Elapsed.TotalSeconds:F2} wall s: {gameSeconds / sw.Elapsed.TotalSeconds:F0}x real time ({cpu:F2} processor s: {gameSeconds / cpu:F0}x)");
         Console.WriteLine($"allocated in physics steps while riding: {(ridingSteps > 0 ? ridingBytes / (double)ridingSteps : 0):F1} bytes per step over {ridingSteps} steps");
         if (profile)
         {

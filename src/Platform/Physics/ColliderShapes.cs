@@ -24,6 +24,21 @@ internal sealed class PrimitiveShape(RigidBodyShape shape, Collider owner) : Tra
         Translation = translation;
         Transformation = JMatrix.CreateFromQuaternion(rotation);
     }
+
+    /// <summary>
+    /// Boxes and spheres have exact ray tests of their own: the ray goes into the primitive's frame (a rotation
+    /// and an offset) rather than through the general support-map cast, which iterates and costs many times more.
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        if (OriginalShape is not (BoxShape or SphereShape)) return base.LocalRayCast(origin, direction, out normal, out lambda);
+        var m = Transformation;
+        JVector.TransposedTransform(origin - Translation, m, out var o);
+        JVector.TransposedTransform(direction, m, out var d);
+        bool hit = OriginalShape.LocalRayCast(o, d, out var n, out lambda);
+        JVector.Transform(n, m, out normal);
+        return hit;
+    }
 }
 
 /// <summary>One triangle of a static mesh collider.</summary>

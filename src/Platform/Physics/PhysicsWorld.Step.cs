@@ -62,6 +62,7 @@ internal sealed partial class PhysicsWorld
                 continue;
             }
             c.builtMatrix = m;
+            staticVersion++;
             c.ownBody!.Position = t.position;
             c.ownBody.Orientation = t.rotation;
         }

@@ -30,6 +30,8 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
     internal readonly HashSet<long> ignoredPairs = new();
     internal Vector3 gravity = new(0f, -9.81f, 0f);
     internal int stepCount;
+    /// <summary>Grows whenever a static collider is built, removed or moved: what <see cref="StaticCandidates"/> kept may be out of date.</summary>
+    internal int staticVersion;
 
     public PhysicsWorld()
     {
@@ -258,6 +260,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
     {
         if (c.ownBody is not null)
         {
+            staticVersion++;
             world.Remove(c.ownBody);
             c.ownBody = null;
             standalone.Remove(c);
@@ -335,6 +338,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
             c.builtMatrix = t.localToWorldMatrix;
             c.builtPoseVersion = t.poseVersion;
             standalone.Add(c);
+            staticVersion++;
         }
         c.built = true;
     }
