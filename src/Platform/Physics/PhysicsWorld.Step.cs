@@ -29,6 +29,7 @@ internal sealed partial class PhysicsWorld
         Flush();
         SyncStandalone();
         foreach (var rb in bodies) BeginBody(rb, dt);
+        RefitSwept();
         foreach (var w in wheels)
             if (w.body is { body: not null } rb && w.enabled) w.model.BeginStep(w, rb);
 
@@ -40,6 +41,36 @@ internal sealed partial class PhysicsWorld
 
         foreach (var rb in bodies) EndBody(rb);
         events.AfterStep();
+    }
+
+    /// <summary>
+    /// Sets a dynamic body's velocities as the engine's setters do (and wakes it when they are not nil), but
+    /// leaves a swept body's broad-phase boxes, which hold its sweep, to one refit before the step: the engine
+    /// refits them at every set, and code sets velocities several times a step.
+    /// </summary>
+    internal static void SetVelocities(Rigidbody rb, JVector velocity, JVector angularVelocity)
+    {
+        var b = rb.body!;
+        ref var d = ref b.Data;
+        if (d.Velocity == velocity && d.AngularVelocity == angularVelocity) return;
+        d.Velocity = velocity;
+        d.AngularVelocity = angularVelocity;
+        if (b.EnableCcd) rb.sweepBoxesStale = true;
+        if (!MathHelper.CloseToZero(velocity) || !MathHelper.CloseToZero(angularVelocity)) b.SetActivationState(true);
+    }
+
+    /// <summary>Refits the broad-phase boxes of swept bodies whose velocity code changed since the last step.</summary>
+    private void RefitSwept()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.sweepBoxesStale) continue;
+            rb.sweepBoxesStale = false;
+            var b = rb.body!;
+            if (!b.EnableCcd) continue;
+            foreach (var shape in b.Shapes) world.DynamicTree.Update(shape, stepDt);
+        }
     }
 
     /// <summary>Colliders without a body follow their transforms (static colliders moved by code).</summary>
@@ -157,8 +188,7 @@ internal sealed partial class PhysicsWorld
             }
             if (rb.hasPending)
             {
-                b.Velocity = rb.FrozenLinearFree(b.Velocity + rb.pendingLinear);
-                b.AngularVelocity += (JVector)rb.FrozenFree(rb.pendingAngular);
+                SetVelocities(rb, rb.FrozenLinearFree(b.Velocity + rb.pendingLinear), b.AngularVelocity + (JVector)rb.FrozenFree(rb.pendingAngular));
                 rb.pendingLinear = rb.pendingAngular = Vector3.Zero;
                 rb.hasPending = false;
             }
