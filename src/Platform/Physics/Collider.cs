@@ -26,6 +26,8 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal Transform? builtParent;
     [NonSerialized] internal bool built;
     [NonSerialized] internal int registrationIndex = -1;
+    /// <summary>A trigger on a body: the static shapes round it, kept from step to step.</summary>
+    [NonSerialized] internal StaticCandidates? near;
 
     public bool isTrigger
     {

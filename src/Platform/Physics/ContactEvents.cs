@@ -50,7 +50,6 @@ internal sealed class ContactEvents
     private readonly List<BodyPair> bodyOrder = new(64);
     private readonly Stack<TriggerPair> freeTriggerPairs = new();
     private readonly Stack<BodyPair> freeBodyPairs = new();
-    private readonly List<IDynamicTreeProxy> hits = new(64);
     private readonly List<Behaviour> receivers = new(8);
     private int step;
 
@@ -73,7 +72,6 @@ internal sealed class ContactEvents
     private void FindTriggerOverlaps()
     {
         var triggers = owner.triggers;
-        var tree = owner.world.DynamicTree;
         var bodies = owner.bodies;
         for (int i = 0; i < triggers.Count; i++)
         {
@@ -85,15 +83,13 @@ internal sealed class ContactEvents
                 var tb = ts.RigidBody;
                 if (tb.Tag is Rigidbody)
                 {
-                    // a trigger on a body meets static colliders too: ask the tree
-                    hits.Clear();
-                    tree.Query(hits, box);
-                    for (int k = 0; k < hits.Count; k++)
-                        if (hits[k] is RigidBodyShape os) Consider(trigger, ts, tb, os);
-                    continue;
+                    // a trigger on a body meets static colliders too: those round it are kept from step to step
+                    var statics = (trigger.near ??= new StaticCandidates(includeTriggers: true)).For(owner, box);
+                    for (int k = 0; k < statics.Count; k++)
+                        if (!JBoundingBox.Disjoint(box, statics[k].WorldBoundingBox)) Consider(trigger, ts, tb, statics[k]);
                 }
-                // a static trigger only reports colliders on bodies: a few, where the tree would list every
-                // static shape under a volume as large as the level
+                // colliders on bodies: a few, where the tree would list every static shape under a volume as
+                // large as the level
                 for (int r = 0; r < bodies.Count; r++)
                 {
                     var colliders = bodies[r].colliders;

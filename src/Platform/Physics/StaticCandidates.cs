@@ -17,11 +17,14 @@ internal sealed class StaticCandidates
     private const float Room = 1.5f;
 
     private readonly List<RigidBodyShape> shapes = new(16);
+    private readonly bool includeTriggers;
     private readonly List<IDynamicTreeProxy> hits = new(32);
     private JBoundingBox box;
     private int version = -1;
 
-    /// <summary>Every static, non-trigger shape whose box may touch <paramref name="needed"/>, in tree order.</summary>
+    public StaticCandidates(bool includeTriggers = false) { this.includeTriggers = includeTriggers; }
+
+    /// <summary>Every static shape (without triggers unless asked for) whose box may touch <paramref name="needed"/>, in tree order.</summary>
     public List<RigidBodyShape> For(PhysicsWorld world, in JBoundingBox needed)
     {
         if (version == world.staticVersion && JBoundingBox.Contains(box, needed)) return shapes;
@@ -33,7 +36,7 @@ internal sealed class StaticCandidates
         hits.Clear();
         world.world.DynamicTree.Query(hits, box);
         for (int i = 0; i < hits.Count; i++)
-            if (hits[i] is RigidBodyShape s && s.RigidBody.MotionType == MotionType.Static && s is IColliderShape { Owner.isTrigger: false })
+            if (hits[i] is RigidBodyShape s && s.RigidBody.MotionType == MotionType.Static && s is IColliderShape c && (includeTriggers || !c.Owner.isTrigger))
                 shapes.Add(s);
         return shapes;
     }
