@@ -7,7 +7,7 @@ namespace MotoPursuit.Tools;
 /// <summary>
 /// Levels headless. "load": a region scene plus "BikePlay" until the loader has placed the bike (the first
 /// run cold, then the median of warm runs), and "BikePlay" on its own. "ride": a whole level ridden by the
-/// autopilot — game seconds per wall second, and the bytes allocated per physics step while riding.
+/// autopilot, cold and then warm — game seconds per wall second, and the bytes allocated per physics step while riding.
 /// Usage: level-bench load [region] | level-bench load-bike | level-bench ride [region] [level]; LEVEL_BENCH_FRAME sets the ride's frame length
 /// (default 1/20 s), LEVEL_BENCH_OFF names objects to switch off while riding (e.g. "LevelUI,LevelHud,BikeUI").
 /// </summary>
@@ -148,18 +148,33 @@ public static class LevelBenchmark
         return 0;
     }
 
+    /// <summary>
+    /// The level ridden twice in one process: first as a fresh process meets it (its code still being compiled
+    /// and tiered up by the runtime, which a half-second ride never finishes), then again in a new host with the
+    /// code warm, as a longer run or a second level sees it. The warm ride is the simulation's own speed.
+    /// </summary>
     private static int Ride(string region, int level)
     {
         float frame = float.TryParse(Environment.GetEnvironmentVariable("LEVEL_BENCH_FRAME"), System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : 1f / 20f;
+        bool profile = Environment.GetEnvironmentVariable("LEVEL_BENCH_PROFILE") == "1";
+        int cold = RideOnce(region, level, frame, "cold", profile: false);
+        if (cold != 0) return cold;
+        return RideOnce(region, level, frame, "warm", profile);
+    }
+
+    private static int RideOnce(string region, int level, float frame, string label, bool profile)
+    {
         using var host = Host(true, frame);
         host.Runtime.GetSystem<FrameStart>();
         host.Runtime.GetSystem<StepsEnd>();
-        bool profile = Environment.GetEnvironmentVariable("LEVEL_BENCH_PROFILE") == "1";
         if (profile)
         {
             host.Runtime.GetSystem<ProfileFirst>();
             host.Runtime.GetSystem<ProfileLast>();
         }
+        steps = 0;
+        stepBytes = 0;
+        Array.Clear(Phases.Ticks);
         KeyValueStore.Current.SetInt(ProgressKeys.Level, level);
         host.Start(SceneOf(region));
         if (!host.RunUntil(() => EngineObject.FindObjectOfType<Autopilot>() is not null, 20f)) { Console.Error.WriteLine("the autopilot never started"); return 1; }
@@ -189,16 +204,16 @@ public static class LevelBenchmark
         counting = false;
         Phases.on = false;
         float gameSeconds = Time.time - game0;
-        // on a shared machine the process's processor time is the steadier figure
+        // on a shared machine the process's processor time is the steadier figure (it includes the runtime's compiler threads)
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
-        Console.WriteLine($"{region}/{level:00}: {(ended ? KeyValueStore.Current.GetString(ProgressKeys.LevelState) : "not finished")} after {gameSeconds:F1} game s in {sw.Elapsed.TotalSeconds:F2} wall s: {gameSeconds / sw.Elapsed.TotalSeconds:F0}x real time ({cpu:F2} processor s: {gameSeconds / cpu:F0}x)");
-        Console.WriteLine($"allocated in physics steps while riding: {(ridingSteps > 0 ? ridingBytes / (double)ridingSteps : 0):F1} bytes per step over {ridingSteps} steps");
+        Console.WriteLine($"{region}/{level:00} {label}: {(ended ? KeyValueStore.Current.GetString(ProgressKeys.LevelState) : "not finished")} after {gameSeconds:F1} game s in {sw.Elapsed.TotalSeconds:F2} wall s: {gameSeconds / sw.Elapsed.TotalSeconds:F0}x real time ({cpu:F2} processor s: {gameSeconds / cpu:F0}x)");
+        Console.WriteLine($"  allocated in physics steps while riding: {(ridingSteps > 0 ? ridingBytes / (double)ridingSteps : 0):F1} bytes per step over {ridingSteps} steps");
         if (profile)
         {
             double perGameSecond = 1000.0 / Stopwatch.Frequency / gameSeconds;
-            Console.WriteLine("wall ms per game second:");
+            Console.WriteLine("  wall ms per game second:");
             for (int i = 0; i < Phases.Names.Length; i++)
-                Console.WriteLine($"  {Phases.Ticks[i] * perGameSecond,7:F2}  {Phases.Names[i]}");
+                Console.WriteLine($"    {Phases.Ticks[i] * perGameSecond,7:F2}  {Phases.Names[i]}");
         }
         return ended ? 0 : 1;
     }

@@ -12,7 +12,7 @@ internal sealed partial class PhysicsWorld
     private DynamicTree.RayCastFilterPost rayPost = null!;
     private DynamicTree.SweepCastFilterPre sweepPre = null!;
     private DynamicTree.SweepCastFilterPost sweepPost = null!;
-    private readonly List<IDynamicTreeProxy> queryHits = new(64);
+    internal readonly List<IDynamicTreeProxy> queryHits = new(256);
     // the filter's state for the query in progress (single-threaded)
     private int queryMask;
     private Rigidbody? queryIgnore;

@@ -16,9 +16,8 @@ internal sealed class StaticCandidates
     /// <summary>Room left round the box asked for, m: a bike at speed crosses it in a few steps.</summary>
     private const float Room = 1.5f;
 
-    private readonly List<RigidBodyShape> shapes = new(16);
+    private readonly List<RigidBodyShape> shapes = new(64);
     private readonly bool includeTriggers;
-    private readonly List<IDynamicTreeProxy> hits = new(32);
     private JBoundingBox box;
     private int version = -1;
 
@@ -33,6 +32,7 @@ internal sealed class StaticCandidates
         box.Min -= new JVector(Room);
         box.Max += new JVector(Room);
         shapes.Clear();
+        var hits = world.queryHits;
         hits.Clear();
         world.world.DynamicTree.Query(hits, box);
         for (int i = 0; i < hits.Count; i++)
