@@ -53,7 +53,22 @@ internal sealed class ContactEvents
     private readonly List<Behaviour> receivers = new(8);
     private int step;
 
-    public ContactEvents(PhysicsWorld owner) { this.owner = owner; }
+    /// <summary>Pairs made ready with the world, so the first touches of a ride allocate nothing.</summary>
+    private const int ReadyTriggerPairs = 32, ReadyBodyPairs = 8, ReadyPoints = 64;
+
+    public ContactEvents(PhysicsWorld owner)
+    {
+        this.owner = owner;
+        for (int i = 0; i < ReadyTriggerPairs; i++) freeTriggerPairs.Push(new TriggerPair());
+        for (int i = 0; i < ReadyBodyPairs; i++)
+        {
+            // a box sliding over a road mesh touches many triangles at once: room for their points
+            var p = new BodyPair();
+            p.forA.points.EnsureCapacity(ReadyPoints);
+            p.forB.points.EnsureCapacity(ReadyPoints);
+            freeBodyPairs.Push(p);
+        }
+    }
 
     internal int TriggerPairCount => triggerOrder.Count;
     internal int BodyPairCount => bodyOrder.Count;

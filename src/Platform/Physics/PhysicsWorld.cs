@@ -47,6 +47,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
         world.PreSubStep += PreSubStep;
         for (int i = 0; i < 32; i++) layerCollisionMask[i] = uint.MaxValue;
         events = new ContactEvents(this);
+        ReserveArbiters(world, 32);
         world.PostSubStep += _ => events.AfterSubStep();
         InitQueries();
     }
@@ -293,6 +294,8 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
             rb.body!.AddShape(ps, MassInertiaUpdateMode.Preserve);
             c.shapes.Add(ps);
             c.attached = rb;
+            // a trigger on a body looks round itself every step: its list of static shapes is made now, not then
+            if (c.isTrigger) c.near ??= new StaticCandidates(includeTriggers: true);
             rb.colliders.Add(c);
             c.builtMatrix = RelativeMatrix(rb.transform, t);
             c.builtPoseVersion = ChainVersion(t, rb.transform);
@@ -334,6 +337,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
                     c.shapes.Add(ps);
                 }
             }
+            ReserveContacts(b, c is MeshCollider ? 16 : 4);
             c.ownBody = b;
             c.builtMatrix = t.localToWorldMatrix;
             c.builtPoseVersion = t.poseVersion;
@@ -341,6 +345,32 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
             staticVersion++;
         }
         c.built = true;
+    }
+
+    /// <summary>
+    /// The engine keeps its contact sets in a dictionary split into shards, each grown as it fills: as a ride
+    /// meets new pairs the shards grow one after another, a few hundred bytes a time for a minute. Sized up
+    /// front instead; without the engine's fields (another engine version) this does nothing.
+    /// </summary>
+    private static void ReserveArbiters(World w, int perShard)
+    {
+        const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        var sharded = typeof(World).GetField("arbiters", Private)?.GetValue(w);
+        if (sharded?.GetType().GetField("dictionaries", Private)?.GetValue(sharded) is not Dictionary<ArbiterKey, Jitter2.Dynamics.Arbiter>[] shards) return;
+        foreach (var d in shards) d.EnsureCapacity(perShard);
+    }
+
+    private static readonly System.Reflection.FieldInfo? ContactSetField =
+        typeof(JBody).GetField("InternalContacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+
+    /// <summary>
+    /// The engine's set of a body's contacts starts empty and allocates on the first contact: a static body's is
+    /// sized when the level is built, so a bike riding onto the next stretch of road allocates nothing. Without
+    /// the engine field (another engine version) this does nothing.
+    /// </summary>
+    private static void ReserveContacts(JBody b, int count)
+    {
+        if (ContactSetField?.GetValue(b) is HashSet<Jitter2.Dynamics.Arbiter> set) set.EnsureCapacity(count);
     }
 
     /// <summary>Pose of a collider's shape in its body transform's frame (unscaled axes of the body).</summary>
