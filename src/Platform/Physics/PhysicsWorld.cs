@@ -44,6 +44,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
         };
         world.BroadPhaseFilter = new PairFilter(this);
         world.DynamicTree.Filter = KeepPair;
+        ShrinkPairTable(world.DynamicTree, PairTableSlots);
         world.PreSubStep += PreSubStep;
         for (int i = 0; i < 32; i++) layerCollisionMask[i] = uint.MaxValue;
         events = new ContactEvents(this);
@@ -345,6 +346,26 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
             staticVersion++;
         }
         c.built = true;
+    }
+
+    /// <summary>Slots of the broad phase's pair table to start with: room for 512 pairs before the engine grows it.</summary>
+    private const int PairTableSlots = 1024;
+
+    /// <summary>
+    /// The broad phase walks every slot of its table of pairs each step, and the engine starts that table at
+    /// 16384 slots however few pairs there are; with static and trigger pairs kept out a level has a few dozen.
+    /// The empty table is swapped for a smaller one (a power of two, as the engine's hashing wants); the
+    /// engine grows it as usual when half full. Without the engine's fields (another engine version) this does
+    /// nothing.
+    /// </summary>
+    private static void ShrinkPairTable(DynamicTree tree, int slots)
+    {
+        const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        var set = typeof(DynamicTree).GetField("potentialPairs", Private)?.GetValue(tree);
+        var table = set?.GetType().GetField("Slots", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public);
+        if (set is null || table?.GetValue(set) is not Array current || current.Length <= slots) return;
+        if (set.GetType().GetProperty("Count")?.GetValue(set) is not 0) return;
+        table.SetValue(set, Array.CreateInstance(current.GetType().GetElementType()!, slots));
     }
 
     /// <summary>
