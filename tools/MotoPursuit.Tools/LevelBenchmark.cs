@@ -149,9 +149,10 @@ public static class LevelBenchmark
     }
 
     /// <summary>
-    /// The level ridden twice in one process: first as a fresh process meets it (its code still being compiled
-    /// and tiered up by the runtime, which a half-second ride never finishes), then again in a new host with the
-    /// code warm, as a longer run or a second level sees it. The warm ride is the simulation's own speed.
+    /// The level ridden three times in one process: first as a fresh process meets it (its code still being
+    /// compiled and tiered up by the runtime, which a half-second ride never finishes), then twice more in new
+    /// hosts with the code warm, as a longer run or the next level sees it. The last ride is the simulation's
+    /// own speed.
     /// </summary>
     private static int Ride(string region, int level)
     {
@@ -159,6 +160,9 @@ public static class LevelBenchmark
         bool profile = Environment.GetEnvironmentVariable("LEVEL_BENCH_PROFILE") == "1";
         int cold = RideOnce(region, level, frame, "cold", profile: false);
         if (cold != 0) return cold;
+        // the runtime keeps compiling hot code better for a while: the second warm ride is the settled one
+        int warm = RideOnce(region, level, frame, "warm", profile: false);
+        if (warm != 0) return warm;
         return RideOnce(region, level, frame, "warm", profile);
     }
 
