@@ -19,10 +19,14 @@ internal sealed class PrimitiveShape(RigidBodyShape shape, Collider owner) : Tra
     public Vector3 rawOffset;
     public Quaternion rawRotation = Quaternion.Identity;
 
+    /// <summary>Placed without a turn in its body: a box then lies along its body's axes.</summary>
+    public bool alongAxes;
+
     public void Place(Vector3 translation, Quaternion rotation)
     {
         Translation = translation;
         Transformation = JMatrix.CreateFromQuaternion(rotation);
+        alongAxes = rotation.X == 0f && rotation.Y == 0f && rotation.Z == 0f;
     }
 
     /// <summary>

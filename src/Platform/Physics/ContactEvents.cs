@@ -122,6 +122,13 @@ internal sealed class ContactEvents
         }
     }
 
+    private static bool IsAxisBox(RigidBodyShape shape)
+    {
+        if (shape is not PrimitiveShape { OriginalShape: BoxShape, alongAxes: true }) return false;
+        var q = shape.RigidBody.Orientation;
+        return q.X == 0f && q.Y == 0f && q.Z == 0f;
+    }
+
     private void Consider(Collider trigger, RigidBodyShape ts, JBody tb, RigidBodyShape os)
     {
         if (os is not IColliderShape oc) return;
@@ -135,8 +142,13 @@ internal sealed class ContactEvents
         if (triggerPairs.TryGetValue(key, out var existing) && existing.seen == step) return;
         if (!owner.LayersCollide(trigger.gameObject.layer, other.gameObject.layer)) return;
         if (owner.ignoredPairs.Count > 0 && owner.ignoredPairs.Contains(key)) return;
-        var oriA = tb.Orientation; var oriB = ob.Orientation; var posA = tb.Position; var posB = ob.Position;
-        if (!NarrowPhase.Overlap(ts, os, oriA, oriB, posA, posB)) return;
+        // a trigger box along the world's axes is its own bounding box: what lies inside that box overlaps it
+        // (a level's fall-off volume holds the bike every step), with no iterative test
+        if (!(IsAxisBox(ts) && JBoundingBox.Contains(ts.WorldBoundingBox, os.WorldBoundingBox)))
+        {
+            var oriA = tb.Orientation; var oriB = ob.Orientation; var posA = tb.Position; var posB = ob.Position;
+            if (!NarrowPhase.Overlap(ts, os, oriA, oriB, posA, posB)) return;
+        }
         if (existing is null)
         {
             existing = freeTriggerPairs.Count > 0 ? freeTriggerPairs.Pop() : new TriggerPair();
