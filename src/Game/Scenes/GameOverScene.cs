@@ -156,7 +156,10 @@ public static class GameOverScene
         var stage = turntable.AddComponent<ResultsStage>();
         stage.hero = new GameObject("Hero");
         stage.hero.transform.SetParent(turntable.transform, false);
-        BikeModelBuilder.Build(GameContent.Bikes.ChosenBike(), stage.hero.transform);
+        stage.heroBike = GameContent.Bikes.ChosenBike();
+        BikeModelBuilder.Build(stage.heroBike, stage.hero.transform);
+        // the materials the bike and riders on show wear, dressed by bike index
+        new GameObject("BikeDress").AddComponent<SelectBikeForLevel>().UseBikeLooks();
         center = Holder("BikePosition_Center", turntable.transform);
         left = Holder("BikePosition_Left", turntable.transform);
         return stage;
