@@ -31,7 +31,7 @@ public static class BikePlayScene
             bike.gameObject.SetActive(i == chosen);
             if (i == chosen) ridden = bike;
         }
-        bikes.gameObject.AddComponent<ChooseBikeManager>();
+        bikes.gameObject.AddComponent<ChooseBikeManager>().inDevelopment = GameOptions.Current.Dev;
         // the bikes wear the dressing's paint and rider kit, which takes the chosen bike's looks; a region
         // scene's loader and the arrow are handed the bike as it shows
         var dress = bikes.gameObject.AddComponent<SelectBikeForLevel>();
