@@ -1,4 +1,5 @@
 using System.Numerics;
+using LevelsContent = MotoPursuit.Game.Content.Levels;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game.Tests.Levels;
@@ -138,5 +139,77 @@ public sealed class StopVolumeTests
         game.Input.SetAxis("Vertical", 1f);
         game.RunFor(1.5f);
         Assert.True(Vector3.Distance(at, BikeControl.instance.transform.position) > 3f, "the bike rides again");
+    }
+
+    [Fact]
+    public void A_stop_volume_is_built_with_its_camera_off_and_kept_clear_and_its_hand_back_wired()
+    {
+        const string json = """
+            {
+              "version": 1, "name": "Cut-ins", "kind": "time",
+              "route": [ { "x": 0, "z": 0 }, { "x": 0, "z": 300 } ],
+              "stopVolumes": [
+                { "at": 100, "size": [14, 5, 6], "vel": [0, 5, 20], "handBack": 1.5,
+                  "camera": { "at": 120, "offset": 10, "height": 3, "fov": 40, "follow": [5, 2, -4] } },
+                { "at": 200, "forceStopObject": true, "forceStopSpeed": 0.3, "vel": [0, 0, 0],
+                  "camera": { "at": 220, "offset": -8, "lookAt": { "at": 205 } } }
+              ]
+            }
+            """;
+        var data = LevelsContent.LevelLoader.Parse(System.Text.Encoding.UTF8.GetBytes(json), "cut-ins.json", LevelsContent.LevelTheme.City);
+        GameObject root = null!;
+        using var game = TestGame.StartWith(_ => root = LevelsContent.LevelBuilder.Build(data, null, 1, null));
+        var stops = root.GetComponentsInChildren<BikeDynamicSettings>(true);
+        Assert.Equal(2, stops.Length);
+        var (leap, brake) = (stops[0], stops[1]);
+        Assert.Equal(new Vector3(14, 5, 6), leap.GetComponent<BoxCollider>()!.size);
+        Assert.True(leap.GetComponent<BoxCollider>()!.isTrigger);
+        Assert.Equal(new Vector3(0, 5, 20), leap.vel);
+        var follow = leap.referenceCam!.GetComponent<CameraFollow>()!;
+        Assert.Equal(new Vector3(5, 2, -4), follow.defaultDistance);
+        Assert.True(leap.referenceCam.GetComponent<CameraClearance>()!.followsMover);
+        Assert.Equal(40f, leap.referenceCam.fieldOfView);
+        Assert.False(leap.referenceCam.gameObject.activeSelf);
+        Assert.Equal(1, leap.onTriggerEvent.Count);
+        Assert.Equal(1.5f, leap.GetComponent<BikeHandBack>()!.seconds);
+
+        Assert.True(brake.forceStopObject);
+        Assert.Equal(0.3f, brake.forceStopSpeed);
+        Assert.Null(brake.GetComponent<BikeHandBack>());
+        Assert.Equal(0, brake.onTriggerEvent.Count);
+        var shot = brake.referenceCam!;
+        Assert.Null(shot.GetComponent<CameraFollow>());
+        Assert.False(shot.GetComponent<CameraClearance>()!.watchTarget);
+        // the fixed shot looks at its point on the road
+        var point = data.Route.Place(205f, 0f, 0f);
+        Assert.True(Vector3.Dot(shot.transform.forward, Vector3.Normalize(point - shot.transform.position)) > 0.999f);
+    }
+
+    [Fact]
+    public void A_following_cut_in_camera_is_kept_in_front_of_a_wall_between_it_and_the_bike()
+    {
+        Camera cam = null!;
+        using var game = TestGame.StartWith(_ =>
+        {
+            var bike = new GameObject("Bike");
+            bike.AddComponent<Rigidbody>().isKinematic = true;
+            bike.AddComponent<SphereCollider>().radius = 0.5f;
+            var wall = new GameObject("Wall");
+            wall.transform.position = new Vector3(0f, 1f, -3f);
+            wall.AddComponent<BoxCollider>().size = new Vector3(10f, 10f, 0.4f);
+            var go = new GameObject("StopCamera");
+            // placed ahead of the bike; the follower takes it round behind, where the wall is
+            go.transform.position = new Vector3(0f, 2f, 6f);
+            cam = go.AddComponent<Camera>();
+            var follow = go.AddComponent<CameraFollow>();
+            follow.defaultDistance = new Vector3(0f, 1.2f, -6f);
+            var clear = go.AddComponent<CameraClearance>();
+            clear.target = bike.transform;
+            clear.followsMover = true;
+            follow.target = bike.transform;
+        });
+        game.Step(60);
+        Assert.True(cam.transform.position.Z > -3f, $"camera at {cam.transform.position}, behind the wall");
+        Assert.True(cam.transform.position.Z < -0.5f);
     }
 }
