@@ -75,6 +75,13 @@ public sealed class StopVolumeTests
         Assert.False(BikeDynamicSettings.isStopBikeUpdate);
         Assert.False(cam.gameObject.activeSelf);
         Assert.Null(stop.bike);
+        // riding again: the revive's safe place follows the bike past the barricade once more
+        var prober = bike.GetComponent<GroundRaycasters>()!;
+        var saved = prober.lastSavedPositions;
+        game.Input.SetAxis("Vertical", 0.5f);
+        game.RunFor(4.5f);
+        Assert.True(Vector3.Distance(saved, prober.lastSavedPositions) > 5f, $"safe place stayed at {saved}");
+        game.Input.SetAxis("Vertical", 0f);
         // spent: riding through it again changes nothing
         Enter(bike.transform, stop, 10f);
         game.Step(3);
