@@ -6,10 +6,12 @@ namespace MotoPursuit.Tools;
 /// <summary>
 /// A picture of a level moment in the window: "ride" (the autopilot after a few seconds), "pause" (the pause
 /// dialog), "settings" / "display" / "controls" (the settings over the pause dialog, on that page), "end" (the end-of-level scene: the bike is put on the finish line and the staged scene is taken),
+/// "achievement" (the achievements list made as the main menu makes it, then the bike put on the finish line of
+/// a region with 3 levels open: the banner of the achievement "3" over the level a second after the win),
 /// "stunt" / "stop" (a cut-in camera: the autopilot is put on the road up to 80 m before the first stunt volume, or the
 /// first stop volume with a camera, at the riding speed, and the picture is taken SECONDS of game time after the
 /// cut-in camera came on, 0.3 unless given).
-/// Usage: level-shot REGION LEVEL ride|pause|settings|display|controls|end|stunt|stop OUT.png [SECONDS] (needs a display, e.g. xvfb-run)
+/// Usage: level-shot REGION LEVEL ride|pause|settings|display|controls|end|achievement|stunt|stop OUT.png [SECONDS] (needs a display, e.g. xvfb-run)
 /// </summary>
 public static class LevelShot
 {
@@ -21,6 +23,12 @@ public static class LevelShot
         public void Draw(Runtime runtime, int w, int h)
         {
             if (saved) return;
+            if (mode == "achievement" && !LocalAchievements.instance.Alive())
+            {
+                // the menu's own list, kept across scene loads as when the player comes from the menu
+                MotoPursuit.Game.Menus.RewardScreens.Achievements();
+                LocalAchievements.instance!.achievementsInfo = [new() { achievementsName = "Getting Going", achievementsDescription = "Open three levels of a region", achievementId = "3", stepsToUnlock = 1 }];
+            }
             var loader = LevelEnable.instance;
             if (placedAt < 0f && loader.Alive() && loader!.Bike.Alive()) placedAt = Time.realtimeSinceStartup;
             if (placedAt < 0f) return;
@@ -46,7 +54,7 @@ public static class LevelShot
                     }
                     if (paused && since > 3f) Save();
                     break;
-                case "end":
+                case "end" or "achievement":
                     var level = Level.Instance;
                     var bike = BikeControl.instance;
                     if (!teleported && since > 1f && level.Alive() && level!.finish.Alive() && bike.Alive())
@@ -57,6 +65,12 @@ public static class LevelShot
                         teleported = true;
                     }
                     var hint = level.Alive() && level!.finish.Alive() ? level.finish!.GetComponent<Hint>() : null;
+                    if (mode == "achievement")
+                    {
+                        if (GameConstants.levelCompleted && stagedAt < 0f) stagedAt = Time.time;
+                        if (stagedAt >= 0f && Time.time - stagedAt > 1f) Save();
+                        break;
+                    }
                     if (hint is { endSceneStaged: true } && stagedAt < 0f) stagedAt = Time.realtimeSinceStartup;
                     if (stagedAt > 0f && Time.realtimeSinceStartup - stagedAt > 1.5f) Save();
                     break;
@@ -126,12 +140,18 @@ public static class LevelShot
 
     public static int Run(string[] args)
     {
-        if (args.Length < 4) { Console.Error.WriteLine("usage: level-shot REGION LEVEL ride|pause|settings|display|controls|end|stunt|stop OUT.png [SECONDS]"); return 2; }
+        if (args.Length < 4) { Console.Error.WriteLine("usage: level-shot REGION LEVEL ride|pause|settings|display|controls|end|achievement|stunt|stop OUT.png [SECONDS]"); return 2; }
         float cutIn = args.Length > 4 ? float.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture) : 0.3f;
         string scene = args[0] == "TRAINING" ? SceneNames.GamePlayTraining : SceneNames.GamePlayPrefix + args[0];
         KeyValueStore.Current = KeyValueStore.InMemory();
         KeyValueStore.Current.SetInt(ProgressKeys.Level, int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
         KeyValueStore.Current.SetInt(ProgressKeys.Help, 1);
+        if (args[2] == "achievement")
+        {
+            SaveFile.Current = SaveFile.InMemory();
+            GameConstants.selectedRegion = Enum.Parse<GameConstants.RegionEnum>(args[0]);
+            KeyValueStore.Current.SetInt(GameConstants.RegionKey(GameConstants.selectedRegion), 3);
+        }
         GameOptions.Current = new GameOptions { Autoplay = args[2] is "ride" or "stunt" or "stop" };
         using var host = new WindowHost(GameScenes.CreateRegistry(), new WindowOptions { Width = 1280, Height = 720, ShowFrameTime = false, InputBackend = new ScriptedInput() });
         host.AddDrawer(new SceneRenderer());
