@@ -30,7 +30,7 @@ public static class LevelShot
                 LocalAchievements.instance!.achievementsInfo = [new() { achievementsName = "Getting Going", achievementsDescription = "Open three levels of a region", achievementId = "3", stepsToUnlock = 1 }];
             }
             var loader = LevelEnable.instance;
-            if (placedAt < 0f && loader.Alive() && loader!.Bike.Alive()) placedAt = Time.realtimeSinceStartup;
+            if (placedAt < 0f && loader.Alive() && loader!.IsBikePlaced) placedAt = Time.realtimeSinceStartup;
             if (placedAt < 0f) return;
             float since = Time.realtimeSinceStartup - placedAt;
             switch (mode)

@@ -29,7 +29,7 @@ public sealed class CutInCameraTests
     public void Every_cut_in_camera_keeps_the_bike_in_frame_while_it_shows(string region, int number, float smallest)
     {
         using var game = LevelPlayTests.Play(region, number, autopilot: true);
-        Assert.True(game.RunUntil(() => LevelEnable.instance!.Bike.Alive(), 10f));
+        Assert.True(game.RunUntil(() => LevelEnable.instance!.IsBikePlaced, 10f));
         var level = Level.Instance!.transform;
         var cams = level.GetComponentsInChildren<StuntCam>(true).SelectMany(s => s.camObjs).OfType<Camera>()
             .Concat(level.GetComponentsInChildren<BikeDynamicSettings>(true).Select(s => s.referenceCam).OfType<Camera>()).ToArray();

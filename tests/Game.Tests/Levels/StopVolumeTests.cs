@@ -11,7 +11,7 @@ public sealed class StopVolumeTests
     private static TestGame Level(string region, int number, out BikeDynamicSettings stop)
     {
         var game = LevelPlayTests.Play(region, number, autopilot: false);
-        Assert.True(game.RunUntil(() => LevelEnable.instance!.Bike.Alive(), 10f));
+        Assert.True(game.RunUntil(() => LevelEnable.instance!.IsBikePlaced, 10f));
         game.Host.FrameLength = Time.fixedDeltaTime;
         stop = GameObject.Find("StopVolume_1")!.GetComponent<BikeDynamicSettings>()!;
         return game;
@@ -136,12 +136,12 @@ public sealed class StopVolumeTests
     public void A_level_start_clears_the_stop_left_set_by_the_last_ride()
     {
         using var game = LevelPlayTests.Play("REGION1", 1, autopilot: false);
-        Assert.True(game.RunUntil(() => LevelEnable.instance!.Bike.Alive(), 10f));
+        Assert.True(game.RunUntil(() => LevelEnable.instance!.IsBikePlaced, 10f));
         BikeDynamicSettings.isStopBikeUpdate = true;
         SceneManager.LoadScene(SceneNames.GamePlay(GameConstants.RegionEnum.REGION1));
         game.Step(3);
         Assert.False(BikeDynamicSettings.isStopBikeUpdate);
-        Assert.True(game.RunUntil(() => LevelEnable.instance.Alive() && LevelEnable.instance!.Bike.Alive(), 10f));
+        Assert.True(game.RunUntil(() => LevelEnable.instance.Alive() && LevelEnable.instance!.IsBikePlaced, 10f));
         var at = BikeControl.instance!.transform.position;
         game.Input.SetAxis("Vertical", 1f);
         game.RunFor(1.5f);

@@ -160,7 +160,7 @@ public sealed class HintTests
         GameConstants.selectedRegion = GameConstants.RegionEnum.REGION1;
         game.Store.SetInt(GameConstants.RegionKey(GameConstants.RegionEnum.REGION1), 3);
         SceneManager.LoadScene(SceneNames.GamePlay(GameConstants.RegionEnum.REGION1));
-        Assert.True(game.RunUntil(() => LevelEnable.instance.Alive() && LevelEnable.instance!.Bike.Alive(), 10f));
+        Assert.True(game.RunUntil(() => LevelEnable.instance.Alive() && LevelEnable.instance!.IsBikePlaced, 10f));
         Assert.Same(a, LocalAchievements.instance);
 
         var level = Level.Instance!;
