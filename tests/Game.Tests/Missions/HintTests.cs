@@ -178,6 +178,16 @@ public sealed class HintTests
         int above = shown.Max(c => c.sortingOrder);
         Assert.True(a.GetComponent<Canvas>()!.sortingOrder > above);
         Assert.False(a.bgPanel!.activeInHierarchy);
+        // and it leaves the timer and the pause button readable
+        var banner = a.achievementNotification.GetComponent<RectTransform>()!.GetWorldRect();
+        foreach (var covered in new[] { "Timer", "PauseButton" })
+        {
+            var r = EngineObject.FindObjectsOfType<RectTransform>().FirstOrDefault(t => t.gameObject.name == covered && t.gameObject.activeInHierarchy);
+            Assert.NotNull(r);
+            var o = r!.GetWorldRect();
+            bool overlaps = banner.xMin < o.xMax && o.xMin < banner.xMax && banner.yMin < o.yMax && o.yMin < banner.yMax;
+            Assert.False(overlaps, $"the banner covers the {covered}");
+        }
         game.RunFor(4.3f);
         Assert.True(a.achievementNotification.activeInHierarchy);
         game.RunFor(0.4f);
