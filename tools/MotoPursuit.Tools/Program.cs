@@ -17,6 +17,7 @@ internal static class Program
         ["anim-bench"] = AnimationBenchmark.Run,
         ["level-bench"] = LevelBenchmark.Run,
         ["level-shot"] = LevelShot.Run,
+        ["music-wav"] = MusicWav.Run,
     };
 
     private static int Main(string[] args)
