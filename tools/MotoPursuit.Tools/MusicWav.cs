@@ -8,7 +8,7 @@ namespace MotoPursuit.Tools;
 /// Renders the game's music to WAV files (intro, then the loop twice, so the join can be heard) and prints what
 /// each track costs and how it sits: render time, memory, peak and RMS, the step across the loop's join against
 /// the clip's ordinary steps, and the mixer's time per block playing it.
-/// Usage: music-wav [name|all] [--out DIR] [--bars N]
+/// Usage: music-wav [name|all] [--out DIR] [--bars N] [--spectrogram] (a picture of the intro and eight bars: time across, log pitch up)
 /// </summary>
 internal static class MusicWav
 {
@@ -16,8 +16,10 @@ internal static class MusicWav
     {
         string which = "all", outDir = "music";
         int bars = 0;
+        bool spectrogram = false;
         for (int i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--spectrogram") { spectrogram = true; continue; }
             if (args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
             else if (args[i] == "--bars" && i + 1 < args.Length) bars = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
             else which = args[i];
@@ -29,7 +31,7 @@ internal static class MusicWav
             return 2;
         }
         Directory.CreateDirectory(outDir);
-        Console.WriteLine("track              bpm  bars     length  render   alloc    clip  peak dBFS  RMS dBFS  seam step / p99 step / max step  mix µs/block");
+        Console.WriteLine("track              bpm  bars     length  render   alloc    clip  peak dBFS  RMS dBFS  seam step / p99 step / max step  vs played on  mix µs/block");
         foreach (string name in names)
         {
             var (bpm, intro, loop) = GameMusic.Describe(name);
@@ -53,10 +55,33 @@ internal static class MusicWav
             float p99 = steps[(int)(steps.Length * 0.99)];
 
             double mixUs = MixCost(clip);
-            Console.WriteLine($"{name,-17} {bpm,4:0} {intro,2}+{loop,-3} {clip.length,7:0.0} s {renderMs,6:0} ms {alloc / 1048576.0,5:0} MB {clip.bytes / 1048576.0,5:0.0} MB {20 * Math.Log10(peak),8:0.0} {20 * Math.Log10(rms),9:0.0}   {seam,9:0.0000} / {p99,8:0.0000} / {max,8:0.0000}  {mixUs,8:0.0}");
+            double joinError = JoinError(name, bars);
+            Console.WriteLine($"{name,-17} {bpm,4:0} {intro,2}+{loop,-3} {clip.length,7:0.0} s {renderMs,6:0} ms {alloc / 1048576.0,5:0} MB {clip.bytes / 1048576.0,5:0.0} MB {20 * Math.Log10(peak),8:0.0} {20 * Math.Log10(rms),9:0.0}   {seam,9:0.0000} / {p99,8:0.0000} / {max,8:0.0000}  {joinError,10:0.00000}  {mixUs,8:0.0}");
             WriteWav(Path.Combine(outDir, name + ".wav"), pcm, start, clip.sampleRate);
+            if (spectrogram) File.WriteAllBytes(Path.Combine(outDir, name + ".png"), Spectrogram(pcm, clip.sampleRate, 0, Math.Min(n, start + (int)(8 * 4 * 60 / bpm * clip.sampleRate))));
         }
         return 0;
+    }
+
+    // The largest difference (of full scale) between the looped clip's second time round and a performance
+    // that simply plays the loop's notes again: what the fold at the join gets wrong.
+    private static double JoinError(string name, int bars)
+    {
+        var a = GameMusic.Arrange(name, bars);
+        var loopNotes = a.Notes.Where(n => n.Beat >= a.IntroBars * 4).ToList();
+        var twice = new Arrangement
+        {
+            Bpm = a.Bpm, IntroBars = a.IntroBars, LoopBars = a.LoopBars * 2, Colour = a.Colour,
+            Notes = [.. a.Notes, .. loopNotes.Select(n => n with { Beat = n.Beat + a.LoopBars * 4 })],
+        };
+        var (l, r) = MusicRenderer.RenderRaw(a);
+        var (pl, pr) = MusicRenderer.RenderRaw(twice);
+        int start = a.IntroBars * MusicRenderer.FramesPerBar(a.Bpm), span = l.Length - start;
+        float peak = Math.Max(l.Max(MathF.Abs), r.Max(MathF.Abs));
+        double worst = 0;
+        for (int i = 0; i < span; i++)
+            worst = Math.Max(worst, Math.Max(Math.Abs(l[start + i] - pl[start + span + i]), Math.Abs(r[start + i] - pr[start + span + i])) / peak);
+        return worst;
     }
 
     // The mixer's cost for one device block of this clip looping on the music bus, cross-fading now and then.
@@ -76,6 +101,61 @@ internal static class MusicWav
         return watch.Elapsed.TotalMilliseconds * 1000 / Blocks;
     }
 
+    // Time across (512-frame hops), 30 Hz … 16 kHz up on a log scale, level as brightness over 60 dB.
+    private static byte[] Spectrogram(short[] pcm, int rate, int from, int to)
+    {
+        const int Size = 2048, Hop = 512, Height = 480;
+        int columns = Math.Max(1, (to - from - Size) / Hop);
+        var pixels = new Color32[columns * Height];
+        var re = new double[Size];
+        var im = new double[Size];
+        for (int c = 0; c < columns; c++)
+        {
+            for (int k = 0; k < Size; k++)
+            {
+                int i = from + c * Hop + k;
+                double window = 0.5 - 0.5 * Math.Cos(2 * Math.PI * k / Size);
+                re[k] = (pcm[2 * i] + pcm[2 * i + 1]) / 65534.0 * window;
+                im[k] = 0;
+            }
+            Fft(re, im);
+            for (int y = 0; y < Height; y++)
+            {
+                double hz = 30 * Math.Pow(16000.0 / 30, (Height - 1 - y) / (double)(Height - 1));
+                int bin = Math.Clamp((int)Math.Round(hz * Size / rate), 1, Size / 2 - 1);
+                double db = 20 * Math.Log10(Math.Sqrt(re[bin] * re[bin] + im[bin] * im[bin]) / (Size / 4.0) + 1e-9);
+                byte v = (byte)Math.Clamp((db + 70) / 60 * 255, 0, 255);
+                pixels[y * columns + c] = new Color32(v, (byte)(v * v / 255), (byte)(255 - v / 2 > 0 && v > 0 ? Math.Min(255, v / 3 + 40) : 0), 255);
+            }
+        }
+        return PngImage.Encode(columns, Height, pixels);
+    }
+
+    private static void Fft(double[] re, double[] im)
+    {
+        int n = re.Length;
+        for (int i = 1, j = 0; i < n; i++)
+        {
+            int bit = n >> 1;
+            for (; (j & bit) != 0; bit >>= 1) j ^= bit;
+            j ^= bit;
+            if (i < j) { (re[i], re[j]) = (re[j], re[i]); (im[i], im[j]) = (im[j], im[i]); }
+        }
+        for (int len = 2; len <= n; len <<= 1)
+        {
+            double angle = -2 * Math.PI / len;
+            for (int i = 0; i < n; i += len)
+                for (int k = 0; k < len / 2; k++)
+                {
+                    double wr = Math.Cos(angle * k), wi = Math.Sin(angle * k);
+                    int a = i + k, b = i + k + len / 2;
+                    double xr = re[b] * wr - im[b] * wi, xi = re[b] * wi + im[b] * wr;
+                    re[b] = re[a] - xr; im[b] = im[a] - xi;
+                    re[a] += xr; im[a] += xi;
+                }
+        }
+    }
+
     // 16-bit stereo PCM: the clip up to its end, then its loop once more.
     private static void WriteWav(string path, short[] pcm, int loopStart, int rate)
     {
@@ -86,5 +166,30 @@ internal static class MusicWav
         w.Write("data"u8); w.Write(frames * 4);
         foreach (short s in pcm) w.Write(s);
         for (int i = loopStart * 2; i < pcm.Length; i++) w.Write(pcm[i]);
+    }
+}
+
+/// <summary>How loud each instrument plays in a track on its own (RMS before mastering), to balance the mix by numbers.</summary>
+internal static class MusicParts
+{
+    public static int Run(string[] args)
+    {
+        string name = args.Length > 0 ? args[0] : GameMusic.RideCity;
+        var a = GameMusic.Arrange(name, 0);
+        Console.WriteLine($"{name}: RMS dBFS of each part alone, same master gain as the full mix; bands low <150 Hz / mid / high >4 kHz");
+        float gain = 0;
+        foreach (var part in new MusicPart?[] { null }.Concat(Enum.GetValues<MusicPart>().Cast<MusicPart?>()))
+        {
+            var notes = part is null ? a.Notes : a.Notes.Where(n => n.Part == part).ToList();
+            if (notes.Count == 0) continue;
+            var solo = new Arrangement { Bpm = a.Bpm, IntroBars = a.IntroBars, LoopBars = a.LoopBars, Colour = a.Colour, Notes = notes };
+            var (l, r) = MusicRenderer.RenderRaw(solo);
+            if (part is null) gain = 1f / Math.Max(l.Max(MathF.Abs), r.Max(MathF.Abs));
+            double Rms(float[] x) => Math.Sqrt(x.Sum(v => (double)(v * gain) * (v * gain)) / x.Length);
+            float[] Band(float[] x, Biquad f) { var y = new float[x.Length]; for (int i = 0; i < x.Length; i++) y[i] = f.Process(x[i]); return y; }
+            string Db(double v) => $"{20 * Math.Log10(Math.Max(v, 1e-9)),6:0.0}";
+            Console.WriteLine($"  {(part?.ToString() ?? "mix"),-10} {Db(Rms(l))} {Db(Rms(r))}   {Db(Rms(Band(l, Biquad.LowPass(150, 0.7f))))} {Db(Rms(Band(l, Biquad.BandPass(900, 0.5f))))} {Db(Rms(Band(l, Biquad.HighPass(4000, 0.7f))))}");
+        }
+        return 0;
     }
 }

@@ -18,6 +18,7 @@ internal static class Program
         ["level-bench"] = LevelBenchmark.Run,
         ["level-shot"] = LevelShot.Run,
         ["music-wav"] = MusicWav.Run,
+        ["music-parts"] = MusicParts.Run,
     };
 
     private static int Main(string[] args)

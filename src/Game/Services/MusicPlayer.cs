@@ -17,12 +17,12 @@ public sealed class MusicPlayer : Behaviour
     public static MusicPlayer? instance;
 
     /// <summary>The music's own level under the engine and effects, before the player's music volume.</summary>
-    public float volume = 0.5f;
+    public float volume = 0.55f;
     public float crossFadeSeconds = 1.5f;
     /// <summary>The results theme opens on a fanfare: it comes in fast.</summary>
     public float resultsFadeSeconds = 0.3f;
     /// <summary>Share of the volume left while the game's time stands still.</summary>
-    public float heldVolume = 0.3f;
+    public float heldVolume = 0.35f;
     public float holdFadeSeconds = 0.4f;
     /// <summary>Render and play even when no sound device hears the mixer (tools and tests).</summary>
     public bool playUnheard;

@@ -9,13 +9,13 @@ public static class Osc
 {
     public static float Saw(double phase, double dt) => (float)(2 * phase - 1 - Blep(phase, dt));
 
-    /// <summary>A pulse high for <paramref name="width"/> of the cycle (0.5: a square).</summary>
+    /// <summary>A pulse high for <paramref name="width"/> of the cycle (0.5: a square), centred on zero (a narrow pulse has no offset).</summary>
     public static float Pulse(double phase, double dt, double width)
     {
         double naive = phase < width ? 1 : -1;
         double down = phase - width;
         if (down < 0) down += 1;
-        return (float)(naive + Blep(phase, dt) - Blep(down, dt));
+        return (float)(naive + Blep(phase, dt) - Blep(down, dt) - (2 * width - 1));
     }
 
     public static float Sine(double phase) => (float)Math.Sin(2 * Math.PI * phase);

@@ -50,9 +50,9 @@ public sealed class GameMusicTests
         Assert.Equal(GameMusic.Render(GameMusic.RideNeon, loopBars: 2).pcm16, clip.pcm16);
 
         var a = GameMusic.Arrange(GameMusic.RideNeon, 2);
-        double frameOfBeat = 60 / a.Bpm * Synth.SampleRate;
-        Assert.Equal((int)Math.Round(a.IntroBars * 4 * frameOfBeat), clip.loopStart);
-        Assert.Equal((int)Math.Round(a.Bars * 4 * frameOfBeat), clip.samples);
+        int bar = (int)Math.Round(4 * 60 / a.Bpm * Synth.SampleRate);
+        Assert.Equal(a.IntroBars * bar, clip.loopStart);   // loop points on bar lines
+        Assert.Equal(a.Bars * bar, clip.samples);
 
         var loopNotes = a.Notes.Where(n => n.Beat >= a.IntroBars * 4).ToList();
         var performance = new Arrangement

@@ -21,7 +21,7 @@ internal static class Instruments
             float s = i * Dt;
             double hz = 46 * tune + 125 * Math.Exp(-s / 0.032);
             phase += hz / Rate;
-            float body = (float)Math.Sin(2 * Math.PI * phase) * MathF.Min(1f, s / 0.0008f) * MathF.Exp(-s / 0.26f);
+            float body = (float)Math.Sin(2 * Math.PI * phase) * MathF.Min(1f, s / 0.0008f) * MathF.Exp(-s / 0.19f);
             float knock = click.Process(noise.Next()) * MathF.Exp(-s / 0.003f) * 0.45f;
             float x = MathF.Tanh(1.8f * (body + knock)) / MathF.Tanh(1.8f);
             t.Write(i, x * Fade(i, n, 400));
@@ -210,14 +210,14 @@ internal static class Instruments
                 case LeadVoice.Super:
                 {
                     double w = Math.Pow(2, 0.09 / 12), v = Math.Pow(2, 0.2 / 12);
-                    x = 0.3f * (Osc.Saw(p0, dt) + Osc.Saw(p1, dt * w) + Osc.Saw(p2, dt / w) + Osc.Saw(p3, dt * v) + Osc.Saw(p4, dt / v));
+                    x = 0.45f * (Osc.Saw(p0, dt) + Osc.Saw(p1, dt * w) + Osc.Saw(p2, dt / w) + Osc.Saw(p3, dt * v) + Osc.Saw(p4, dt / v));
                     p0 = Osc.Step(p0, dt); p1 = Osc.Step(p1, dt * w); p2 = Osc.Step(p2, dt / w); p3 = Osc.Step(p3, dt * v); p4 = Osc.Step(p4, dt / v);
                     break;
                 }
                 default:
                 {
                     double w = Math.Pow(2, 0.07 / 12);
-                    x = 0.55f * (Osc.Saw(p0, dt) + Osc.Saw(p1, dt * w));
+                    x = 0.7f * (Osc.Saw(p0, dt) + Osc.Saw(p1, dt * w));
                     p0 = Osc.Step(p0, dt); p1 = Osc.Step(p1, dt * w);
                     break;
                 }

@@ -6,7 +6,7 @@ namespace MotoPursuit.Game.Content.Sounds;
 /// Plays an <see cref="Arrangement"/> into a stereo 16-bit clip. Every note is rendered onto one timeline
 /// that runs two bars past the end; that tail (the last notes' release, echoes, the room) is then folded back
 /// onto the start of the loop, so the clip joins itself as if it had always been playing. Deterministic:
-/// noise is seeded by each hit's position. Takes about 4 bytes × 4 per frame while it works, beside the clip.
+/// noise is seeded by each hit's position. Works in four float lines as long as the clip and its tail (about 36 MB for 45 s), beside the 16-bit clip.
 /// </summary>
 internal static class MusicRenderer
 {
@@ -15,8 +15,34 @@ internal static class MusicRenderer
 
     public static AudioClip Render(string name, Arrangement a, CancellationToken cancel = default)
     {
-        double framesPerBeat = 60.0 / a.Bpm * Rate;
-        int Frame(double beat) => (int)Math.Round(beat * framesPerBeat);
+        var (left, right, end) = Mix(a, cancel);
+        int loopStart = a.IntroBars * FramesPerBar(a.Bpm);
+        return AudioClip.CreatePcm16(name, Master(left, right, end), Rate, 2, loopStart);
+    }
+
+    /// <summary>A bar's length in frames at a tempo (rounded: the tempo is off by at most a frame a bar).</summary>
+    internal static int FramesPerBar(double bpm) => (int)Math.Round(4 * 60.0 / bpm * Rate);
+
+    /// <summary>The folded mix as floats, before mastering: one array per channel, the clip's length.</summary>
+    internal static (float[] Left, float[] Right) RenderRaw(Arrangement a)
+    {
+        var (left, right, end) = Mix(a, default);
+        Array.Resize(ref left, end);
+        Array.Resize(ref right, end);
+        return (left, right);
+    }
+
+    // The mix with its folded tail still behind `end` (not copied off: the clip is made from the first `end` frames).
+    private static (float[] Left, float[] Right, int End) Mix(Arrangement a, CancellationToken cancel)
+    {
+        int bar = FramesPerBar(a.Bpm);
+        double framesPerBeat = bar / 4.0;
+        // bars are whole frames, so a loop of whole bars repeats on the same frames every time round
+        int Frame(double beat)
+        {
+            double whole = Math.Floor(beat / 4);
+            return (int)whole * bar + (int)Math.Round((beat - whole * 4) * framesPerBeat);
+        }
         int end = Frame(a.Bars * 4);
         int loopStart = Frame(a.IntroBars * 4);
         int length = end + Frame(TailBars * 4);
@@ -46,17 +72,17 @@ internal static class MusicRenderer
             bool even = Math.Round(n.Beat * 4) % 4 < 2;
             switch (n.Part)
             {
-                case MusicPart.Kick: Instruments.Kick(target.With(0.95f * n.Velocity, 0f, 0.02f), c.KickTune, seed); break;
-                case MusicPart.Snare: Instruments.Snare(target.With(0.5f * n.Velocity, 0.04f, 0.3f), seed); break;
-                case MusicPart.Clap: Instruments.Clap(target.With(0.42f * n.Velocity, -0.12f, 0.4f), seed); break;
-                case MusicPart.HatClosed: Instruments.Hat(target.With(0.16f * n.Velocity, 0.28f, 0.06f), 0.032f, 0.09f, seed); break;
-                case MusicPart.HatOpen: Instruments.Hat(target.With(0.13f * n.Velocity, 0.28f, 0.1f), 0.16f, 0.45f, seed); break;
-                case MusicPart.Crash: Instruments.Crash(target.With(0.2f * n.Velocity, -0.25f, 0.25f), seed); break;
+                case MusicPart.Kick: Instruments.Kick(target.With(0.8f * n.Velocity, 0f, 0.02f), c.KickTune, seed); break;
+                case MusicPart.Snare: Instruments.Snare(target.With(1.3f * n.Velocity, 0.04f, 0.25f), seed); break;
+                case MusicPart.Clap: Instruments.Clap(target.With(2f * n.Velocity, -0.12f, 0.35f), seed); break;
+                case MusicPart.HatClosed: Instruments.Hat(target.With(0.6f * n.Velocity, 0.28f, 0.05f), 0.032f, 0.09f, seed); break;
+                case MusicPart.HatOpen: Instruments.Hat(target.With(0.45f * n.Velocity, 0.28f, 0.1f), 0.16f, 0.45f, seed); break;
+                case MusicPart.Crash: Instruments.Crash(target.With(0.55f * n.Velocity, -0.25f, 0.2f), seed); break;
                 case MusicPart.Tom: Instruments.Tom(target.With(0.45f * n.Velocity, even ? -0.3f : 0.3f, 0.2f), c.KickTune); break;
                 case MusicPart.Bass: Instruments.Bass(target.With(0.4f * n.Velocity, 0f, 0f), n.Pitch, seconds, c, ducker); break;
                 case MusicPart.Pad: Instruments.Pad(target.With(0.12f * n.Velocity, 0f, 0.45f), n.Pitch, seconds, c, ducker); break;
-                case MusicPart.Arp: Instruments.Pluck(target.With(0.15f * n.Velocity, even ? -0.35f : 0.35f, 0.3f), n.Pitch, seconds, ducker, c.Duck); break;
-                case MusicPart.Lead: Instruments.Lead(intro ? introLead : lead, start, 0.26f * n.Velocity, n.Pitch, seconds, c); break;
+                case MusicPart.Arp: Instruments.Pluck(target.With(0.75f * n.Velocity, even ? -0.35f : 0.35f, 0.3f), n.Pitch, seconds, ducker, c.Duck); break;
+                case MusicPart.Lead: Instruments.Lead(intro ? introLead : lead, start, 0.6f * n.Velocity, n.Pitch, seconds, c); break;
             }
         }
 
@@ -69,7 +95,7 @@ internal static class MusicRenderer
 
         Fold(left, loopStart, end);
         Fold(right, loopStart, end);
-        return AudioClip.CreatePcm16(name, Master(left, right, end), Rate, 2, loopStart);
+        return (left, right, end);
     }
 
     private static void Room(float[] send, float[] left, float[] right, float size)
