@@ -193,3 +193,39 @@ internal static class MusicParts
         return 0;
     }
 }
+
+/// <summary>
+/// What rendering a track on a worker costs the main thread: the main thread mixes a device block every
+/// 2 ms meanwhile and records its longest block (garbage collections of the render's big arrays would show here).
+/// </summary>
+internal static class MusicStall
+{
+    public static int Run(string[] args)
+    {
+        string name = args.Length > 0 ? args[0] : GameMusic.RideSnow;
+        var mixer = new AudioMixer();
+        mixer.Play(GameMusic.Render(GameMusic.Menu, 2), loop: true, bus: AudioBus.Music);
+        var block = new float[1280 * 2];
+        double Longest(Func<bool> running)
+        {
+            double longest = 0;
+            var watch = new Stopwatch();
+            while (running())
+            {
+                watch.Restart();
+                mixer.Mix(block);
+                longest = Math.Max(longest, watch.Elapsed.TotalMilliseconds);
+                Thread.Sleep(2);
+            }
+            return longest;
+        }
+        var idleUntil = Stopwatch.StartNew();
+        double idle = Longest(() => idleUntil.ElapsedMilliseconds < 1000);
+        int gcBefore = GC.CollectionCount(2);
+        var job = Task.Run(() => GameMusic.Render(name));
+        var clock = Stopwatch.StartNew();
+        double busy = Longest(() => !job.IsCompleted);
+        Console.WriteLine($"{name}: rendered on a worker in {clock.ElapsedMilliseconds} ms; longest main-thread block {busy:0.00} ms meanwhile ({idle:0.00} ms idle); gen-2 collections {GC.CollectionCount(2) - gcBefore}");
+        return 0;
+    }
+}

@@ -19,6 +19,7 @@ internal static class Program
         ["level-shot"] = LevelShot.Run,
         ["music-wav"] = MusicWav.Run,
         ["music-parts"] = MusicParts.Run,
+        ["music-stall"] = MusicStall.Run,
     };
 
     private static int Main(string[] args)
