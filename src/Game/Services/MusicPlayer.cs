@@ -9,8 +9,9 @@ namespace MotoPursuit.Game;
 /// riding track of the region in a level, the results theme after a ride. A new scene's track cross-fades in
 /// over the old one; while the game's time stands still (the pause dialog, a full-screen ad) the music sinks
 /// to a murmur. It plays on the mixer's music bus, so the player's music volume sets its level.
-/// Tracks are rendered on a worker thread when first wanted (the old track plays on meanwhile) and the last
-/// few are kept; nothing is rendered while no sound device hears the game.
+/// Tracks are rendered on a worker thread when first wanted (the old track plays on meanwhile), or ahead while
+/// the one before plays (the chosen region's ride under the menu, the results under a ride); the last few are
+/// kept. Nothing is rendered while no sound device hears the game.
 /// </summary>
 public sealed class MusicPlayer : Behaviour
 {
@@ -93,12 +94,23 @@ public sealed class MusicPlayer : Behaviour
             if (Rendered(wantedTrack) is { } clip) Play(clip);
             else if (jobTrack != wantedTrack) Begin(wantedTrack);
         }
-        else if (job == null && playingTrack != null && playingTrack != GameMusic.Menu && playingTrack != GameMusic.Results && Rendered(GameMusic.Results) == null)
-            Begin(GameMusic.Results);   // riding: have the results ready for the finish
+        else if (job == null && NextLikely() is { } next && Rendered(next) == null && !failed.Contains(next))
+            Begin(next);   // made while this one plays, so the next scene starts with its own music
         Hold();
     }
 
+    // The menu leads to the chosen region's ride, a ride to the results, the results to the next ride.
+    private string? NextLikely()
+    {
+        if (playingTrack == null) return null;
+        string ride = TrackFor(SceneNames.GamePlay(GameConstants.selectedRegion)) ?? GameMusic.RideCity;
+        return playingTrack == GameMusic.Results || playingTrack == GameMusic.Menu ? ride : GameMusic.Results;
+    }
+
     private AudioClip? Rendered(string track) => rendered.Find(c => c.name == track);
+
+    /// <summary>The track is rendered and kept, ready to play at once.</summary>
+    public bool IsReady(string track) => Rendered(track) != null;
 
     private void Begin(string track)
     {

@@ -58,6 +58,7 @@ public sealed class MusicPlayerTests
     public void A_held_game_hushes_the_music_and_a_new_scene_cross_fades_to_its_track()
     {
         using var game = TestGame.Start(SceneNames.Splash);
+        GameConstants.selectedRegion = GameConstants.RegionEnum.REGION2;
         var player = MusicPlayer.instance!;
         player.playUnheard = true;
         player.loopBars = 1;
@@ -81,10 +82,12 @@ public sealed class MusicPlayerTests
         game.Step(3);
         Assert.Equal(menu, player.playingVoice);
 
+        // the chosen region's ride is made under the menu, so the level starts with it
+        Assert.True(WaitForRender(game, () => player.IsReady(GameMusic.RideDesert)), "the desert ride was not made ahead");
         game.Store.SetInt(ProgressKeys.Help, 1);   // no riding guide holding the game's time
         SceneManager.LoadScene(SceneNames.GamePlay(GameConstants.RegionEnum.REGION2));
-        game.Step();
-        Assert.True(WaitForRender(game, () => player.playingTrack == GameMusic.RideDesert), "the desert ride never started");
+        game.Step(2);
+        Assert.Equal(GameMusic.RideDesert, player.playingTrack);
         int ride = player.playingVoice;
         Assert.NotEqual(menu, ride);
         Assert.True(mixer.IsFading(menu) && mixer.IsFading(ride), "the tracks should cross, not cut");
@@ -93,7 +96,7 @@ public sealed class MusicPlayerTests
         Assert.False(mixer.Exists(menu));
         Assert.Equal(player.volume, mixer.GetVolume(ride));
         Assert.Equal(AudioBus.Music, mixer.GetBus(ride));
-
+        Assert.True(WaitForRender(game, () => player.IsReady(GameMusic.Results)), "the results were not made ahead during the ride");
     }
 
     [Fact]
