@@ -79,7 +79,7 @@ public sealed class Reverb
         this.damping = 0.4f * Mathf.Clamp01(damping);
     }
 
-    /// <summary>The wet signal for one input sample (mono in, stereo out).</summary>
+    /// <summary>The wet signal for one input sample (mono in, stereo out): about 10 dB under a steady input.</summary>
     public void Process(float input, out float left, out float right)
     {
         left = Side(0, input * 0.015f);
