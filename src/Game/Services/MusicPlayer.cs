@@ -40,6 +40,7 @@ public sealed class MusicPlayer : Behaviour
     [NonSerialized] private int voice;
     [NonSerialized] private float appliedVolume;
     [NonSerialized] private AudioSystem? audio;
+    [NonSerialized] private string? lastScene;
 
     /// <summary>The track the active scene asks for (null before the first scene that has one).</summary>
     public string? wantedTrack { get; private set; }
@@ -85,7 +86,12 @@ public sealed class MusicPlayer : Behaviour
     protected override void Update()
     {
         if (instance != this) return;
-        if (TrackFor(SceneManager.GetActiveScene().name) is { } track) wantedTrack = track;
+        string scene = SceneManager.GetActiveScene().name;
+        if (!ReferenceEquals(scene, lastScene))
+        {
+            lastScene = scene;
+            if (TrackFor(scene) is { } track) wantedTrack = track;
+        }
         if (!playUnheard && audio is not { IsHeard: true }) return;
 
         Collect();
@@ -103,11 +109,15 @@ public sealed class MusicPlayer : Behaviour
     private string? NextLikely()
     {
         if (playingTrack == null) return null;
-        string ride = TrackFor(SceneNames.GamePlay(GameConstants.selectedRegion)) ?? GameMusic.RideCity;
+        string ride = GameMusic.Ride(LevelThemes.ForRegion(GameConstants.selectedRegion));
         return playingTrack == GameMusic.Results || playingTrack == GameMusic.Menu ? ride : GameMusic.Results;
     }
 
-    private AudioClip? Rendered(string track) => rendered.Find(c => c.name == track);
+    private AudioClip? Rendered(string track)
+    {
+        foreach (var clip in rendered) if (clip.name == track) return clip;   // no closure: this runs every frame
+        return null;
+    }
 
     /// <summary>The track is rendered and kept, ready to play at once.</summary>
     public bool IsReady(string track) => Rendered(track) != null;
