@@ -10,7 +10,7 @@ public sealed class HintTests
     private static TestGame Chase(FakeAdService? ads = null)
     {
         var game = LevelPlayTests.Play("REGION1", 2, autopilot: false, ads);
-        Assert.True(game.RunUntil(() => LevelEnable.instance!.Bike.Alive(), 10f));
+        Assert.True(game.RunUntil(() => LevelEnable.instance!.IsBikePlaced, 10f));
         ChaseOpponent.instance!.driver!.enabled = false;
         return game;
     }
@@ -68,7 +68,7 @@ public sealed class HintTests
     public void Without_an_opponent_the_rider_dances()
     {
         using var game = LevelPlayTests.Play("REGION1", 1, autopilot: false);
-        Assert.True(game.RunUntil(() => LevelEnable.instance!.Bike.Alive(), 10f));
+        Assert.True(game.RunUntil(() => LevelEnable.instance!.IsBikePlaced, 10f));
         var level = Level.Instance!;
         var finish = level.finish!.GetComponent<Hint>()!;
         Teleport(BikeControl.instance!.transform, level.finish.position - new Vector3(0, 2.5f, 0));
@@ -136,7 +136,7 @@ public sealed class HintTests
     public void A_hint_shows_its_text_for_any_rider()
     {
         using var game = LevelPlayTests.Play("REGION1", 1, autopilot: false);
-        Assert.True(game.RunUntil(() => LevelEnable.instance!.Bike.Alive(), 10f));
+        Assert.True(game.RunUntil(() => LevelEnable.instance!.IsBikePlaced, 10f));
         var hint = GameObject.Find("Hint_2")!.GetComponent<Hint>()!;
         var rider = new GameObject("SomeRider");
         rider.AddComponent<BoxCollider>();
