@@ -6,7 +6,7 @@ namespace MotoPursuit.Game;
 
 /// <summary>
 /// The run's music, one player kept across scene loads: the menu theme on the title, menu and shop, the
-/// riding track of the region in a level, the results theme after a ride. A new scene's track cross-fades in
+/// riding track of the region in a level, the results theme after a ride (its fanfare only for a won one). A new scene's track cross-fades in
 /// over the old one; while the game's time stands still (the pause dialog, a full-screen ad) the music sinks
 /// to a murmur. It plays on the mixer's music bus, so the player's music volume sets its level.
 /// Tracks are rendered on a worker thread when first wanted (the old track plays on meanwhile), or ahead while
@@ -20,7 +20,7 @@ public sealed class MusicPlayer : Behaviour
     /// <summary>The music's own level under the engine and effects, before the player's music volume.</summary>
     public float volume = 0.55f;
     public float crossFadeSeconds = 1.5f;
-    /// <summary>The results theme opens on a fanfare: it comes in fast.</summary>
+    /// <summary>The results theme opens on a fanfare after a won ride: it comes in fast.</summary>
     public float resultsFadeSeconds = 0.3f;
     /// <summary>Share of the volume left while the game's time stands still.</summary>
     public float heldVolume = 0.35f;
@@ -161,9 +161,12 @@ public sealed class MusicPlayer : Behaviour
 
     private void Play(AudioClip clip)
     {
-        float seconds = clip.name == GameMusic.Results ? resultsFadeSeconds : crossFadeSeconds;
+        // a won ride gets the fanfare; after a lost one the calm loop comes in on its own
+        bool fanfare = clip.name == GameMusic.Results && KeyValueStore.Current.GetString(ProgressKeys.LevelState, "") == ProgressKeys.StateComplete;
+        float seconds = fanfare ? resultsFadeSeconds : crossFadeSeconds;
         appliedVolume = TargetVolume();
         voice = Mixer.CrossFade(voice, clip, seconds, appliedVolume, loop: true, bus: AudioBus.Music, owner: this);
+        if (clip.name == GameMusic.Results && !fanfare) Mixer.SetTime(voice, clip.loopStart / (float)clip.sampleRate);
         playingTrack = clip.name;
         Keep(clip);   // now the most recently used
     }
