@@ -190,6 +190,11 @@ internal static class MusicParts
             string Db(double v) => $"{20 * Math.Log10(Math.Max(v, 1e-9)),6:0.0}";
             Console.WriteLine($"  {(part?.ToString() ?? "mix"),-10} {Db(Rms(l))} {Db(Rms(r))}   {Db(Rms(Band(l, Biquad.LowPass(150, 0.7f))))} {Db(Rms(Band(l, Biquad.BandPass(900, 0.5f))))} {Db(Rms(Band(l, Biquad.HighPass(4000, 0.7f))))}");
         }
+        foreach (string loop in new[] { GameSounds.EngineIdle, GameSounds.EngineHigh, GameSounds.Wind })
+        {
+            float[] d = GameSounds.Get(loop).data;
+            Console.WriteLine($"  for scale: {loop} alone {20 * Math.Log10(Math.Sqrt(d.Sum(v => (double)v * v) / d.Length)),6:0.0} dBFS RMS at volume 1");
+        }
         return 0;
     }
 }

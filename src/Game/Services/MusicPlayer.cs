@@ -18,7 +18,7 @@ public sealed class MusicPlayer : Behaviour
     public static MusicPlayer? instance;
 
     /// <summary>The music's own level under the engine and effects, before the player's music volume.</summary>
-    public float volume = 0.55f;
+    public float volume = 0.7f;
     public float crossFadeSeconds = 1.5f;
     /// <summary>The results theme opens on a fanfare after a won ride: it comes in fast.</summary>
     public float resultsFadeSeconds = 0.3f;

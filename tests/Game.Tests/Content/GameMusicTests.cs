@@ -24,6 +24,9 @@ public sealed class GameMusicTests
         var classes = key.Select(n => n.Pitch % 12).Distinct().ToList();
         Assert.True(Enumerable.Range(0, 12).Any(tonic => classes.All(pc => new[] { 0, 2, 4, 5, 7, 9, 11 }.Contains((pc - tonic + 12) % 12))),
             $"{name} leaves its key: {string.Join(",", classes.Order())}");
+        // every key keeps the parts in their registers: the bass low, the chords in the middle
+        Assert.All(a.Notes.Where(n => n.Part == MusicPart.Bass), n => Assert.InRange(n.Pitch, 38, 61));
+        Assert.All(a.Notes.Where(n => n.Part == MusicPart.Pad), n => Assert.InRange(n.Pitch, 55, 66));
         // on the sixteenth grid (or its swung offbeat), and inside the clip
         Assert.All(a.Notes, n => Assert.InRange(n.Beat, 0, a.Bars * 4 - 0.25));
         Assert.All(a.Notes, n => Assert.True(Math.Abs(n.Beat * 4 - Math.Round(n.Beat * 4)) < 1e-9 || a.Colour.Swing > 0, $"{n} is off the grid"));

@@ -110,7 +110,7 @@ internal sealed class MusicScore
     public void Bass(int bar, string chord, string pattern, float velocity = 1f)
     {
         if (pattern.Length != Steps) throw new ArgumentException($"bass pattern '{pattern}' has {pattern.Length} steps, not {Steps}");
-        int root = Place(Chord(chord)[0], 40);   // E2 … D#3
+        int root = Sounding(Chord(chord)[0], 38);   // D2 … C#3 as heard, whatever the key
         for (int s = 0; s < Steps; s++)
         {
             int pitch = pattern[s] switch { 'R' => root, 'O' => root + 12, '5' => root + 7, _ => -1 };
@@ -121,16 +121,16 @@ internal sealed class MusicScore
         }
     }
 
-    /// <summary>The chord held over the bars, voiced close between G3 and F#4 so chord changes move by steps.</summary>
+    /// <summary>The chord held over the bars, voiced close between G3 and F#4 (as heard) so chord changes move by steps.</summary>
     public void Pad(int bar, string chord, int bars = 1, float velocity = 1f)
     {
-        foreach (int pc in Chord(chord)) Add(MusicPart.Pad, bar * 4, bars * 4, Place(pc, 55), velocity);
+        foreach (int pc in Chord(chord)) Add(MusicPart.Pad, bar * 4, bars * 4, Sounding(pc, 55), velocity);
     }
 
     /// <summary>Chord tones going up and down over two octaves, one every <paramref name="stepBeats"/>.</summary>
     public void Arp(int bar, string chord, double stepBeats = 0.25, float velocity = 1f)
     {
-        int[] tones = Chord(chord).Select(pc => Place(pc, 60)).Order().ToArray();
+        int[] tones = Chord(chord).Select(pc => Sounding(pc, 60)).Order().ToArray();
         int[] up = [tones[0], tones[1], tones[2], tones[0] + 12, tones[1] + 12, tones[2] + 12, tones[0] + 12, tones[2]];
         int count = (int)Math.Round(4 / stepBeats);
         for (int k = 0; k < count; k++)
@@ -198,6 +198,7 @@ internal sealed class MusicScore
         return (pc + 12) % 12;
     }
 
-    // The pitch of a pitch class in the octave from `low` up.
-    private static int Place(int pc, int low) => low + ((pc - low) % 12 + 12) % 12;
+    // The written pitch of a pitch class that, once transposed, sounds in the octave from `low` up: bass,
+    // chords and arpeggios keep their register in every key.
+    private int Sounding(int pc, int low) => low + ((pc + transpose - low) % 12 + 12) % 12 - transpose;
 }
