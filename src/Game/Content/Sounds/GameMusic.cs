@@ -108,6 +108,7 @@ public static class GameMusic
         s.Hats(1, c.Hats, 0.85f, null);
         s.Drum(MusicPart.Kick, 1, c.Kick);
         s.Fill(1, 2);
+        s.Riser(1, 0.7f);
 
         // loop: A groove (4) – B hook (8) – C bridge with the arpeggio (4) – D hook an octave up, doubled (8)
         int bars = loopBars > 0 ? Math.Min(loopBars, 24) : 24;
@@ -126,7 +127,7 @@ public static class GameMusic
                 s.Drum(MusicPart.Clap, bar, "....x.......x...", 0.8f);
                 s.Arp(bar, chord);
                 s.Bass(bar, chord, "R-------5-------", 0.9f);
-                if (inSection == 3) { s.Drum(MusicPart.Kick, bar, "x...x...x...x...", 0.8f); s.Fill(bar, 4); }
+                if (inSection == 3) { s.Drum(MusicPart.Kick, bar, "x...x...x...x...", 0.8f); s.Fill(bar, 4); s.Riser(bar); }
             }
             else
             {

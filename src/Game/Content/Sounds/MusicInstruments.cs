@@ -92,6 +92,20 @@ internal static class Instruments
         }
     }
 
+    /// <summary>Noise through a band that sweeps up and swells over the note, cut on the next downbeat.</summary>
+    public static void Riser(Target t, float seconds, uint seed)
+    {
+        var noise = new NoiseSource(seed);
+        var band = Biquad.BandPass(300f, 1.4f);
+        int n = t.Frames(seconds);
+        for (int i = 0; i < n; i++)
+        {
+            float x = i / (float)n;
+            if ((i & 31) == 0) band.SetBandPass(300f * MathF.Pow(30f, x), 1.4f);
+            t.Write(i, band.Process(noise.Next()) * x * x * Fade(i, n, 200));
+        }
+    }
+
     public static void Tom(Target t, float tune)
     {
         int n = t.Frames(0.4f);

@@ -79,6 +79,7 @@ internal static class MusicRenderer
                 case MusicPart.HatOpen: Instruments.Hat(target.With(0.45f * n.Velocity, 0.28f, 0.1f), 0.16f, 0.45f, seed); break;
                 case MusicPart.Crash: Instruments.Crash(target.With(0.55f * n.Velocity, -0.25f, 0.2f), seed); break;
                 case MusicPart.Tom: Instruments.Tom(target.With(0.45f * n.Velocity, even ? -0.3f : 0.3f, 0.2f), c.KickTune); break;
+                case MusicPart.Riser: Instruments.Riser(target.With(1.6f * n.Velocity, 0.1f, 0.5f), (float)seconds, seed); break;
                 case MusicPart.Bass: Instruments.Bass(target.With(0.4f * n.Velocity, 0f, 0f), n.Pitch, seconds, c, ducker); break;
                 case MusicPart.Pad: Instruments.Pad(target.With(0.12f * n.Velocity, 0f, 0.45f), n.Pitch, seconds, c, ducker); break;
                 case MusicPart.Arp: Instruments.Pluck(target.With(0.75f * n.Velocity, even ? -0.35f : 0.35f, 0.3f), n.Pitch, seconds, ducker, c.Duck); break;

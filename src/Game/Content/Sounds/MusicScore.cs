@@ -1,7 +1,7 @@
 namespace MotoPursuit.Game.Content.Sounds;
 
 /// <summary>The instruments of the game's music.</summary>
-internal enum MusicPart { Kick, Snare, Clap, HatClosed, HatOpen, Crash, Tom, Bass, Pad, Lead, Arp }
+internal enum MusicPart { Kick, Snare, Clap, HatClosed, HatOpen, Crash, Tom, Riser, Bass, Pad, Lead, Arp }
 
 /// <summary>One note of a score: when (in beats from the clip's start), how long, which MIDI pitch, how hard (0 … 1).</summary>
 internal readonly record struct MusicNote(MusicPart Part, double Beat, double Beats, int Pitch, float Velocity);
@@ -106,6 +106,9 @@ internal sealed class MusicScore
     }
 
     public void Crash(int bar, float velocity = 1f) => Add(MusicPart.Crash, bar * 4, 4, 0, velocity);
+
+    /// <summary>A noise sweep rising over the bar into the next downbeat.</summary>
+    public void Riser(int bar, float velocity = 1f) => Add(MusicPart.Riser, bar * 4, 4, 0, velocity);
 
     public void Bass(int bar, string chord, string pattern, float velocity = 1f)
     {
