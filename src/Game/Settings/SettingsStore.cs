@@ -69,8 +69,8 @@ public static class SettingsStore
 
     private static void ApplySoundAndControls(GameSettings s)
     {
-        // master scales both buses; the music player's voices are on the music bus, everything else on effects
-        // the runtime's own mixer, made now if no sound has asked for it yet, so the levels are there when one does
+        // master scales both buses: the music player plays on the music bus, every other sound on effects. The
+        // runtime's mixer is made now if no sound has asked for it yet, so the levels are set for the first one.
         var mixer = Runtime.Current?.GetSystem<AudioSystem>().Mixer ?? AudioMixer.Current;
         mixer.masterVolume = s.masterVolume;
         mixer.SetBusVolume(AudioBus.Music, s.musicVolume);
