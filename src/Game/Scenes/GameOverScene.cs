@@ -85,6 +85,7 @@ public static class GameOverScene
         keys.gameOver = go;
         keys.primaries = Buttons(canvas.transform, PrimaryButtons);
         keys.backs = Buttons(canvas.transform, BackButtons);
+        keys.hint = hint;
     }
 
     // topmost first: the dialogs, the panels over the results panel, the results panel

@@ -147,4 +147,40 @@ public sealed class HintTests
         Assert.Equal(hint._textString, hint._text!.text);
         Assert.True(hint._text.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void A_win_after_the_menu_counts_the_opened_levels_achievement_and_its_banner_shows_over_the_level()
+    {
+        // the list is made by the main menu and kept across scene loads
+        using var game = Menus.MenuGame.Start();
+        var a = LocalAchievements.instance!;
+        a.achievementsInfo = [new() { achievementsName = "Three Open", achievementId = "3", stepsToUnlock = 1 }];
+        game.Store.SetInt(ProgressKeys.Level, 1);
+        game.Store.SetInt(ProgressKeys.Help, 1);
+        GameConstants.selectedRegion = GameConstants.RegionEnum.REGION1;
+        game.Store.SetInt(GameConstants.RegionKey(GameConstants.RegionEnum.REGION1), 3);
+        SceneManager.LoadScene(SceneNames.GamePlay(GameConstants.RegionEnum.REGION1));
+        Assert.True(game.RunUntil(() => LevelEnable.instance.Alive() && LevelEnable.instance!.IsBikePlaced, 10f));
+        Assert.Same(a, LocalAchievements.instance);
+
+        var level = Level.Instance!;
+        Teleport(BikeControl.instance!.transform, level.finish!.position - new Vector3(0, 2.5f, 0));
+        game.Step(3);
+        Assert.True(GameConstants.levelCompleted);
+        Assert.True(a.achievementsInfo[0].status);
+        Assert.True(SaveFile.Current.Load("Achievements", SaveFileJson.Default.AchievementsInfoArray)![0].status);
+        Assert.Equal("Three Open", a.achievementText!.text);
+        Assert.True(a.achievementNotification!.activeInHierarchy);
+        // over the level's own screens, the list itself closed
+        string[] levelScreens = [LevelHud.CanvasName, RegionHud.CanvasName, "BikeUI"];
+        var shown = EngineObject.FindObjectsOfType<Canvas>().Where(c => levelScreens.Contains(c.gameObject.name) && c.gameObject.activeInHierarchy).ToArray();
+        Assert.Equal(3, shown.Length);
+        int above = shown.Max(c => c.sortingOrder);
+        Assert.True(a.GetComponent<Canvas>()!.sortingOrder > above);
+        Assert.False(a.bgPanel!.activeInHierarchy);
+        game.RunFor(4.3f);
+        Assert.True(a.achievementNotification.activeInHierarchy);
+        game.RunFor(0.4f);
+        Assert.False(a.achievementNotification.activeInHierarchy);
+    }
 }
