@@ -50,11 +50,11 @@ internal static unsafe class GlShadowCompare
     private static readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> texImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)GlLibrary.Find("glTexImage2D");
 
     /// <summary>Makes a depth texture's storage 16 bits a texel (left as it is when the entry point is missing).</summary>
-    public static void Depth16(uint depthTexture, int size)
+    public static void Depth16(uint depthTexture, int width, int height)
     {
         if (texImage2D == null) return;
         bindTexture(Gl.Texture2D, depthTexture);
-        texImage2D(Gl.Texture2D, 0, Gl.DepthComponent16, size, size, 0, Gl.DepthComponent, Gl.UnsignedShort, null);
+        texImage2D(Gl.Texture2D, 0, Gl.DepthComponent16, width, height, 0, Gl.DepthComponent, Gl.UnsignedShort, null);
         bindTexture(Gl.Texture2D, 0);
     }
 
@@ -65,6 +65,22 @@ internal static unsafe class GlShadowCompare
         texParameteri(Gl.Texture2D, Gl.TextureCompareMode, Gl.CompareRefToTexture);
         texParameteri(Gl.Texture2D, Gl.TextureCompareFunc, Gl.Lequal);
         bindTexture(Gl.Texture2D, 0);
+    }
+}
+
+/// <summary>glDepthFunc, which rlgl does not expose, from the system's GL library.</summary>
+internal static unsafe class GlDepthFunc
+{
+    private static readonly delegate* unmanaged<uint, void> depthFunc = (delegate* unmanaged<uint, void>)GlLibrary.Find("glDepthFunc");
+
+    public const uint Always = 0x0207, LessOrEqual = 0x0203;
+
+    public static bool Available => depthFunc != null;
+
+    /// <summary>Sets the depth test; rlgl's own drawing expects <see cref="LessOrEqual"/>.</summary>
+    public static void Set(uint func)
+    {
+        if (depthFunc != null) depthFunc(func);
     }
 }
 

@@ -5,10 +5,11 @@ using Raylib_cs;
 namespace MotoPursuit.Platform;
 
 /// <summary>
-/// The sun's shadow map: an orthographic box along the sunlight around the part of the main camera's view
-/// nearest to it, drawn as two depth maps over the same box, one for casters that keep still (redrawn only when
-/// that set or the box changes) and one for the moving ones; and a small near map over the few metres round the
-/// camera with every caster in it, redrawn each frame, for fine shadows close up. The lit pass samples them all.
+/// The sun's shadow maps, side by side in one depth texture (the atlas) the lit pass samples: an orthographic box
+/// along the sunlight around the part of the main camera's view nearest to it, started each frame from the map of
+/// the casters that keep still (redrawn only when that set or the box changes) with the moving ones drawn over it;
+/// and a small near map over the few metres round the camera with every caster in it, redrawn each frame, for fine
+/// shadows close up.
 /// </summary>
 internal sealed unsafe class ShadowPass
 {
@@ -29,14 +30,16 @@ internal sealed unsafe class ShadowPass
     }
 
     private readonly RenderContext ctx;
-    private readonly Shader shader;
-    private readonly int viewProjLoc;
+    private readonly Shader shader, startShader;
+    private readonly int viewProjLoc, startSplitLoc;
 
     /// <summary>Half-width of the near map's box, metres: the few metres round the camera (the followed object's own shadow) get fine texels.</summary>
     public const float NearRadius = 7f;
 
-    private uint movingFbo, movingDepth, stillFbo, stillDepth, nearFbo, nearDepth;
-    private bool stillMapValid, movingMapEmpty, nearMapEmpty, failed;
+    // the atlas holds the sun's box (still casters copied in, moving ones drawn over them) on the left and the near
+    // map on the right: the lit pass reads both through one sampler, two fetches a pixel wherever it is
+    private uint atlasFbo, atlasDepth, stillFbo, stillDepth;
+    private bool stillMapValid, failed;
     private ulong stillSignature;
     private Matrix4x4 stillLightViewProj;
 
@@ -52,11 +55,15 @@ internal sealed unsafe class ShadowPass
     public bool Ready { get; private set; }
     public int Size { get; private set; }
     public Matrix4x4 LightViewProj { get; private set; }
-    public uint MovingDepth => movingDepth;
-    public uint StillDepth => stillDepth;
+    /// <summary>
+    /// The sun's box in texels [0, Size) of the atlas, the near map in [Size, Size + NearSize): one depth texture,
+    /// compared and filtered.
+    /// </summary>
+    public uint AtlasDepth => atlasDepth;
+    public int AtlasWidth => Size + NearSize;
+    public int AtlasHeight => Math.Max(Size, NearSize);
     /// <summary>The near map: every caster round the camera, redrawn each frame over a small box.</summary>
     public Matrix4x4 NearViewProj { get; private set; }
-    public uint NearDepth => nearDepth;
     public int NearSize { get; private set; }
     /// <summary>
     /// Depth offsets (in each map's depth units) that keep lit faces from shadowing themselves: a few texels' worth,
@@ -73,6 +80,10 @@ internal sealed unsafe class ShadowPass
         this.ctx = ctx;
         shader = GpuState.Load(Shaders.ShadowVertex, Shaders.ShadowFragment, "shadow");
         viewProjLoc = GpuState.Loc(shader, "uViewProj");
+        startShader = GpuState.Load(Shaders.AtlasStartVertex, Shaders.AtlasStartFragment, "shadow atlas start");
+        startSplitLoc = GpuState.Loc(startShader, "uSplit");
+        ctx.gpu.UseShader(startShader);
+        GpuState.SetInt(GpuState.Loc(startShader, "uStill"), 0);
     }
 
     /// <summary>Draws the maps for the sun around <paramref name="cam"/>'s view; <see cref="Ready"/> says whether there are any.</summary>
@@ -196,20 +207,40 @@ internal sealed unsafe class ShadowPass
         GpuState.SetMatrix(viewProjLoc, lightViewProj);
         if (!stillMapValid || signature != stillSignature || lightViewProj != stillLightViewProj)
         {
-            DrawCasters(casters, stillFbo, Size, 0, stillCount);
+            Rlgl.EnableFramebuffer(stillFbo);
+            Rlgl.Viewport(0, 0, Size, Size);
+            Rlgl.ClearScreenBuffers();
+            DrawCasters(casters, 0, stillCount);
             stillMapValid = true;
             stillSignature = signature;
             stillLightViewProj = lightViewProj;
             ctx.stats.stillShadowRedraws++;
         }
-        // an empty moving map stays empty: no need to clear it again
-        if (casterCount > stillCount || !movingMapEmpty) DrawCasters(casters, movingFbo, Size, stillCount, casterCount);
-        movingMapEmpty = casterCount == stillCount;
-        GpuState.SetMatrix(viewProjLoc, nearViewProj);
+        // the still casters' depths start the box's part of the atlas, the near map starts cleared: one triangle
+        // over it all, shaded by software GL's workers (a copy or a cleared part of a target waits on the caller's
+        // thread); the moving casters are drawn over the box's part
+        Rlgl.EnableFramebuffer(atlasFbo);
+        Rlgl.Viewport(0, 0, AtlasWidth, AtlasHeight);
+        gpuState.UseShader(startShader);
+        GpuState.SetFloat(startSplitLoc, Size);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(stillDepth);
+        gpuState.SetCull(CullState.None);
+        GlDepthFunc.Set(GlDepthFunc.Always);
+        gpuState.BindArray(ctx.fullscreenTriangle);
+        Rlgl.DrawVertexArray(0, 3);
+        GlDepthFunc.Set(GlDepthFunc.LessOrEqual);
+        Rlgl.DisableTexture();
+        gpuState.ForgetBindings();
+        gpuState.UseShader(shader);
+        gpuState.SetCull(CullState.Back);
+        Rlgl.Viewport(0, 0, Size, Size);
+        DrawCasters(casters, stillCount, casterCount);
         if (nearMap)
         {
-            if (nearCount > 0 || !nearMapEmpty) DrawCasters(nearCasters, nearFbo, nearSize, 0, nearCount);
-            nearMapEmpty = nearCount == 0;
+            Rlgl.Viewport(Size, 0, nearSize, nearSize);
+            GpuState.SetMatrix(viewProjLoc, nearViewProj);
+            DrawCasters(nearCasters, 0, nearCount);
             NearReady = true;
         }
 
@@ -229,12 +260,9 @@ internal sealed unsafe class ShadowPass
         return x ^ (x >> 31);
     }
 
-    // clears one map and draws casters [from, to) of a list into it, grouped by mesh range: one instanced draw per group
-    private void DrawCasters(Caster[] casters, uint fbo, int size, int from, int to)
+    // draws casters [from, to) of a list into the bound map, grouped by mesh range: one instanced draw per group
+    private void DrawCasters(Caster[] casters, int from, int to)
     {
-        Rlgl.EnableFramebuffer(fbo);
-        Rlgl.Viewport(0, 0, size, size);
-        Rlgl.ClearScreenBuffers();
         int n = to - from;
         if (n == 0) return;
         if (keys.Length < n) { keys = new long[casters.Length]; order = new int[casters.Length]; }
@@ -266,17 +294,17 @@ internal sealed unsafe class ShadowPass
     private bool EnsureMaps(int mapSize, int nearMapSize)
     {
         if (failed) return false;
-        if (!GlShadowCompare.Available)
+        if (!GlShadowCompare.Available || !GlDepthFunc.Available)
         {
-            Log.Error("renderer: this GL library cannot compare depth textures; shadows are off");
+            Log.Error("renderer: this GL library cannot compare depth textures or set the depth test; shadows are off");
             failed = true;
             return false;
         }
         int size = Math.Clamp(mapSize, 256, 8192), nearSize = Math.Clamp(nearMapSize, 256, 8192);
-        if (movingFbo != 0 && Size == size && NearSize == nearSize) return true;
+        if (atlasFbo != 0 && Size == size && NearSize == nearSize) return true;
         Free();
-        if (!MakeDepthTarget(size, out movingFbo, out movingDepth) || !MakeDepthTarget(size, out stillFbo, out stillDepth)
-            || !MakeDepthTarget(nearSize, out nearFbo, out nearDepth))
+        if (!MakeDepthTarget(size + nearSize, Math.Max(size, nearSize), true, out atlasFbo, out atlasDepth)
+            || !MakeDepthTarget(size, size, false, out stillFbo, out stillDepth))
         {
             Log.Error("renderer: the shadow map framebuffer is incomplete; shadows are off");
             Free();
@@ -286,39 +314,37 @@ internal sealed unsafe class ShadowPass
         Size = size;
         NearSize = nearSize;
         stillMapValid = false;
-        movingMapEmpty = nearMapEmpty = false;
         return true;
     }
 
-    private static bool MakeDepthTarget(int size, out uint fbo, out uint depth)
+    // compared: sampled as shadows (each filtered fetch is the lit share of four texels); else read as depths
+    private static bool MakeDepthTarget(int width, int height, bool compared, out uint fbo, out uint depth)
     {
         fbo = Rlgl.LoadFramebuffer();
-        depth = Rlgl.LoadTextureDepth(size, size, false);
+        depth = Rlgl.LoadTextureDepth(width, height, false);
         // 16-bit depth: half the bytes to fetch from maps far bigger than the cache, and steps of under a centimetre
         // over the box's depth, well inside the bias
-        GlShadowCompare.Depth16(depth, size);
+        GlShadowCompare.Depth16(depth, width, height);
         Rlgl.EnableFramebuffer(fbo);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool ok = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
-        // compared and filtered: each fetch is the lit share of four texels
-        Rlgl.TextureParameters(depth, Gl.TextureMinFilter, Gl.Linear);
-        Rlgl.TextureParameters(depth, Gl.TextureMagFilter, Gl.Linear);
+        int filter = compared ? Gl.Linear : Gl.Nearest;
+        Rlgl.TextureParameters(depth, Gl.TextureMinFilter, filter);
+        Rlgl.TextureParameters(depth, Gl.TextureMagFilter, filter);
         Rlgl.TextureParameters(depth, Gl.TextureWrapS, Gl.ClampToEdge);
         Rlgl.TextureParameters(depth, Gl.TextureWrapT, Gl.ClampToEdge);
-        GlShadowCompare.Enable(depth);
+        if (compared) GlShadowCompare.Enable(depth);
         return ok;
     }
 
     private void Free()
     {
-        if (movingDepth != 0) Rlgl.UnloadTexture(movingDepth);
-        if (movingFbo != 0) Rlgl.UnloadFramebuffer(movingFbo);
+        if (atlasDepth != 0) Rlgl.UnloadTexture(atlasDepth);
+        if (atlasFbo != 0) Rlgl.UnloadFramebuffer(atlasFbo);
         if (stillDepth != 0) Rlgl.UnloadTexture(stillDepth);
         if (stillFbo != 0) Rlgl.UnloadFramebuffer(stillFbo);
-        if (nearDepth != 0) Rlgl.UnloadTexture(nearDepth);
-        if (nearFbo != 0) Rlgl.UnloadFramebuffer(nearFbo);
-        movingDepth = movingFbo = stillDepth = stillFbo = nearDepth = nearFbo = 0;
+        atlasDepth = atlasFbo = stillDepth = stillFbo = 0;
         Size = NearSize = 0;
         stillMapValid = false;
     }
@@ -327,5 +353,6 @@ internal sealed unsafe class ShadowPass
     {
         Free();
         Raylib.UnloadShader(shader);
+        Raylib.UnloadShader(startShader);
     }
 }
