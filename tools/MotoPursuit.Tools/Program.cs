@@ -17,6 +17,9 @@ internal static class Program
         ["anim-bench"] = AnimationBenchmark.Run,
         ["level-bench"] = LevelBenchmark.Run,
         ["level-shot"] = LevelShot.Run,
+        ["music-wav"] = MusicWav.Run,
+        ["music-parts"] = MusicParts.Run,
+        ["music-stall"] = MusicStall.Run,
     };
 
     private static int Main(string[] args)

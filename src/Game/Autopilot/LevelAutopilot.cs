@@ -20,7 +20,7 @@ public sealed class LevelAutopilot : Behaviour
         var pause = FindObjectOfType<PauseDialouge>();
         if (pause.Alive() && pause!.GuidanceDialog.Alive() && pause.GuidanceDialog!.activeSelf) pause.HelpButtonAction(pause.GuidanceDialog);
         var loader = LevelEnable.instance;
-        if (!loader.Alive() || !loader!.Bike.Alive()) return;
+        if (!loader.Alive() || !loader!.IsBikePlaced || !loader.Bike.Alive()) return;
         var bike = loader.Bike!.GetComponent<BikeControl>();
         level = Level.Instance;
         if (!bike.Alive() || !level.Alive()) return;

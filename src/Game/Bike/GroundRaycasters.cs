@@ -30,6 +30,13 @@ public sealed class GroundRaycasters : Behaviour
         StartCoroutine(Probe());
     }
 
+    /// <summary>Probing again after a stop volume handed the bike back to its rider.</summary>
+    public void Resume()
+    {
+        StopAllCoroutines();
+        StartCoroutine(Probe());
+    }
+
     private IEnumerator Probe()
     {
         while (true)

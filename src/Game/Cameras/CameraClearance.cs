@@ -22,6 +22,8 @@ public sealed class CameraClearance : Behaviour
     public float radius = DefaultRadius;
     /// <summary>Turn to keep the target in the middle of the view (a stunt camera watching the jump).</summary>
     public bool watchTarget;
+    /// <summary>Another component moves the camera (a follow camera, added before this one): clear from where it put it each frame.</summary>
+    public bool followsMover;
 
     // where the camera was placed: each frame starts from there, so it steps back out once the way is clear again
     [NonSerialized] private Vector3 home;
@@ -33,7 +35,7 @@ public sealed class CameraClearance : Behaviour
     {
         var t = target.Alive() ? target : BikeControl.instance.Alive() ? BikeControl.instance!.transform : null;
         if (t is null) return;
-        if (!placed)
+        if (!placed || followsMover)
         {
             home = transform.position;
             placed = true;

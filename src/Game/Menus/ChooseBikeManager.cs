@@ -11,6 +11,8 @@ public sealed class ChooseBikeManager : Behaviour
     /// <summary>A designer's override: ride <see cref="bikeIndex"/> whatever is stored (development runs only).</summary>
     public bool isTesting;
     public int bikeIndex;
+    /// <summary>The run is a development run (handed over by the scene): only then does the override hold.</summary>
+    public bool inDevelopment;
 
     /// <summary>The index shown, within <see cref="bikes"/>.</summary>
     public int Chosen { get; private set; }
@@ -26,7 +28,7 @@ public sealed class ChooseBikeManager : Behaviour
             Log.Warning("ChooseBikeManager: no bikes to choose from");
             return;
         }
-        int i0 = isTesting && GameOptions.Current.Dev ? bikeIndex : KeyValueStore.Current.GetInt(ProgressKeys.Bicycle, 0);
+        int i0 = isTesting && inDevelopment ? bikeIndex : KeyValueStore.Current.GetInt(ProgressKeys.Bicycle, 0);
         Log.Info("Selected Bike = " + i0);
         Chosen = StoredIndexWithin(i0, bikes.Length);
         // hiding only the others leaves the chosen bike's lifecycle untouched when it already shows

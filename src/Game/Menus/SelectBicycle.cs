@@ -90,6 +90,7 @@ public sealed class SelectBicycle : Behaviour
             VirtualCurrency.instance.UpdateVirtualCurrencyText();
         }
         SetBikeTexts();
+        Dress();
     }
 
     public BicycleProperties Current => Bikes[currentIndex];
@@ -155,6 +156,7 @@ public sealed class SelectBicycle : Behaviour
 
     private void ShowStep()
     {
+        Dress();
         SetModel(currentIndex, true);
         SetIndexText();
         Set(vip, currentIndex >= VipFrom);
@@ -174,7 +176,14 @@ public sealed class SelectBicycle : Behaviour
             KeyValueStore.Current.SetInt(ProgressKeys.Bicycle, currentIndex);
             KeyValueStore.Current.Save();
         }
+        Dress();
         BikeSpecificationBars.instance?.UpdateSpecs(currentIndex);
+    }
+
+    /// <summary>The turntable's paint and rider kit become the bike on show's.</summary>
+    private void Dress()
+    {
+        if (SelectBikeForLevel.instance.Alive()) SelectBikeForLevel.instance.UpdateTextures(currentIndex);
     }
 
     public void OnBought()

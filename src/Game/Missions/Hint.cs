@@ -65,6 +65,9 @@ public sealed class Hint : Behaviour
         if (thisRenderer.Alive()) thisRenderer!.enabled = false;
         if (finishPoint.Alive()) finishPoint!.Play();
         GameConstants.levelCompleted = true;
+        // the achievement of this many opened levels in the region; a scene without the list skips it
+        if (LocalAchievements.instance.Alive())
+            LocalAchievements.instance!.UnlockAchievement(GameConstants.GetUnlockedLevels().ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (blocker.Alive()) blocker!.SetActive(false);
         Store(ProgressKeys.StateComplete);
         var cam = BikeCamera.instance;

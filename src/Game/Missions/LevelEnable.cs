@@ -21,6 +21,8 @@ public sealed class LevelEnable : Behaviour
     public int totalLevelCount;
     public int lvl;
     public GameObject? Bike;
+    /// <summary>The bike stands on the level's start: nothing may drive it before (<see cref="Bike"/> is handed over as soon as it shows).</summary>
+    public bool IsBikePlaced { get; private set; }
 
     /// <summary>Training rides this catalogue record and these values whatever bike is chosen.</summary>
     public const int TrainingBikeIndex = 5;
@@ -95,6 +97,7 @@ public sealed class LevelEnable : Behaviour
         if (level.Alive() && level!.LevelPosition.Alive())
             bike.transform.SetPositionAndRotation(level.LevelPosition!.position, level.LevelPosition.rotation);
         Configure(bike, level);
+        IsBikePlaced = true;
         if (level.Alive()) StartRace(level!);
         ghost = GhostBike.Attach(bike, GhostLevel(GameConstants.selectedRegion, lvl + 1), GhostHud(), out ghostRecorder);
     }

@@ -110,4 +110,31 @@ public sealed class DailyRewards : DailyRewardsCore
         store.DeleteKey(ProgressKeys.LastRewardTime);
         store.DeleteKey(ProgressKeys.DebugTime);
     }
+
+    /// <summary>A development aid: moves the calendar's clock on by whole hours, kept under "DebugTime".</summary>
+    public void AddDebugHours(int hours)
+    {
+        debugTime += TimeSpan.FromHours(hours);
+        var store = KeyValueStore.Current;
+        store.SetInt(ProgressKeys.DebugTime, (int)debugTime.TotalHours);
+        store.Save();
+        CheckRewards();
+    }
+
+    /// <summary>A development aid: forgets every claim and the debug offset.</summary>
+    public void ResetAll()
+    {
+        Reset();
+        KeyValueStore.Current.Save();
+        debugTime = TimeSpan.Zero;
+        CheckRewards();
+    }
+
+    /// <summary>A development aid: reads the clock and the stored claims and offset again, as when the calendar starts.</summary>
+    public void Reload()
+    {
+        RefreshTime();
+        debugTime = TimeSpan.FromHours(KeyValueStore.Current.GetInt(ProgressKeys.DebugTime, 0));
+        CheckRewards();
+    }
 }

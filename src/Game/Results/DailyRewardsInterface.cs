@@ -26,8 +26,11 @@ public sealed class DailyRewardsInterface : Behaviour
     public GameObject? rewardPanel;
     public Ui_Handler? ui_Handler;
     public int rewardIndex;
+    /// <summary>Shows the development panel (a development run's option, handed over by the scene).</summary>
     public bool isDebug;
     public GameObject? panelDebug;
+    /// <summary>The development panel's buttons: a day on, an hour on, forget every claim, read the clock and claims again.</summary>
+    public Button? buttonAdvanceDay, buttonAdvanceHour, buttonReset, buttonReload;
     /// <summary>Schedules the "come back tomorrow" notification; set by the scene when a notifier exists.</summary>
     public Action<TimeSpan, string, string>? scheduleNotification;
 
@@ -76,7 +79,23 @@ public sealed class DailyRewardsInterface : Behaviour
         });
         buttonClose?.onClick.AddListener(HideWindow);
         buttonCloseWindow?.onClick.AddListener(HideWindow);
+        if (isDebug && dailyRewards.Alive())
+        {
+            buttonAdvanceDay?.onClick.AddListener(() => RunDebugStep(() => dailyRewards.AddDebugHours(24)));
+            buttonAdvanceHour?.onClick.AddListener(() => RunDebugStep(() => dailyRewards.AddDebugHours(1)));
+            buttonReset?.onClick.AddListener(() => RunDebugStep(dailyRewards.ResetAll));
+            buttonReload?.onClick.AddListener(() => RunDebugStep(dailyRewards.Reload));
+        }
         UpdateUI();
+    }
+
+    // a debug step changes the claims or the clock: the window shows the outcome at once
+    private void RunDebugStep(Action step)
+    {
+        step();
+        readyToClaim = false;
+        UpdateUI();
+        CheckTimeDifference();
     }
 
     private static readonly System.Numerics.Vector3 Vector3One = System.Numerics.Vector3.One;

@@ -32,7 +32,13 @@ public sealed partial class GameOver
         var child = positionObj.GetChild(index);
         child.gameObject.SetActive(true);
         child.position = positionObj.position;
-        // the rider is dressed by the bike's own model: each built bike carries its rider in that bike's colours
+        var dress = SelectBikeForLevel.instance;
+        if (dress.Alive() && index < dress.bikerTextures.Length)
+        {
+            var rider = dress.bikerTextures[index];
+            if (dress.helmetMaterial is not null) dress.helmetMaterial.mainTexture = rider.helmet;
+            if (dress.bodyBikerMaterial is not null) dress.bodyBikerMaterial.mainTexture = rider.body;
+        }
         return true;
     }
 

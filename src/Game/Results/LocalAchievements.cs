@@ -1,3 +1,4 @@
+using System.Numerics;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game;
@@ -19,6 +20,10 @@ public sealed class LocalAchievements : Behaviour
     public GameObject? achievementNotification;
     public GameObject? bgPanel;
     public Text? achievementText;
+    /// <summary>Where the banner stands over a level: below the timer and the hint line, which it must not hide.</summary>
+    public Vector2 bannerPositionInLevel = new(0f, -236f);
+
+    [NonSerialized] private Vector2? bannerPositionInMenu;
 
     protected override void Awake()
     {
@@ -88,9 +93,21 @@ public sealed class LocalAchievements : Behaviour
         // the activation may have replaced the list with the saved one
         if (id < achievementsInfo.Length) name = achievementsInfo[id].achievementsName;
         if (achievementText.Alive()) achievementText.text = name;
-        if (achievementNotification.Alive()) achievementNotification.SetActive(true);
+        if (achievementNotification.Alive())
+        {
+            PlaceBanner(achievementNotification!);
+            achievementNotification!.SetActive(true);
+        }
         CancelInvoke(DisablePanel);
         Invoke(DisablePanel, BannerSeconds);
+    }
+
+    private void PlaceBanner(GameObject banner)
+    {
+        var rt = banner.GetComponent<RectTransform>();
+        if (rt is null) return;
+        bannerPositionInMenu ??= rt.anchoredPosition;
+        rt.anchoredPosition = Level.Instance.Alive() ? bannerPositionInLevel : bannerPositionInMenu.Value;
     }
 
     public void DisablePanel()

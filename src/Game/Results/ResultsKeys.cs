@@ -14,9 +14,15 @@ public sealed class ResultsKeys : Behaviour
     public Button[] primaries = [];
     /// <summary>Back buttons of the dialogs and panels, topmost first; Esc presses the first one on screen.</summary>
     public Button[] backs = [];
+    /// <summary>The key line at the foot of the screen; it names what Enter would press now.</summary>
+    public Text? hint;
+
+    [NonSerialized] private Button? hinted;
+    [NonSerialized] private bool hintedOnce;
 
     protected override void Update()
     {
+        UpdateHint();
         if (MenuInput.SubmitPressed())
         {
             PressFirstShown(primaries);
@@ -27,14 +33,31 @@ public sealed class ResultsKeys : Behaviour
         }
     }
 
-    private static bool PressFirstShown(Button[] buttons)
+    private void UpdateHint()
+    {
+        if (!hint.Alive()) return;
+        var primary = FirstShown(primaries);
+        if (hintedOnce && primary == hinted) return;
+        hinted = primary;
+        hintedOnce = true;
+        var label = primary.Alive() ? primary!.GetComponentInChildren<Text>()?.text : null;
+        hint!.text = string.IsNullOrWhiteSpace(label)
+            ? "Esc  menu"
+            : $"Enter  {label.Trim().ToLowerInvariant()}   ·   Esc  {(FirstShown(backs) is null ? "menu" : "back")}";
+    }
+
+    private static Button? FirstShown(Button[] buttons)
     {
         foreach (var b in buttons)
-        {
-            if (!b.Alive() || !b.gameObject.activeInHierarchy || !b.interactable) continue;
-            b.onClick.Invoke();
-            return true;
-        }
-        return false;
+            if (b.Alive() && b.gameObject.activeInHierarchy && b.interactable) return b;
+        return null;
+    }
+
+    private static bool PressFirstShown(Button[] buttons)
+    {
+        var b = FirstShown(buttons);
+        if (b is null) return false;
+        b.onClick.Invoke();
+        return true;
     }
 }

@@ -23,7 +23,6 @@ public static class BikePlayScene
         int chosen = ChooseBikeManager.StoredIndex(count);
 
         var bikes = new GameObject(BikesName).transform;
-        var paints = new BikeTextureAsset { Textures = new BikeTextureAsset.BikeTextures[count] };
         BikeControl ridden = null!;
         for (int i = 0; i < count; i++)
         {
@@ -31,13 +30,13 @@ public static class BikePlayScene
             // built as the manager below will show them, so only the chosen bike ever wakes
             bike.gameObject.SetActive(i == chosen);
             if (i == chosen) ridden = bike;
-            paints.Textures[i] = new BikeTextureAsset.BikeTextures { Albedo = bike.GetComponent<BikeModel>()!.Paint.mainTexture };
         }
-        bikes.gameObject.AddComponent<ChooseBikeManager>();
-        // each bike has its own paint material: the ridden one's takes the chosen bike's texture
+        bikes.gameObject.AddComponent<ChooseBikeManager>().inDevelopment = GameOptions.Current.Dev;
+        // the bikes wear the dressing's paint and rider kit, which takes the chosen bike's looks; a region
+        // scene's loader and the arrow are handed the bike as it shows
         var dress = bikes.gameObject.AddComponent<SelectBikeForLevel>();
-        dress.bikeTextureAsset = paints;
-        dress.mtl_Chassis = dress.mtl_Body = dress.mtl_Seat = ridden.GetComponent<BikeModel>()!.Paint;
+        dress.UseBikeLooks();
+        dress.levelEnable = LevelEnable.instance.Alive() ? LevelEnable.instance : null;
 
         var skid = new GameObject("Skidmarks");
         skid.AddComponent<MeshFilter>();
@@ -71,7 +70,11 @@ public static class BikePlayScene
 
         BikeHud.Build(bikeCamera, GameOptions.Current.Touch);
         // a region scene's loader is awake by now; without one the bike scene runs on its own
-        if (LevelEnable.instance.Alive()) LevelHud.Build(bikes.gameObject, ridden, GameConstants.selectedRegion == GameConstants.RegionEnum.TRAINING);
+        if (LevelEnable.instance.Alive())
+        {
+            LevelHud.Build(bikes.gameObject, ridden, GameConstants.selectedRegion == GameConstants.RegionEnum.TRAINING);
+            dress.arrow = GameObject.Find(LevelHud.CanvasName)?.GetComponentInChildren<Arrow>(true);
+        }
         new GameObject("NoLevelNotice").AddComponent<NoLevelNotice>();
     }
 }

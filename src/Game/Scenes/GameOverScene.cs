@@ -85,6 +85,7 @@ public static class GameOverScene
         keys.gameOver = go;
         keys.primaries = Buttons(canvas.transform, PrimaryButtons);
         keys.backs = Buttons(canvas.transform, BackButtons);
+        keys.hint = hint;
     }
 
     // topmost first: the dialogs, the panels over the results panel, the results panel
@@ -156,7 +157,10 @@ public static class GameOverScene
         var stage = turntable.AddComponent<ResultsStage>();
         stage.hero = new GameObject("Hero");
         stage.hero.transform.SetParent(turntable.transform, false);
-        BikeModelBuilder.Build(GameContent.Bikes.ChosenBike(), stage.hero.transform);
+        stage.heroBike = GameContent.Bikes.ChosenBike();
+        BikeModelBuilder.Build(stage.heroBike, stage.hero.transform);
+        // the materials the bike and riders on show wear, dressed by bike index
+        new GameObject("BikeDress").AddComponent<SelectBikeForLevel>().UseBikeLooks();
         center = Holder("BikePosition_Center", turntable.transform);
         left = Holder("BikePosition_Left", turntable.transform);
         return stage;
@@ -246,7 +250,7 @@ public static class GameOverScene
         var templates = new List<GameObject>();
         for (int i = 0; i < 3; i++)
         {
-            float x = (i - 1) * 120f, y = i == 1 ? -180f : -196f, size = i == 1 ? 110f : 92f;
+            float x = (i - 1) * 120f, y = i == 1 ? -164f : -180f, size = i == 1 ? 110f : 92f;
             var slot = UiKit.IconImage(comp.transform, "star_empty", size, UiKit.Track.WithAlpha(1f), "StarSlot" + (i + 1));
             slot.rectTransform.PinTo(new Vector2(0.5f, 1), new Vector2(x, y));
             var star = UiKit.IconImage(comp.transform, "star", size, UiKit.Gold, "Star" + (i + 1));
@@ -261,10 +265,10 @@ public static class GameOverScene
             templates.Add(star.gameObject);
         }
         go.starsTemplates = [.. templates];
-        go.levelCash = Row(comp.transform, "Level reward", -270, "coin", "levelCash");
-        go.timeCash = Row(comp.transform, "Time bonus", -318, "coin", "timeCash");
-        go.totalLevelCash = Row(comp.transform, "Total", -372, "coin", "totalLevelCash", UiKit.Gold);
-        go.totalDoubleCoinCash = Row(comp.transform, "With a video", -420, "video", "totalDoubleCoinCash", UiKit.Secondary);
+        go.levelCash = Row(comp.transform, "Level reward", -278, "coin", "levelCash");
+        go.timeCash = Row(comp.transform, "Time bonus", -320, "coin", "timeCash");
+        go.totalLevelCash = Row(comp.transform, "Total", -366, "coin", "totalLevelCash", UiKit.Gold);
+        go.totalDoubleCoinCash = Row(comp.transform, "With a video", -408, "video", "totalDoubleCoinCash", UiKit.Secondary);
         var burst = RectTransform.Create("CoinBurst", go.totalLevelCash.transform.parent);
         burst.PinTo(new Vector2(1, 0.5f), new Vector2(-120, 0));
         burst.gameObject.AddComponent<CoinBurst>().target = wallet;
@@ -287,7 +291,7 @@ public static class GameOverScene
         over.gameObject.SetActive(false);
 
         // both
-        go.timeValue = Row(panel.transform, "Ride time", -470, "restart", "timeValue");
+        go.timeValue = Row(panel.transform, "Ride time", -450, "restart", "timeValue");
 
         var row = RectTransform.Create("Buttons", panel.transform);
         row.sizeDelta = new Vector2(PanelSize.X - 48, 76);
@@ -299,7 +303,10 @@ public static class GameOverScene
         restart.GetComponent<RectTransform>()!.PinTo(new Vector2(0.5f, 0.5f), new Vector2(-6, 0));
         restart.onClick.AddListener(() => go.restartButtonAction(restart.gameObject));
         var next = UiKit.Button(row.transform, "NEXT", "play", ButtonStyle.Primary, new Vector2(190, 72), "Next");
-        next.GetComponent<RectTransform>()!.PinTo(new Vector2(1, 0.5f), Vector2.Zero);
+        // centred on its place: Retry moves onto Next's position when Next is hidden, and stays on the panel
+        var nextRect = next.GetComponent<RectTransform>()!;
+        nextRect.PinTo(new Vector2(1, 0.5f), new Vector2(-95, 0));
+        nextRect.pivot = new Vector2(0.5f, 0.5f);
         next.onClick.AddListener(() => go._NextButtonClick(SuccessNextStatus));
         next.gameObject.AddComponent<Shiner>().Obj = next.gameObject;
         go.next = next.gameObject;

@@ -87,6 +87,9 @@ public static class MainMenuScene
             model.SetActive(i == chosen);
         }
 
+        // the turntable's bikes wear one paint and one rider kit, dressed as bike selection browses
+        bikes.AddComponent<SelectBikeForLevel>().UseBikeLooks();
+
         var location = new GameObject("NewBikeLocation");
         location.transform.SetParent(turntable.transform, false);
         var fanfare = location.AddComponent<AudioSource>();

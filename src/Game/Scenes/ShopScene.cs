@@ -30,7 +30,7 @@ public static class ShopScene
         var coins = MenuKit.Box(bar.transform, "0", UiKit.HeadingSize, new Vector2(150, 48), MenuKit.Right, new Vector2(-18, 0), TextAnchor.MiddleRight, UiKit.Gold, bold: true, name: "Coins");
         bar.gameObject.AddComponent<CoinLabel>().label = coins;
 
-        var pack = MenuKit.Panel(screen, "CoinPack", new Vector2(420, 380), MenuKit.Centre, new Vector2(0, -20), PanelStyle.Card);
+        var pack = MenuKit.Panel(screen, "CoinPack", new Vector2(420, 430), MenuKit.Centre, new Vector2(0, -10), PanelStyle.Card);
         var icon = UiKit.IconImage(pack.transform, "coin", 150);
         icon.rectTransform.PinTo(MenuKit.Top, new Vector2(0, -36));
         MenuKit.Label(pack.transform, AdsAndCoins.CoinPack + " COINS", UiKit.TitleSize, MenuKit.Top, new Vector2(0, -206), color: UiKit.Gold, bold: true, name: "Amount");

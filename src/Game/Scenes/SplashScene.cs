@@ -18,6 +18,7 @@ public static class SplashScene
         new GameObject("VirtualCurrency").AddComponent<VirtualCurrency>();
         // the services that live for the whole run; the consent screen of the main menu starts the ad service
         ServiceObjects.Build();
+        MusicPlayer.Build();
         SettingsStore.ApplyStored();
 
         MenuStage.Build();

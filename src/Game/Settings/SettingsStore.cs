@@ -69,8 +69,12 @@ public static class SettingsStore
 
     private static void ApplySoundAndControls(GameSettings s)
     {
-        // every sound of the game is an effect so far; music joins its own level when the game has some
-        AudioListener.volume = s.masterVolume * s.effectsVolume;
+        // master scales both buses: the music player plays on the music bus, every other sound on effects. The
+        // runtime's mixer is made now if no sound has asked for it yet, so the levels are set for the first one.
+        var mixer = Runtime.Current?.GetSystem<AudioSystem>().Mixer ?? AudioMixer.Current;
+        mixer.masterVolume = s.masterVolume;
+        mixer.SetBusVolume(AudioBus.Music, s.musicVolume);
+        mixer.SetBusVolume(AudioBus.Effects, s.effectsVolume);
         InputBindings.Apply(s.bindings, InputSystem.Current);
     }
 }

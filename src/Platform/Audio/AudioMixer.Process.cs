@@ -64,32 +64,53 @@ public sealed partial class AudioMixer
             int n = clip.samples;
             double step = v.Pitch * (double)clip.sampleRate / sampleRate;
             int count = frames - offset;
+            float volumeBefore = v.Volume;
+            bool fading = v.FadeTotal > 0 && !releasing, fadeEnds = false;
+            if (fading) fadeEnds = AdvanceFade(ref v, count);
             if (!v.Loop) count = (int)Math.Min(count, FramesUntilEnd(v.Position, step, n));
             if (releasing) count = Math.Min(count, v.ReleaseLeft);
 
             if (write)
             {
-                float amplitude = releasing ? 0f : v.Volume * v.Gain * master;
+                float scale = v.Gain * buses[(int)v.Bus] * master;
+                float amplitude = releasing ? 0f : v.Volume * scale;
                 PanGains(v.Pan, out float left, out float right);
                 if (!v.Started)
                 {
-                    v.AppliedLeft = amplitude * left;
-                    v.AppliedRight = amplitude * right;
+                    float first = (fading ? volumeBefore : v.Volume) * scale;
+                    v.AppliedLeft = first * left;
+                    v.AppliedRight = first * right;
                 }
+                // a fade glides across the whole block to the curve's value at its end
+                int ramp = releasing ? v.ReleaseLeft : fading ? Math.Max(1, count) : RampFrames;
                 Render(ref v, output.Slice(offset * 2, count * 2), count, v.Position, step, n,
-                    amplitude * left, amplitude * right, releasing ? v.ReleaseLeft : RampFrames);
+                    amplitude * left, amplitude * right, ramp);
             }
             v.Started = true;
 
             v.Position += count * step;
-            if (v.Loop && v.Position >= n) v.Position = Wrap(v.Position, n);
+            if (v.Loop && v.Position >= n) v.Position = Wrap(v.Position, clip.loopStart, n);
             if (releasing)
             {
                 v.ReleaseLeft -= count;
                 if (v.ReleaseLeft <= 0) { Free(ref v); continue; }
             }
-            if (!v.Loop && v.Position >= n) Free(ref v);
+            if (fadeEnds || (!v.Loop && v.Position >= n)) Free(ref v);
         }
+    }
+
+    // Moves a fade on by this many output frames; true when it has reached silence and the voice should end.
+    private static bool AdvanceFade(ref Voice v, int frames)
+    {
+        v.FadeDone = Math.Min(v.FadeTotal, v.FadeDone + frames);
+        float x = v.FadeDone / (float)v.FadeTotal;
+        // equal power: a rising and a falling fade of the same length always sum to the same loudness
+        float shape = v.FadeTo >= v.FadeFrom ? MathF.Sin(x * (MathF.PI / 2f)) : 1f - MathF.Cos(x * (MathF.PI / 2f));
+        v.Volume = v.FadeFrom + (v.FadeTo - v.FadeFrom) * shape;
+        if (v.FadeDone < v.FadeTotal) return false;
+        v.Volume = v.FadeTo;
+        v.FadeTotal = 0;
+        return v.FadeStops;
     }
 
     private void FadeAfterPause(ref Voice v, Span<float> output, int frames, bool write)
@@ -107,7 +128,7 @@ public sealed partial class AudioMixer
         if (!v.Loop) count = (int)Math.Min(count, FramesUntilEnd(v.FadePosition, step, n));
         Render(ref v, output[..(count * 2)], count, v.FadePosition, step, n, 0f, 0f, v.PauseFadeLeft);
         v.FadePosition += count * step;
-        if (v.Loop && v.FadePosition >= n) v.FadePosition = Wrap(v.FadePosition, n);
+        if (v.Loop && v.FadePosition >= n) v.FadePosition = Wrap(v.FadePosition, clip.loopStart, n);
         v.PauseFadeLeft = !v.Loop && v.FadePosition >= n ? 0 : v.PauseFadeLeft - count;
         if (v.PauseFadeLeft == 0) v.AppliedLeft = v.AppliedRight = 0f;
     }
@@ -128,8 +149,11 @@ public sealed partial class AudioMixer
     {
         AudioClip clip = v.Clip!;
         float[] data = clip.data;
+        short[]? pcm = clip.pcm16;
+        const float PcmScale = 1f / 32767f;
         bool stereoClip = clip.channels == 2;
         bool loop = v.Loop;
+        int loopStart = clip.loopStart;
         float fromLeft = v.AppliedLeft, fromRight = v.AppliedRight;
         float stepLeft = (toLeft - fromLeft) / ramp, stepRight = (toRight - fromRight) / ramp;
         double basePosition = start;
@@ -139,14 +163,14 @@ public sealed partial class AudioMixer
             double p = basePosition + k * step;
             if (p >= n)
             {
-                p = Wrap(p, n);
+                p = Wrap(p, loopStart, n);
                 basePosition = p - k * step;
             }
             int i0 = (int)p;
             float frac = (float)(p - i0);
             int i1 = i0 + 1;
             bool hasNext = true;
-            if (i1 >= n) { i1 = 0; hasNext = loop; }
+            if (i1 >= n) { i1 = loopStart; hasNext = loop; }
 
             float gl, gr;
             if (k < ramp) { gl = fromLeft + stepLeft * (k + 1); gr = fromRight + stepRight * (k + 1); }
@@ -154,15 +178,24 @@ public sealed partial class AudioMixer
 
             if (stereoClip)
             {
-                float l0 = data[2 * i0], r0 = data[2 * i0 + 1];
-                float l1 = hasNext ? data[2 * i1] : 0f, r1 = hasNext ? data[2 * i1 + 1] : 0f;
+                float l0, r0, l1 = 0f, r1 = 0f;
+                if (pcm != null)
+                {
+                    l0 = pcm[2 * i0] * PcmScale; r0 = pcm[2 * i0 + 1] * PcmScale;
+                    if (hasNext) { l1 = pcm[2 * i1] * PcmScale; r1 = pcm[2 * i1 + 1] * PcmScale; }
+                }
+                else
+                {
+                    l0 = data[2 * i0]; r0 = data[2 * i0 + 1];
+                    if (hasNext) { l1 = data[2 * i1]; r1 = data[2 * i1 + 1]; }
+                }
                 dst[2 * k] += (l0 + (l1 - l0) * frac) * gl;
                 dst[2 * k + 1] += (r0 + (r1 - r0) * frac) * gr;
             }
             else
             {
-                float s0 = data[i0];
-                float s1 = hasNext ? data[i1] : 0f;
+                float s0 = pcm != null ? pcm[i0] * PcmScale : data[i0];
+                float s1 = hasNext ? (pcm != null ? pcm[i1] * PcmScale : data[i1]) : 0f;
                 float s = s0 + (s1 - s0) * frac;
                 dst[2 * k] += s * gl;
                 dst[2 * k + 1] += s * gr;

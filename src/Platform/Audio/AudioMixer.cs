@@ -1,5 +1,8 @@
 namespace MotoPursuit.Platform;
 
+/// <summary>The level a voice answers to besides its own volume and the master volume.</summary>
+public enum AudioBus : byte { Effects, Music }
+
 /// <summary>
 /// Software mixer: a fixed pool of voices summed into interleaved stereo float blocks. Everything runs on the
 /// main thread (the device is fed by polling), so there are no locks. With a device the output pulls blocks with
@@ -31,6 +34,7 @@ public sealed partial class AudioMixer
     private struct Voice
     {
         public VoiceState State;
+        public AudioBus Bus;
         public AudioClip? Clip;
         public object? Owner;
         public int Generation;
@@ -43,6 +47,10 @@ public sealed partial class AudioMixer
         public int PauseFadeLeft;    // output frames of fade-out left after a pause
         public double FadePosition;  // where that fade reads: the held position stays put
         public float AppliedLeft, AppliedRight;
+        public long FadeTotal;       // output frames of a volume fade, 0 when none runs
+        public long FadeDone;
+        public float FadeFrom, FadeTo;
+        public bool FadeStops;       // the voice ends when the fade reaches silence
     }
 
     private readonly Voice[] voices;
@@ -50,6 +58,7 @@ public sealed partial class AudioMixer
     private int nextGeneration = 1;
     private double advanceRemainder;
     private float master = 1f;
+    private readonly float[] buses = [1f, 1f];
 
     public AudioMixer(int voiceCount = DefaultVoiceCount, int sampleRate = DefaultSampleRate)
     {
@@ -65,6 +74,11 @@ public sealed partial class AudioMixer
     /// <summary>Scales everything the mixer outputs, 0 … 1.</summary>
     public float masterVolume { get => master; set => master = Mathf.Clamp01(value); }
 
+    /// <summary>The level of one bus, 0 … 1 (both start at 1); changes glide like a voice's volume.</summary>
+    public float GetBusVolume(AudioBus bus) => buses[(int)bus];
+
+    public void SetBusVolume(AudioBus bus, float volume) => buses[(int)bus] = Mathf.Clamp01(float.IsNaN(volume) ? 0f : volume);
+
     /// <summary>Voices that are playing, paused, waiting for their delay or fading out.</summary>
     public int busyVoices
     {
@@ -79,21 +93,36 @@ public sealed partial class AudioMixer
     // ---- starting voices ----
 
     /// <summary>Starts a voice at the beginning of the clip. Returns its id, or 0 for a null or empty clip.</summary>
-    public int Play(AudioClip? clip, float volume = 1f, float pitch = 1f, bool loop = false, float pan = 0f, float gain = 1f, object? owner = null)
-        => Start(clip, volume, pitch, loop, pan, gain, 0, false, owner);
+    public int Play(AudioClip? clip, float volume = 1f, float pitch = 1f, bool loop = false, float pan = 0f, float gain = 1f, object? owner = null, AudioBus bus = AudioBus.Effects)
+        => Start(clip, volume, pitch, loop, pan, gain, 0, false, owner, bus);
 
     /// <summary>As <see cref="Play"/>, with the first sample heard after <paramref name="delaySeconds"/> of audio time.</summary>
-    public int PlayDelayed(AudioClip? clip, double delaySeconds, float volume = 1f, float pitch = 1f, bool loop = false, float pan = 0f, float gain = 1f, object? owner = null)
+    public int PlayDelayed(AudioClip? clip, double delaySeconds, float volume = 1f, float pitch = 1f, bool loop = false, float pan = 0f, float gain = 1f, object? owner = null, AudioBus bus = AudioBus.Effects)
     {
-        long delay = delaySeconds > 0 ? (long)Math.Round(delaySeconds * sampleRate) : 0;
-        return Start(clip, volume, pitch, loop, pan, gain, delay, false, owner);
+        long delay = Frames(delaySeconds);
+        return Start(clip, volume, pitch, loop, pan, gain, delay, false, owner, bus);
     }
 
     /// <summary>Fire-and-forget playback that overlaps whatever else plays; the first to be stolen when the pool is full.</summary>
     public int PlayOneShot(AudioClip? clip, float volume = 1f, float pitch = 1f, float pan = 0f, float gain = 1f, object? owner = null)
-        => Start(clip, volume, pitch, false, pan, gain, 0, true, owner);
+        => Start(clip, volume, pitch, false, pan, gain, 0, true, owner, AudioBus.Effects);
 
-    private int Start(AudioClip? clip, float volume, float pitch, bool loop, float pan, float gain, long delayFrames, bool oneShot, object? owner)
+    /// <summary>
+    /// Starts <paramref name="clip"/> from silence and fades it up to <paramref name="volume"/> while the voice
+    /// <paramref name="from"/> (if it exists) fades out and ends, both over <paramref name="seconds"/> with
+    /// equal-power curves, so the level holds through the change. Returns the new voice's id.
+    /// </summary>
+    public int CrossFade(int from, AudioClip? clip, double seconds, float volume = 1f, bool loop = true, AudioBus bus = AudioBus.Music, object? owner = null)
+    {
+        FadeOut(from, seconds);
+        int id = Start(clip, 0f, 1f, loop, 0f, 1f, 0, false, owner, bus);
+        Fade(id, volume, seconds);
+        return id;
+    }
+
+    private long Frames(double seconds) => seconds > 0 ? (long)Math.Round(seconds * sampleRate) : 0;
+
+    private int Start(AudioClip? clip, float volume, float pitch, bool loop, float pan, float gain, long delayFrames, bool oneShot, object? owner, AudioBus bus)
     {
         if (clip == null || clip.samples == 0) return 0;
         int slot = FindFreeSlot();
@@ -104,6 +133,7 @@ public sealed partial class AudioMixer
         v = new Voice
         {
             State = VoiceState.Playing,
+            Bus = bus,
             Clip = clip,
             Owner = owner,
             Generation = generation,
@@ -126,7 +156,7 @@ public sealed partial class AudioMixer
     }
 
     // Fading voices go first, then the quietest (oldest on a tie) of the one-shots and other non-looping
-    // voices, and only then a loop, so the long-running loops keep going under a burst of effects.
+    // voices, then a loop, so the long-running loops keep going under a burst of effects; music goes last.
     private int ChooseVictim()
     {
         int best = -1;
@@ -136,7 +166,7 @@ public sealed partial class AudioMixer
         for (int i = 0; i < voices.Length; i++)
         {
             ref Voice v = ref voices[i];
-            int rank = v.State == VoiceState.Releasing ? 0 : v.OneShot ? 1 : !v.Loop ? 2 : 3;
+            int rank = v.State == VoiceState.Releasing ? 0 : v.Bus == AudioBus.Music ? 4 : v.OneShot ? 1 : !v.Loop ? 2 : 3;
             float loudness = v.Volume * v.Gain;
             bool better = rank < bestRank
                 || (rank == bestRank && (loudness < bestLoudness - 1e-6f
@@ -227,7 +257,53 @@ public sealed partial class AudioMixer
         for (int i = 0; i < voices.Length; i++) if (voices[i].State == VoiceState.Playing) Release(ref voices[i]);
     }
 
-    public void SetVolume(int id, float volume) { int s = Find(id); if (s >= 0) voices[s].Volume = Level(volume); }
+    /// <summary>Sets the voice's volume (gliding over a few milliseconds); ends a fade in progress.</summary>
+    public void SetVolume(int id, float volume)
+    {
+        int s = Find(id);
+        if (s < 0) return;
+        voices[s].Volume = Level(volume);
+        voices[s].FadeTotal = 0;
+        voices[s].FadeStops = false;
+    }
+
+    public float GetVolume(int id) { int s = Find(id); return s >= 0 ? voices[s].Volume : 0f; }
+
+    /// <summary>
+    /// Moves the voice's volume to <paramref name="volume"/> over <paramref name="seconds"/> of audio time (an
+    /// equal-power curve: rising fast first, falling slowly first). A paused voice's fade waits with it.
+    /// </summary>
+    public void Fade(int id, float volume, double seconds) => BeginFade(id, volume, seconds, false);
+
+    /// <summary>Fades the voice to silence over <paramref name="seconds"/>, then ends it. Its id stays valid until then.</summary>
+    public void FadeOut(int id, double seconds) => BeginFade(id, 0f, seconds, true);
+
+    /// <summary>True while a fade of the voice runs.</summary>
+    public bool IsFading(int id) { int s = Find(id); return s >= 0 && voices[s].FadeTotal > 0; }
+
+    private void BeginFade(int id, float volume, double seconds, bool stop)
+    {
+        int s = Find(id);
+        if (s < 0) return;
+        ref Voice v = ref voices[s];
+        long frames = Frames(seconds);
+        if (frames == 0)
+        {
+            v.FadeTotal = 0;
+            v.FadeStops = false;
+            if (stop) Release(ref v);
+            else v.Volume = Level(volume);
+            return;
+        }
+        v.FadeFrom = v.Volume;
+        v.FadeTo = Level(volume);
+        v.FadeTotal = frames;
+        v.FadeDone = 0;
+        v.FadeStops = stop;
+    }
+
+    public AudioBus GetBus(int id) { int s = Find(id); return s >= 0 ? voices[s].Bus : AudioBus.Effects; }
+    public void SetBus(int id, AudioBus bus) { int s = Find(id); if (s >= 0) voices[s].Bus = bus; }
     public void SetPitch(int id, float pitch) { int s = Find(id); if (s >= 0) voices[s].Pitch = PitchOf(pitch); }
     public void SetLoop(int id, bool loop) { int s = Find(id); if (s >= 0) voices[s].Loop = loop; }
     public void SetPaused(int id, bool paused) { int s = Find(id); if (s >= 0) Pause(ref voices[s], paused); }
@@ -255,8 +331,8 @@ public sealed partial class AudioMixer
         if (s < 0) return;
         ref Voice v = ref voices[s];
         int n = v.Clip!.samples;
-        double frames = float.IsFinite(seconds) ? seconds * (double)v.Clip.sampleRate : 0;
-        v.Position = v.Loop ? Wrap(frames, n) : Math.Clamp(frames, 0, n);
+        double frames = float.IsFinite(seconds) ? Math.Max(0, seconds * (double)v.Clip.sampleRate) : 0;
+        v.Position = v.Loop ? Wrap(frames, v.Clip.loopStart, n) : Math.Min(frames, n);
     }
 
     // Owner-wide operations let a sound source drive its main voice and its one-shots together.
@@ -290,9 +366,12 @@ public sealed partial class AudioMixer
     private static float PitchOf(float x) => float.IsNaN(x) ? 1f : Mathf.Clamp(x, 0f, MaxPitch);
     private static float PanOf(float x) => float.IsNaN(x) ? 0f : Mathf.Clamp(x, -1f, 1f);
 
-    private static double Wrap(double frames, int n)
+    // A position past the end of a loop comes back into its repeating part, start … n.
+    private static double Wrap(double frames, int start, int n)
     {
-        double w = frames - Math.Floor(frames / n) * n;
-        return w < 0 || w >= n ? 0 : w;
+        if (frames < n) return frames;
+        int span = n - start;
+        double w = start + (frames - start - Math.Floor((frames - start) / span) * span);
+        return w < start || w >= n ? start : w;
     }
 }

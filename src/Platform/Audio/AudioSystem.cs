@@ -19,6 +19,9 @@ public sealed class AudioSystem : RuntimeSystem
     /// <summary>Set by the window host when a device plays the mixer.</summary>
     public AudioOutput? Output { get; set; }
 
+    /// <summary>True while a sound device plays the mixer: only then is there anyone to make long sounds (music) for.</summary>
+    public bool IsHeard => Output is { IsRunning: true };
+
     internal void Add(AudioSource s)
     {
         if (!sources.Contains(s)) sources.Add(s);

@@ -19,6 +19,15 @@ public sealed class AsyncOperation
     public bool allowSceneActivation { get; set; } = true;
     public event Action<AsyncOperation>? completed;
 
+    /// <summary>True when the load was given up without loading its scene.</summary>
+    public bool abandoned { get; private set; }
+
+    internal void Abandon()
+    {
+        abandoned = true;
+        Complete();
+    }
+
     internal void Complete()
     {
         progress = 1f;

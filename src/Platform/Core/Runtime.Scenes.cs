@@ -104,6 +104,22 @@ public sealed partial class Runtime
         pendingUnloads.Clear();
     }
 
+    /// <summary>
+    /// An additive load held back at 0.9 waits for its requester to let it in; a single load replaces the
+    /// world that requester lived in, so nobody is left to do it and the load would block the queue for good.
+    /// </summary>
+    private void AbandonHeldBackLoads()
+    {
+        for (int i = pendingLoads.Count - 1; i >= 0; i--)
+        {
+            var held = pendingLoads[i];
+            if (held.mode != LoadSceneMode.Additive || held.immediate || held.allowSceneActivation) continue;
+            pendingLoads.RemoveAt(i);
+            Log.Warning($"the held-back load of '{held.sceneName}' was abandoned: a single load replaced the scenes waiting for it");
+            held.Abandon();
+        }
+    }
+
     private Scene? PerformLoad(AsyncOperation op)
     {
         if (!Registry.TryGet(op.sceneName, out int index, out var build))
@@ -113,6 +129,7 @@ public sealed partial class Runtime
         }
         if (op.mode == LoadSceneMode.Single)
         {
+            AbandonHeldBackLoads();
             foreach (var s in LoadedScenes.ToArray()) UnloadScene(s, notify: true);
             // unloading the last scene put an empty placeholder in its place
             LoadedScenes.RemoveAll(s => s.buildIndex < 0 && s.rootCount == 0);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using MotoPursuit.Game.Content.Levels;
 
@@ -46,7 +47,41 @@ public sealed class LevelFileTests
         { "AI pace out of range", Good.Replace("\"aiBikes\": []", "\"aiBikes\": [ { \"ride\": \"rides/testtrack_ace.ride\", \"pace\": 3, \"at\": 20 } ]"), "aiBikes[0].pace: 3 is outside" },
         { "newer version", Good.Replace("\"version\": 1", "\"version\": 2"), "version: 2 is not supported" },
         { "pursuit without opponent", Good.Replace("\"kind\": \"stunt\"", "\"kind\": \"pursuit\""), "chase: missing: a pursuit needs an opponent" },
+        { "stop volume relaunch of two numbers", Stop("\"at\": 50, \"vel\": [0, 9]"), "stopVolumes[0].vel: has 2 numbers; it needs 3" },
+        { "stop volume relaunch too fast", Stop("\"at\": 50, \"vel\": [0, 80, 10]"), "stopVolumes[0].vel: has a part beyond ±60 m/s" },
+        { "stop volume off the route", Stop("\"at\": 5000"), "stopVolumes[0].at: 5000 m is off the route" },
+        { "stop volume of no depth", Stop("\"at\": 50, \"size\": [12, 4, 0]"), "stopVolumes[0].size: 0 is not above 0" },
+        { "stop volume unknown field", Stop("\"at\": 50, \"freeze\": true"), "stopVolumes[0].freeze: unknown field" },
+        { "stop volume braking of nothing", Stop("\"at\": 50, \"forceStopObject\": true, \"forceStopSpeed\": 0"), "stopVolumes[0].forceStopSpeed: 0 is outside 0.01 … 1" },
+        { "stop volume handed back at once", Stop("\"at\": 50, \"handBack\": 0"), "stopVolumes[0].handBack: 0 is outside 0.2 … 30" },
+        { "stop camera without a place", Stop("\"at\": 50, \"camera\": { \"fov\": 50 }"), "stopVolumes[0].camera.at: missing" },
+        { "stop camera field of view", Stop("\"at\": 50, \"camera\": { \"at\": 60, \"fov\": 5 }"), "stopVolumes[0].camera.fov: 5 is outside 20 … 100" },
+        { "stop camera both fixed and following", Stop("\"at\": 50, \"camera\": { \"at\": 60, \"lookAt\": { \"at\": 55 }, \"follow\": [0, 2, -6] }"), "stopVolumes[0].camera: gives both lookAt (a fixed shot) and follow (riding along)" },
+        { "stop camera following from the saddle", Stop("\"at\": 50, \"camera\": { \"at\": 60, \"follow\": [0, 0.5, 0] }"), "stopVolumes[0].camera.follow: is 0.5 m from the bike" },
     };
+
+    private static string Stop(string fields) => Good.Replace("\"aiBikes\": []", $"\"stopVolumes\": [ {{ {fields} }} ], \"aiBikes\": []");
+
+    [Fact]
+    public void A_stop_volume_reads_its_camera_and_relaunch_and_defaults_to_the_components_own()
+    {
+        var d = Parse(Stop("\"at\": 50, \"vel\": [0, 6, 18], \"handBack\": 2, \"camera\": { \"at\": 70, \"offset\": 12, \"height\": 3, \"follow\": [4, 2, -5] } }, { \"at\": 120, \"enableCameraOnly\": true"));
+        Assert.Equal(2, d.StopVolumes.Count);
+        var (leap, plain) = (d.StopVolumes[0], d.StopVolumes[1]);
+        Assert.Equal(new Vector3(0, 6, 18), leap.Vel);
+        Assert.Equal(2f, leap.HandBack);
+        Assert.Equal(new LevelPlace(70f, 12f, 3f, 0f), leap.Camera!.Place);
+        Assert.Equal(new Vector3(4, 2, -5), leap.Camera.Follow);
+        Assert.Null(leap.Camera.LookAt);
+        Assert.Equal(50f, leap.Camera.Fov);
+        Assert.True(plain.EnableCameraOnly);
+        Assert.Equal(LevelStopVolume.DefaultVel, plain.Vel);
+        Assert.False(plain.ForceStopObject);
+        Assert.Equal(0.1f, plain.ForceStopSpeed);
+        Assert.Null(plain.HandBack);
+        Assert.Null(plain.Camera);
+        Assert.Null(plain.Size);
+    }
 
     [Theory]
     [MemberData(nameof(Broken))]

@@ -23,7 +23,7 @@ public sealed class RaceLevelTests
         // every rival has a ride of its own, and none starts before the player's bike is on the start
         Assert.Equal(3, rivals.Select(r => r.Recorder!.mechanics).Distinct().Count());
         Assert.All(rivals, r => Assert.NotEmpty(r.Recorder!.mechanics));
-        Assert.True(game.RunUntil(() => LevelEnable.instance!.Bike.Alive(), 10f));
+        Assert.True(game.RunUntil(() => LevelEnable.instance!.IsBikePlaced, 10f));
         Assert.All(rivals, r => Assert.Equal(0, r.Recorder!.index));
         var startAt = rivals.Select(r => r.transform.position).ToArray();
 

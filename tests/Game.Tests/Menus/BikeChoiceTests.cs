@@ -35,9 +35,9 @@ public sealed class BikeChoiceTests
     }
 
     /// <summary>A parent with three stand-in bikes, all showing, built after the store is filled.</summary>
-    private static TestGame WithBikes(int stored, Action<GameObject> addComponents, string scene = "Bikes", GameOptions? options = null)
+    private static TestGame WithBikes(int stored, Action<GameObject> addComponents, string scene = "Bikes")
     {
-        var game = TestGame.Start("Blank", options, r =>
+        var game = TestGame.Start("Blank", extra: r =>
         {
             r.Register("Blank", _ => { });
             r.Register(scene, _ =>
@@ -68,7 +68,8 @@ public sealed class BikeChoiceTests
             var m = p.AddComponent<ChooseBikeManager>();
             m.isTesting = true;
             m.bikeIndex = 1;
-        }, options: new GameOptions { Dev = dev });
+            m.inDevelopment = dev;
+        });
         var manager = ChooseBikeManager.instance!;
         Assert.Equal(3, manager.bikes.Length);
         Assert.Equal(shown, manager.Chosen);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MotoPursuit.Game.Content.Bikes;
 using MotoPursuit.Game.Tests.Results;
 using MotoPursuit.Platform;
 using static MotoPursuit.Game.Tests.Menus.MenuGame;
@@ -203,6 +204,11 @@ public sealed class JourneyTests
         game.Step(3);
         Assert.Equal(SceneNames.GamePlay(GameConstants.RegionEnum.REGION1), Scene);
         Assert.True(game.RunUntil(() => GameConstants.levelTime > 3f, 30f), "level two did not start riding");
+        // the bike bought is the one ridden, in its own looks
+        var ridden = BikeControl.instance!.GetComponent<BikeModel>()!;
+        Assert.Equal(4, ridden.BikeIndex);
+        Assert.Same(BikeModelBuilder.Looks(4).Paint, ridden.Paint.mainTexture);
+        Assert.Same(BikeModelBuilder.Looks(4).Helmet, ridden.Rider.Head.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture);
         Assert.Equal(1, BikeControl.instance!.Weapons.Count(w => w.Alive() && w.activeSelf) - (BikeControl.instance.Weapons[0].Alive() && BikeControl.instance.Weapons[0]!.activeSelf ? 1 : 0));
     }
 }

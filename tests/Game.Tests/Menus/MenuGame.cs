@@ -10,14 +10,14 @@ public static class MenuGame
     /// <summary>The clock the reward timers read, moved by the tests.</summary>
     public static DateTime Clock = Noon;
 
-    public static TestGame Start(bool consentDoneThisRun = true, Action<KeyValueStore>? store = null, FakeAdService? ads = null, string scene = "MainMenu")
+    public static TestGame Start(bool consentDoneThisRun = true, Action<KeyValueStore>? store = null, FakeAdService? ads = null, string scene = "MainMenu", bool dev = false)
     {
         UserConsentManager.IS_USER_CONSENT_SHOWN = consentDoneThisRun;
         MenuServices.RequestedReward = 0;
         Clock = Noon;
         DeviceClock.Override = () => Clock;
         // the store is filled before the scene is built: an empty scene first, then the menu
-        var game = TestGame.Start("Blank", extra: r => r.Register("Blank", _ => { }));
+        var game = TestGame.Start("Blank", new GameOptions { Dev = dev }, r => r.Register("Blank", _ => { }));
         AdService.Current = ads;
         store?.Invoke(game.Store);
         // the run's service components, as the first scene makes them

@@ -29,6 +29,7 @@ public sealed class MenuWindowTests
             ("settings", () => { Press("MainMenuUI/BikeSelection/CloseGuns"); Find("MainMenuUI/BikeSelection").SetActive(false); Find("MainMenuUI/MainMenu").SetActive(true); Press("MainMenuUI/MainMenu/Settings"); }),
             ("settings_controls", () => Press("MainMenuUI/Settings/Panel/TabCONTROLS")),
             ("calendar", () => { Press("MainMenuUI/Settings/Panel/Buttons/DONE"); Press("MainMenuUI/MainMenu/DailyReward"); }),
+            ("calendar_dev", () => Find("MainMenuUI/Reward24/Debug").SetActive(true)),  // as a development run shows it
             ("reward_claimed", () => Press("MainMenuUI/Reward24/Panel/Claim")),
             ("six_hour", () => { Press("MainMenuUI/RewardGranted/Panel/Buttons/GREAT"); Find("MainMenuUI/Reward24").SetActive(false); Press("MainMenuUI/MainMenu/HourlyReward"); }),
             ("achievements", () => { Press("MainMenuUI/Reward6/Panel/Buttons/OK"); Press("MainMenuUI/MainMenu/Achievements"); }),

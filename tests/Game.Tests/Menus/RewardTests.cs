@@ -117,6 +117,69 @@ public sealed class RewardTests
         Assert.Equal(1, game.Store.GetInt("LastReward"));
     }
 
+    private const string Debug = "MainMenuUI/Reward24/Debug/";
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_calendar_shows_its_development_panel_only_in_a_development_run(bool dev)
+    {
+        using var game = Start(dev: dev);
+        game.Click("MainMenuUI/MainMenu/DailyReward");
+        game.Step();
+        Assert.True(Showing("MainMenuUI/Reward24/Panel/Claim"));
+        Assert.Equal(dev, Window.isDebug);
+        Assert.Equal(dev, Showing(Debug + "AdvanceDay"));
+    }
+
+    [Fact]
+    public void The_development_panel_moves_the_calendar_on_in_whole_hours_resets_it_and_reads_it_again()
+    {
+        using var game = Start(dev: true, store: s => s.SetInt("Currency", 0));
+        game.Click("MainMenuUI/MainMenu/DailyReward");
+        game.Step();
+        game.Click("MainMenuUI/Reward24/Panel/Claim");
+        game.Click("MainMenuUI/RewardGranted/Panel/Buttons/GREAT");
+        Assert.Equal(0, Calendar.availableReward);
+
+        // an hour on: still waiting, an hour less to wait
+        game.Click(Debug + "AdvanceHour");
+        game.Step();
+        Assert.Equal(1, game.Store.GetInt("DebugTime"));
+        Assert.Equal(0, Calendar.availableReward);
+        Assert.StartsWith("Come back in 22:", Window.textTimeDue!.text);
+        // a day on: the next day is there to claim, and the claim is kept on the moved clock
+        game.Click(Debug + "AdvanceDay");
+        game.Step();
+        Assert.Equal(25, game.Store.GetInt("DebugTime"));
+        Assert.Equal(2, Calendar.availableReward);
+        Assert.True(Showing("MainMenuUI/Reward24/Panel/Claim"));
+        game.Click("MainMenuUI/Reward24/Panel/Claim");
+        Assert.Equal(2, game.Store.GetInt("LastReward"));
+        Assert.Equal(Calendar.rewards[0].reward + Calendar.rewards[1].reward, game.Store.GetInt("Currency"));
+
+        // the offset survives a restart: the second claim is not due again
+        SceneManager.LoadScene(SceneNames.MainMenu);
+        game.Step(3);
+        Assert.Equal(TimeSpan.FromHours(25), Calendar.debugTime);
+        Assert.Equal(0, Calendar.availableReward);
+
+        // reload reads the clock again: two days after the claim the calendar starts over
+        game.Click("MainMenuUI/MainMenu/DailyReward");
+        game.Step();
+        MenuGame.Clock = Noon.AddDays(2).AddHours(1);
+        game.Click(Debug + "Reload");
+        Assert.Equal(1, Calendar.availableReward);
+        Assert.Equal(0, Calendar.lastReward);
+
+        // reset forgets the claims and the offset
+        game.Click(Debug + "Reset");
+        foreach (var key in new[] { "LastReward", "LastRewardTime", "DebugTime" }) Assert.False(game.Store.HasKey(key), key);
+        Assert.Equal(TimeSpan.Zero, Calendar.debugTime);
+        Assert.Equal(1, Calendar.availableReward);
+        Assert.True(Showing("MainMenuUI/Reward24/Panel/Claim"));
+    }
+
     [Fact]
     public void An_unreadable_claim_time_is_no_claim_yet()
     {

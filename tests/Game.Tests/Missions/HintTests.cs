@@ -10,7 +10,7 @@ public sealed class HintTests
     private static TestGame Chase(FakeAdService? ads = null)
     {
         var game = LevelPlayTests.Play("REGION1", 2, autopilot: false, ads);
-        Assert.True(game.RunUntil(() => LevelEnable.instance!.Bike.Alive(), 10f));
+        Assert.True(game.RunUntil(() => LevelEnable.instance!.IsBikePlaced, 10f));
         ChaseOpponent.instance!.driver!.enabled = false;
         return game;
     }
@@ -68,7 +68,7 @@ public sealed class HintTests
     public void Without_an_opponent_the_rider_dances()
     {
         using var game = LevelPlayTests.Play("REGION1", 1, autopilot: false);
-        Assert.True(game.RunUntil(() => LevelEnable.instance!.Bike.Alive(), 10f));
+        Assert.True(game.RunUntil(() => LevelEnable.instance!.IsBikePlaced, 10f));
         var level = Level.Instance!;
         var finish = level.finish!.GetComponent<Hint>()!;
         Teleport(BikeControl.instance!.transform, level.finish.position - new Vector3(0, 2.5f, 0));
@@ -136,7 +136,7 @@ public sealed class HintTests
     public void A_hint_shows_its_text_for_any_rider()
     {
         using var game = LevelPlayTests.Play("REGION1", 1, autopilot: false);
-        Assert.True(game.RunUntil(() => LevelEnable.instance!.Bike.Alive(), 10f));
+        Assert.True(game.RunUntil(() => LevelEnable.instance!.IsBikePlaced, 10f));
         var hint = GameObject.Find("Hint_2")!.GetComponent<Hint>()!;
         var rider = new GameObject("SomeRider");
         rider.AddComponent<BoxCollider>();
@@ -146,5 +146,51 @@ public sealed class HintTests
         game.Step(3);
         Assert.Equal(hint._textString, hint._text!.text);
         Assert.True(hint._text.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_win_after_the_menu_counts_the_opened_levels_achievement_and_its_banner_shows_over_the_level()
+    {
+        // the list is made by the main menu and kept across scene loads
+        using var game = Menus.MenuGame.Start();
+        var a = LocalAchievements.instance!;
+        a.achievementsInfo = [new() { achievementsName = "Three Open", achievementId = "3", stepsToUnlock = 1 }];
+        game.Store.SetInt(ProgressKeys.Level, 1);
+        game.Store.SetInt(ProgressKeys.Help, 1);
+        GameConstants.selectedRegion = GameConstants.RegionEnum.REGION1;
+        game.Store.SetInt(GameConstants.RegionKey(GameConstants.RegionEnum.REGION1), 3);
+        SceneManager.LoadScene(SceneNames.GamePlay(GameConstants.RegionEnum.REGION1));
+        Assert.True(game.RunUntil(() => LevelEnable.instance.Alive() && LevelEnable.instance!.IsBikePlaced, 10f));
+        Assert.Same(a, LocalAchievements.instance);
+
+        var level = Level.Instance!;
+        Teleport(BikeControl.instance!.transform, level.finish!.position - new Vector3(0, 2.5f, 0));
+        game.Step(3);
+        Assert.True(GameConstants.levelCompleted);
+        Assert.True(a.achievementsInfo[0].status);
+        Assert.True(SaveFile.Current.Load("Achievements", SaveFileJson.Default.AchievementsInfoArray)![0].status);
+        Assert.Equal("Three Open", a.achievementText!.text);
+        Assert.True(a.achievementNotification!.activeInHierarchy);
+        // over the level's own screens, the list itself closed
+        string[] levelScreens = [LevelHud.CanvasName, RegionHud.CanvasName, "BikeUI"];
+        var shown = EngineObject.FindObjectsOfType<Canvas>().Where(c => levelScreens.Contains(c.gameObject.name) && c.gameObject.activeInHierarchy).ToArray();
+        Assert.Equal(3, shown.Length);
+        int above = shown.Max(c => c.sortingOrder);
+        Assert.True(a.GetComponent<Canvas>()!.sortingOrder > above);
+        Assert.False(a.bgPanel!.activeInHierarchy);
+        // and it leaves the timer and the pause button readable
+        var banner = a.achievementNotification.GetComponent<RectTransform>()!.GetWorldRect();
+        foreach (var covered in new[] { "Timer", "PauseButton" })
+        {
+            var r = EngineObject.FindObjectsOfType<RectTransform>().FirstOrDefault(t => t.gameObject.name == covered && t.gameObject.activeInHierarchy);
+            Assert.NotNull(r);
+            var o = r!.GetWorldRect();
+            bool overlaps = banner.xMin < o.xMax && o.xMin < banner.xMax && banner.yMin < o.yMax && o.yMin < banner.yMax;
+            Assert.False(overlaps, $"the banner covers the {covered}");
+        }
+        game.RunFor(4.3f);
+        Assert.True(a.achievementNotification.activeInHierarchy);
+        game.RunFor(0.4f);
+        Assert.False(a.achievementNotification.activeInHierarchy);
     }
 }

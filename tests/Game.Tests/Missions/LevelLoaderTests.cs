@@ -54,7 +54,7 @@ public sealed class LevelLoaderTests
     public void Training_rides_record_5_with_its_six_values_and_guns_take_the_record_before_their_selection()
     {
         using var game = LevelPlayTests.Play("TRAINING", 1, autopilot: false);
-        Assert.True(game.RunUntil(() => LevelEnable.instance.Alive() && LevelEnable.instance!.Bike.Alive(), 10f), "the bike was never placed");
+        Assert.True(game.RunUntil(() => LevelEnable.instance.Alive() && LevelEnable.instance!.IsBikePlaced, 10f), "the bike was never placed");
         var loader = LevelEnable.instance!;
         var bike = BikeControl.instance!;
         var set = bike.bikeSetting;

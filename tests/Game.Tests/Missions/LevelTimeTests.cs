@@ -18,7 +18,7 @@ public sealed class LevelTimeTests
     private static (TestGame Game, LevelTime Timer) Level(FakeAdService? ads = null)
     {
         var game = LevelPlayTests.Play("REGION1", 1, autopilot: false, ads);
-        Assert.True(game.RunUntil(() => LevelTime.instance.Alive() && LevelEnable.instance!.Bike.Alive(), 10f));
+        Assert.True(game.RunUntil(() => LevelTime.instance.Alive() && LevelEnable.instance!.IsBikePlaced, 10f));
         return (game, LevelTime.instance!);
     }
 

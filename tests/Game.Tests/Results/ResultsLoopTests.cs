@@ -9,6 +9,9 @@ namespace MotoPursuit.Game.Tests.Results;
 /// </summary>
 public sealed class ResultsLoopTests
 {
+    /// <summary>The key line at the foot of the screen, which must name what Enter presses.</summary>
+    private static string KeyLine() => GameObject.Find("GameOverUI/Hint")!.GetComponent<Text>()!.text;
+
     private static void Enter(ResultsFixture r)
     {
         r.Game.Hold(KeyCode.Return, 0.05f);
@@ -27,11 +30,13 @@ public sealed class ResultsLoopTests
         }, ads: false);
         Assert.True(Shown(NewBikeUnlockedPanel.instance!.panelUI));
         Assert.True(r.Screen.BikePosition_Center!.GetChild(1).GetComponent<BikeShowcaseSlot>()!.model.Alive());
+        Assert.EndsWith("Esc  back", KeyLine());
 
         Enter(r); // the gift's Next
         Assert.False(Shown(NewBikeUnlockedPanel.instance.panelUI));
         Assert.Equal(1000 + Award(1), r.Coins);
         Assert.Equal(2, GameConstants.GetUnlockedLevels());
+        Assert.Equal("Enter  next   ·   Esc  menu", KeyLine());
 
         Enter(r); // the results panel's Next: no video service, so no double-coins offer
         Assert.Equal(("GamePlay_REGION1", 2, 1), (r.Scene, r.Store.GetInt(ProgressKeys.Level), r.Store.GetInt(ProgressKeys.Bicycle)));
@@ -66,6 +71,7 @@ public sealed class ResultsLoopTests
         };
         using (var r = Open(failed, ads: false))
         {
+            Assert.Equal("Enter  retry   ·   Esc  menu", KeyLine());
             Enter(r);
             Assert.Equal(("GamePlay_REGION1", 2), (r.Scene, r.Store.GetInt(ProgressKeys.Level)));
         }

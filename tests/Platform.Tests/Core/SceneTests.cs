@@ -166,6 +166,27 @@ public class SceneTests
         Assert.Equal(["Race.Awake", "Shop.Awake"], w.Only("Awake").Where(e => e != "Menu.Awake"));
     }
 
+    [Fact]
+    public void A_single_load_abandons_the_held_back_loads_of_the_scenes_it_replaces_so_later_loads_still_run()
+    {
+        using var w = MenuAndRace();
+        w.Add("Shop", _ => new GameObject("Shop", typeof(Probe)));
+        // the menu asks to leave, and in the same frame one of its objects starts holding a load back
+        SceneManager.LoadScene("Race");
+        var held = SceneManager.LoadSceneAsync("Shop", LoadSceneMode.Additive);
+        held.allowSceneActivation = false;
+        w.Step();
+        Assert.Equal("Race", SceneManager.GetActiveScene().name);
+        Assert.True(held.isDone && held.abandoned);
+        Assert.Null(SceneManager.GetSceneByName("Shop"));
+
+        // the new scene's own additive load is not stuck behind it
+        var next = SceneManager.LoadSceneAsync("Shop", LoadSceneMode.Additive);
+        w.Step(5);
+        Assert.True(next.isDone && !next.abandoned);
+        Assert.NotNull(SceneManager.GetSceneByName("Shop"));
+    }
+
     public static TheoryData<string, Action> UnknownScenes => new()
     {
         { "no scene named 'Nowhere'", () => SceneManager.LoadScene("Nowhere") },

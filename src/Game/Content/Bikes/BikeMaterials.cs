@@ -12,7 +12,7 @@ public static class BikeMaterials
     private static readonly Lock Gate = new();
     private static readonly Material?[] Paints = new Material?[BikeStyles.Count];
     private static readonly Material?[] Neons = new Material?[BikeStyles.Count];
-    private static Material? rubber, chrome, trim, riderCloth, glass, headlight, tailLight, indicator, policeRed, policeBlue;
+    private static Material? rubber, chrome, trim, glass, headlight, tailLight, indicator, policeRed, policeBlue;
 
     /// <summary>Tyres and grips.</summary>
     public static Material Rubber => Shared(ref rubber, () => new Material(MaterialKind.Lit, new Color(0.13f, 0.13f, 0.14f), null, "Bike Rubber"));
@@ -20,8 +20,6 @@ public static class BikeMaterials
     public static Material Chrome => Shared(ref chrome, () => new Material(MaterialKind.Lit, new Color(0.86f, 0.88f, 0.9f), null, "Bike Chrome"));
     /// <summary>Black plastic, frame, engine, seat: white so the vertex colours carry the shade.</summary>
     public static Material Trim => Shared(ref trim, () => new Material(MaterialKind.Lit, Color.white, null, "Bike Trim"));
-    /// <summary>The rider's suit, gloves and boots (vertex coloured).</summary>
-    public static Material RiderCloth => Shared(ref riderCloth, () => new Material(MaterialKind.Lit, Color.white, null, "Rider Cloth"));
     /// <summary>Windscreens and visors.</summary>
     public static Material Glass => Shared(ref glass, () => new Material(MaterialKind.Transparent, new Color(0.55f, 0.7f, 0.8f, 0.45f), null, "Bike Glass") { doubleSided = true, castShadows = false });
     public static Material Headlight => Shared(ref headlight, () => Glow("Bike Headlight", new Color(1f, 0.96f, 0.82f)));

@@ -33,6 +33,14 @@ public static class BikeModelBuilder
 
     public static bool IsPolice(BikeCatalogueEntry bike) => BikeStyles.Get(bike.style).Police;
 
+    /// <summary>Bike <paramref name="bikeIndex"/>'s own looks: its paint texture and its rider's helmet and suit textures.</summary>
+    public static (Texture2D Paint, Texture2D Helmet, Texture2D Suit) Looks(int bikeIndex)
+    {
+        var style = BikeStyles.Get(GameContent.Bikes.entries[bikeIndex].style);
+        var (helmet, suit) = Rider.RiderFigure.Textures(BikeRider.SuitOf(style));
+        return (BikeMaterials.Paint(style).mainTexture!, helmet, suit);
+    }
+
     /// <summary>Builds bike <paramref name="bikeIndex"/> of the game's catalogue at the parent's origin and returns its root.</summary>
     public static GameObject Build(int bikeIndex, Transform? parent = null)
     {

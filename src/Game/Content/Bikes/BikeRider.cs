@@ -53,7 +53,7 @@ internal static class BikeRider
         return seat;
     }
 
-    private static RiderSuit SuitOf(BikeStyle s)
+    internal static RiderSuit SuitOf(BikeStyle s)
     {
         var p = s.Palette;
         if (s.Police) return new(Color.Hex(0x1A2A5A), Color.Hex(0xF2F2F2), Color.Hex(0x1A2238), Color.Hex(0x111111), Color.Hex(0x111111), Color.Hex(0xF4F6F8), Color.Hex(0x1736A0), Color.Hex(0x20262E), Color.Hex(0xD6F03C));

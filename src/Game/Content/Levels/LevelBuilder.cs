@@ -83,14 +83,7 @@ public static class LevelBuilder
         }
 
         for (int i = 0; i < data.BoostPads.Count; i++) BoostPad(rt, data.BoostPads[i].Resolve(route), i);
-        for (int i = 0; i < data.StopVolumes.Count; i++)
-        {
-            var pose = data.StopVolumes[i].Resolve(route);
-            var go = Volume(rt, $"StopVolume_{i + 1}", new TrackPose(pose.Position + new Vector3(0, 2f, 0), pose.Rotation), new Vector3(route.SampleAt(data.StopVolumes[i].At).Width + 2f, 4f, 4f));
-            var stop = go.AddComponent<BikeDynamicSettings>();
-            stop.forceStopObject = true;
-            stop.vel = Vector3.Zero;
-        }
+        for (int i = 0; i < data.StopVolumes.Count; i++) StopVolume(rt, route, data.StopVolumes[i], i);
         for (int i = 0; i < route.Jumps.Count; i++)
             if (route.Jumps[i].StuntCamera && route.Jumps[i].Gap > 0f) StuntVolume(rt, route, route.Jumps[i], i);
 
@@ -245,7 +238,7 @@ public static class LevelBuilder
         float shift = lane, weight = 0f;
         foreach (var h in data.Hurdles)
         {
-            if (h.Place.Free is not null) continue;
+            if (h.Place.Free is not null || Vaulted(data, h.Place.At)) continue;
             var extent = LevelProps.Get(h.Prop).Size;
             float yaw = h.Place.Yaw * MathF.PI / 180f;
             float size = (MathF.Abs(MathF.Cos(yaw)) * extent.X + MathF.Abs(MathF.Sin(yaw)) * extent.Z) * 0.5f;
@@ -263,6 +256,16 @@ public static class LevelBuilder
             }
         }
         return route.Place(s, Mathf.Lerp(lane, shift, weight));
+    }
+
+    /// <summary>Metres past a relaunching stop volume whose hurdles the line need not steer round: the volume carries the bike over them.</summary>
+    private const float VaultReach = 30f;
+
+    private static bool Vaulted(LevelData data, float s)
+    {
+        foreach (var v in data.StopVolumes)
+            if (v.Place.Free is null && !v.EnableCameraOnly && !v.ForceStopObject && v.Vel.Y > 0f && s >= v.Place.At && s <= v.Place.At + VaultReach) return true;
+        return false;
     }
 
     // ---------------------------------------------------------------- volumes and their looks
@@ -336,6 +339,56 @@ public static class LevelBuilder
         return mb.ToMesh("Boost Pad");
     }
 
+    /// <summary>Depth of the volume and stunt cameras: above the chase camera, below the end camera.</summary>
+    public const float CutInCameraDepth = 5f;
+
+    private static void StopVolume(Transform parent, LevelRoute route, LevelStopVolume v, int index)
+    {
+        var pose = v.Place.Resolve(route);
+        var size = v.Size ?? new Vector3((v.Place.Free is null ? route.SampleAt(v.Place.At).Width : 10f) + 2f, 4f, 4f);
+        var centre = pose.Position + new Vector3(0, size.Y * 0.5f, 0);
+        var go = Volume(parent, $"StopVolume_{index + 1}", new TrackPose(centre, pose.Rotation), size);
+        var stop = go.AddComponent<BikeDynamicSettings>();
+        stop.vel = v.Vel;
+        stop.enableCameraOnly = v.EnableCameraOnly;
+        stop.forceStopObject = v.ForceStopObject;
+        stop.forceStopSpeed = v.ForceStopSpeed;
+        if (v.Camera is { } c)
+        {
+            var at = c.Place.Resolve(route).Position;
+            var lookAt = c.LookAt?.Resolve(route).Position ?? centre;
+            var camGo = new GameObject($"StopCamera_{index + 1}");
+            camGo.transform.SetParent(parent, false);
+            camGo.transform.SetPositionAndRotation(at, Quaternion.LookRotation(lookAt - at));
+            var cam = camGo.AddComponent<Camera>();
+            cam.depth = CutInCameraDepth;
+            cam.fieldOfView = c.Fov;
+            if (c.Follow is { } offset)
+            {
+                // rides along with the bike; the volume points it at the bike it stopped
+                var follow = camGo.AddComponent<CameraFollow>();
+                follow.defaultDistance = offset;
+                follow.distanceDamp = 0.25f;
+            }
+            // kept out of walls and props between it and the bike; without a fixed point it turns to keep the bike in the middle
+            var clear = camGo.AddComponent<CameraClearance>();
+            clear.followsMover = c.Follow is not null;
+            clear.watchTarget = c.Follow is null && c.LookAt is null;
+            camGo.SetActive(false);
+            stop.referenceCam = cam;
+        }
+        if (v.HandBack is { } seconds)
+        {
+            var back = go.AddComponent<BikeHandBack>();
+            back.volume = stop;
+            back.seconds = seconds;
+            stop.onTriggerEvent.AddListener(back.Begin);
+        }
+    }
+
+    /// <summary>The stunt camera: metres off the road's edge, above the higher of lip and landing, and its field of view.</summary>
+    public const float StuntCameraSideways = 7f, StuntCameraHeight = 3.2f, StuntCameraFov = 45f;
+
     private static void StuntVolume(Transform parent, LevelRoute route, JumpSpec j, int index)
     {
         var (lip, f) = route.At(j.At);
@@ -343,14 +396,16 @@ public static class LevelBuilder
         Vector3 mid = (lip + land) * 0.5f;
         float w = route.SampleAt(j.At).Width;
         var go = Volume(parent, $"StuntVolume_{index + 1}", new TrackPose(mid with { Y = MathF.Max(lip.Y, land.Y) + 2.5f }, Quaternion.LookRotation(f)), new Vector3(w + 4f, 6f, j.Gap));
-        // the camera stands off the road's left, level with the flight, so take-off and landing are both in frame
-        Vector3 camAt = mid - LevelRoute.Right(f) * (w + 10f) - f * 4f + new Vector3(0, 4.5f, 0);
+        // the camera stands just off the road's left a little past the middle of the gap, a few metres above the
+        // flight, and turns with the bike: close enough that the bike fills the frame from lip to landing
+        float top = MathF.Max(lip.Y, land.Y);
+        Vector3 camAt = (mid with { Y = top }) - LevelRoute.Right(f) * (w * 0.5f + StuntCameraSideways) + f * 2f + new Vector3(0, StuntCameraHeight, 0);
         var camGo = new GameObject($"StuntCamera_{index + 1}");
         camGo.transform.SetParent(parent, false);
         camGo.transform.SetPositionAndRotation(camAt, Quaternion.LookRotation(mid + new Vector3(0, 2.5f, 0) - camAt));
         var cam = camGo.AddComponent<Camera>();
-        cam.depth = 5f;
-        cam.fieldOfView = 50f;
+        cam.depth = CutInCameraDepth;
+        cam.fieldOfView = StuntCameraFov;
         camGo.AddComponent<CameraClearance>().watchTarget = true;
         camGo.SetActive(false);
         var stunt = go.AddComponent<StuntCam>();

@@ -25,6 +25,20 @@ public readonly record struct LevelPlace(float At, float Offset, float Height, f
 public readonly record struct LevelProp(string Prop, LevelPlace Place);
 public readonly record struct LevelHint(LevelPlace Place, string Text);
 public readonly record struct LevelFailure(LevelPlace Place, Vector3 Size);
+/// <summary>
+/// A stop volume: where it stands and its size (default: across the road), the relaunch velocity change in the
+/// bike's axes, its flags, the seconds after which the bike is the rider's again (none: it stays stopped until
+/// the level ends) and its camera.
+/// </summary>
+public sealed record LevelStopVolume(LevelPlace Place, Vector3? Size, Vector3 Vel, bool EnableCameraOnly, bool ForceStopObject, float ForceStopSpeed, float? HandBack, LevelStopCamera? Camera)
+{
+    /// <summary>The component's own relaunch: up and forward at 25 m/s each.</summary>
+    public static readonly Vector3 DefaultVel = new(0f, 25f, 25f);
+}
+
+/// <summary>A stop volume's camera: its place, field of view, and either a fixed point it looks at, an offset in the bike's axes it follows from, or neither (it stands and turns to keep the bike in the middle).</summary>
+public sealed record LevelStopCamera(LevelPlace Place, float Fov, LevelPlace? LookAt, Vector3? Follow);
+
 public readonly record struct LevelEnemy(LevelPlace Place, float Health);
 /// <summary>An AI bike: its ride file (full path), catalogue bike, grid place and the autopilot's pace its ride is recorded at.</summary>
 public readonly record struct LevelAiBike(string Ride, LevelPlace Place, int Bike = 0, float Pace = 1f);
@@ -52,7 +66,7 @@ public sealed record LevelData
     public required float Finish { get; init; }
     public IReadOnlyList<LevelProp> Hurdles { get; init; } = [];
     public IReadOnlyList<LevelPlace> BoostPads { get; init; } = [];
-    public IReadOnlyList<LevelPlace> StopVolumes { get; init; } = [];
+    public IReadOnlyList<LevelStopVolume> StopVolumes { get; init; } = [];
     public IReadOnlyList<LevelPlace> Bottles { get; init; } = [];
     public IReadOnlyList<LevelHint> Hints { get; init; } = [];
     public IReadOnlyList<LevelFailure> Failures { get; init; } = [];

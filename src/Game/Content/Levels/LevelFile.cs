@@ -20,7 +20,7 @@ internal sealed class LevelFileDto
     public List<TableTopDto?>? tableTops { get; set; }
     public List<PropDto?>? hurdles { get; set; }
     public List<PlaceDto?>? boostPads { get; set; }
-    public List<PlaceDto?>? stopVolumes { get; set; }
+    public List<StopVolumeDto?>? stopVolumes { get; set; }
     public List<PlaceDto?>? bottles { get; set; }
     public List<HintDto?>? hints { get; set; }
     public List<VolumeDto?>? failures { get; set; }
@@ -83,6 +83,24 @@ internal sealed class HintDto : PlaceDto
 internal sealed class VolumeDto : PlaceDto
 {
     public float[]? size { get; set; }
+}
+
+internal sealed class StopVolumeDto : PlaceDto
+{
+    public float[]? size { get; set; }
+    public float[]? vel { get; set; }
+    public bool? enableCameraOnly { get; set; }
+    public bool? forceStopObject { get; set; }
+    public float? forceStopSpeed { get; set; }
+    public float? handBack { get; set; }
+    public StopCameraDto? camera { get; set; }
+}
+
+internal sealed class StopCameraDto : PlaceDto
+{
+    public float? fov { get; set; }
+    public PlaceDto? lookAt { get; set; }
+    public float[]? follow { get; set; }
 }
 
 internal sealed class EnemyDto : PlaceDto

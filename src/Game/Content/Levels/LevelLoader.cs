@@ -158,7 +158,7 @@ public static class LevelLoader
                 return new LevelProp(prop, Place(h, at));
             });
             var boosts = List(d.boostPads, "boostPads", Place);
-            var stops = List(d.stopVolumes, "stopVolumes", Place);
+            var stops = List(d.stopVolumes, "stopVolumes", StopVolume);
             var bottles = List(d.bottles, "bottles", Place);
             var hints = List(d.hints, "hints", (h, at) => new LevelHint(Place(h, at), string.IsNullOrWhiteSpace(h.text) ? Missing(at + ".text", "") : h.text!));
             var failures = List(d.failures, "failures", (f, at) => new LevelFailure(Place(f, at), Vector(f.size, at + ".size", new Vector3(30f, 6f, 30f), positive: true)));
@@ -206,6 +206,28 @@ public static class LevelLoader
                 Hurdles = hurdles, BoostPads = boosts, StopVolumes = stops, Bottles = bottles, Hints = hints, Failures = failures,
                 Enemies = enemies, Target = target, Chase = chase, AiBikes = aiBikes, End = end, Scenery = scenery, Lap = lap,
             };
+        }
+
+        private LevelStopVolume StopVolume(StopVolumeDto v, string at)
+        {
+            var place = Place(v, at);
+            Vector3? size = v.size is null ? null : Vector(v.size, at + ".size", Vector3.One, positive: true);
+            if (size is { } sz && (sz.X > 200f || sz.Y > 200f || sz.Z > 200f)) Problem(at + ".size", "is over 200 m");
+            var vel = Vector(v.vel, at + ".vel", LevelStopVolume.DefaultVel, positive: false);
+            if (v.vel is { Length: 3 } && (MathF.Abs(vel.X) > 60f || MathF.Abs(vel.Y) > 60f || MathF.Abs(vel.Z) > 60f)) Problem(at + ".vel", "has a part beyond ±60 m/s");
+            float? handBack = v.handBack is null ? null : Range(v.handBack, at + ".handBack", 0.2f, 30f, 2f);
+            LevelStopCamera? camera = null;
+            if (v.camera is { } c)
+            {
+                string cat = at + ".camera";
+                var lookAt = c.lookAt is null ? (LevelPlace?)null : Place(c.lookAt, cat + ".lookAt");
+                Vector3? follow = c.follow is null ? null : Vector(c.follow, cat + ".follow", new Vector3(0f, 2f, -6f), positive: false);
+                if (follow is { } f && f.Length() is < 1f or > 100f) Problem(cat + ".follow", $"is {f.Length():0.#} m from the bike; it must be 1 … 100 m");
+                if (lookAt is not null && follow is not null) Problem(cat, "gives both lookAt (a fixed shot) and follow (riding along); choose one");
+                camera = new LevelStopCamera(Place(c, cat), Range(c.fov, cat + ".fov", 20f, 100f, 50f), lookAt, follow);
+            }
+            return new LevelStopVolume(place, size, vel, v.enableCameraOnly ?? false, v.forceStopObject ?? false,
+                Range(v.forceStopSpeed, at + ".forceStopSpeed", 0.01f, 1f, 0.1f), handBack, camera);
         }
 
         private LevelPlace? Opt(PlaceDto? p, string at) => p is null ? null : Place(p, at);

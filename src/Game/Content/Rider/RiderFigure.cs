@@ -13,15 +13,55 @@ public sealed record RiderFigureParts(GameObject Root, Animator Animator, RiderB
 
 /// <summary>
 /// Builds the jointed low-poly rider (helmet, jacket, gloves, boots) on <see cref="RiderSkeleton"/>: one object per
-/// bone, each with its piece of the figure. Pieces are built once per suit and shared by every figure wearing it.
+/// bone, each with its piece of the figure. The pieces are shared by every figure; a suit is two small palette
+/// textures, one for the helmet and one for the rest, so dressing a rider is a change of texture.
 /// </summary>
 public static class RiderFigure
 {
     private static readonly Lock Gate = new();
-    private static readonly Dictionary<RiderSuit, Dictionary<string, Mesh>> Meshes = new();
+    // with a vest and without: the vest is a piece of its own
+    private static readonly Dictionary<string, Mesh>?[] Meshes = new Dictionary<string, Mesh>?[2];
+    private static readonly Dictionary<RiderSuit, (Texture2D Helmet, Texture2D Suit, Material HelmetMaterial, Material SuitMaterial)> Kits = new();
     private static Mesh? gunMesh;
 
     private static readonly Color Skin = Color.Hex(0x2A2A2A), Sole = Color.Hex(0x0A0A0A), Gunmetal = Color.Hex(0x2F3237), Steel = Color.Hex(0x7C828A);
+
+    // palette cells: the suit texture's, then the helmet texture's; the pieces are drawn in marker colours
+    // (the cell number in the red channel's high four bits) and then sample their cell in white
+    private enum SuitCell { Jacket, Trim, Pants, Boots, Gloves, Vest, Skin, Sole, Count }
+    private enum HelmetCell { Helmet, Stripe, Visor, Count }
+    private static Color Marker(int cell) => new((cell * 16 + 8) / 255f, 0f, 0f, 1f);
+    private static readonly RiderSuit MarkerSuit = new(Marker((int)SuitCell.Jacket), Marker((int)SuitCell.Trim), Marker((int)SuitCell.Pants),
+        Marker((int)SuitCell.Boots), Marker((int)SuitCell.Gloves), Marker((int)HelmetCell.Helmet), Marker((int)HelmetCell.Stripe), Marker((int)HelmetCell.Visor));
+
+    /// <summary>A suit's helmet and suit palette textures (made once per suit).</summary>
+    public static (Texture2D Helmet, Texture2D Suit) Textures(RiderSuit suit)
+    {
+        var k = Kit(suit);
+        return (k.Helmet, k.Suit);
+    }
+
+    private static (Texture2D Helmet, Texture2D Suit, Material HelmetMaterial, Material SuitMaterial) Kit(RiderSuit s)
+    {
+        lock (Gate)
+        {
+            if (Kits.TryGetValue(s, out var kit)) return kit;
+            string key = $"Rider {s.Jacket}";
+            var helmet = Palette(key + " Helmet", [s.Helmet, s.HelmetStripe, s.Visor]);
+            var suit = Palette(key + " Suit", [s.Jacket, s.Trim, s.Pants, s.Boots, s.Gloves, s.Vest ?? s.Jacket, Skin, Sole]);
+            kit = (helmet, suit, new Material(MaterialKind.Lit, Color.white, helmet, key + " Helmet"), new Material(MaterialKind.Lit, Color.white, suit, key + " Suit"));
+            Kits[s] = kit;
+            return kit;
+        }
+    }
+
+    private static Texture2D Palette(string name, Color[] cells)
+    {
+        var tex = new Texture2D(cells.Length, 1) { name = name, filterMode = FilterMode.Point };
+        for (int i = 0; i < cells.Length; i++) tex.SetPixel(i, 0, cells[i]);
+        tex.Apply();
+        return tex;
+    }
 
     /// <summary>A figure standing in its rest pose, its origin at <paramref name="parent"/>'s, playing <paramref name="controller"/>.</summary>
     public static RiderFigureParts Build(string name, Transform? parent, RiderSuit suit, AnimatorController controller)
@@ -29,12 +69,13 @@ public static class RiderFigure
         var root = new GameObject(name);
         if (parent is not null) root.transform.SetParent(parent, false);
         Dictionary<string, Mesh> meshes;
+        int variant = suit.Vest is null ? 0 : 1;
         lock (Gate)
         {
-            if (!Meshes.TryGetValue(suit, out meshes!)) Meshes[suit] = meshes = BuildMeshes(suit);
+            meshes = Meshes[variant] ??= BuildMeshes(MarkerSuit with { Vest = suit.Vest is null ? null : Marker((int)SuitCell.Vest) });
             gunMesh ??= GunMesh();
         }
-        var material = BikeMaterials.RiderCloth;
+        var kit = Kit(suit);
         var byName = new Dictionary<string, Transform>(StringComparer.Ordinal);
         foreach (var (bone, parentBone, rest) in Bones)
         {
@@ -42,7 +83,7 @@ public static class RiderFigure
             go.transform.SetParent(parentBone is null ? root.transform : byName[parentBone], false);
             go.transform.SetLocalPositionAndRotation(rest, RestRotation(bone));
             byName[bone] = go.transform;
-            if (meshes.TryGetValue(bone, out var mesh)) PartMesh.Attach(go, mesh, [material]);
+            if (meshes.TryGetValue(bone, out var mesh)) PartMesh.Attach(go, mesh, [bone == Head ? kit.HelmetMaterial : kit.SuitMaterial]);
         }
 
         var gun = new GameObject("HandGun");
@@ -69,12 +110,14 @@ public static class RiderFigure
     private static Dictionary<string, Mesh> BuildMeshes(RiderSuit s)
     {
         var m = new Dictionary<string, Mesh>(StringComparer.Ordinal);
-        string key = $"Rider {s.Jacket}";
+        string key = s.Vest is null ? "Rider" : "Rider Vest";
+        var skin = Marker((int)SuitCell.Skin);
+        var sole = Marker((int)SuitCell.Sole);
         void Piece(string bone, Action<MeshBuilder> draw)
         {
             var b = new MeshBuilder();
             draw(b);
-            m[bone] = b.ToMesh($"{key} {bone}");
+            m[bone] = ToPalette(b.ToMesh($"{key} {bone}"), bone == Head ? (int)HelmetCell.Count : (int)SuitCell.Count);
         }
 
         Piece(Hips, b =>
@@ -91,7 +134,7 @@ public static class RiderFigure
             b.BevelledBox(new(0, 0.19f, 0), new(0.42f, 0.07f, 0.2f), 0.03f, s.Jacket);
             if (s.Vest is { } vest) b.BevelledBox(new(0, 0.04f, 0), new(0.395f, 0.22f, 0.245f), 0.06f, vest);
         });
-        Piece(Neck, b => b.Tube(new(0, -0.02f, 0), new(0, 0.12f, 0), 0.055f, Skin, 6));
+        Piece(Neck, b => b.Tube(new(0, -0.02f, 0), new(0, 0.12f, 0), 0.055f, skin, 6));
         Piece(Head, b =>
         {
             var look = Quaternion.LookRotation(new Vector3(0, -0.25f, 1f));
@@ -136,10 +179,25 @@ public static class RiderFigure
             Piece("Foot" + sfx, b =>
             {
                 b.BevelledBox(new(0, -0.04f, 0.05f), new(0.1f, 0.085f, 0.24f), 0.025f, s.Boots);
-                b.Box(new(0, -0.083f, 0.05f), new(0.105f, 0.014f, 0.25f), Sole);
+                b.Box(new(0, -0.083f, 0.05f), new(0.105f, 0.014f, 0.25f), sole);
             });
         }
         return m;
+    }
+
+    /// <summary>Each vertex samples the middle of the cell its marker colour names, in white.</summary>
+    private static Mesh ToPalette(Mesh mesh, int cells)
+    {
+        var colors = mesh.colors;
+        var uv = new Vector2[colors.Length];
+        for (int i = 0; i < colors.Length; i++)
+        {
+            uv[i] = new Vector2((Math.Min(colors[i].r / 16, cells - 1) + 0.5f) / cells, 0.5f);
+            colors[i] = new Color32(255, 255, 255, 255);
+        }
+        mesh.colors = colors;
+        mesh.uv = uv;
+        return mesh;
     }
 
     /// <summary>A compact pistol, barrel along +Z, grip down.</summary>

@@ -30,6 +30,7 @@ public static class BikeScreen
         var select = screen.gameObject.AddComponent<SelectBicycle>();
         m.BikeSelect = select;
         select.bikeSpecsAsset = GameContent.Bikes.specs;
+        select.bikeTextureAsset = m.BikeParent.GetComponent<SelectBikeForLevel>()?.bikeTextureAsset;
         select.BikeParent = m.BikeParent;
         select.levelSelection = m.Levels;
         select.newBikeLocationObject = m.NewBikeLocation;

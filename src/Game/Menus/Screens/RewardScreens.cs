@@ -126,6 +126,16 @@ public static class RewardScreens
         window.buttonClaim = Button(panel, click, "CLAIM", "gift", ButtonStyle.Success, new Vector2(300, 80), Bottom, new Vector2(0, 20), null, "Claim");
         window.buttonClose = Button(panel, click, "CLOSE", null, ButtonStyle.Neutral, new Vector2(300, 80), Bottom, new Vector2(0, 20), null, "Close");
 
+        // the development strip above the window: the calendar's clock and claims at hand
+        window.isDebug = GameOptions.Current.Dev;
+        var debug = Panel(canvasGo.transform, "Debug", new Vector2(820, 58), Top, new Vector2(0, -10), PanelStyle.Dark);
+        Label(debug.transform, "DEV", UiKit.SmallSize, Left, new Vector2(18, 0), TextAnchor.MiddleLeft, UiKit.Gold, bold: true, name: "Caption");
+        window.buttonAdvanceDay = Button(debug.transform, click, "+1 DAY", null, ButtonStyle.Secondary, new Vector2(170, 44), Left, new Vector2(80, 0), null, "AdvanceDay");
+        window.buttonAdvanceHour = Button(debug.transform, click, "+1 HOUR", null, ButtonStyle.Secondary, new Vector2(170, 44), Left, new Vector2(262, 0), null, "AdvanceHour");
+        window.buttonReset = Button(debug.transform, click, "RESET", null, ButtonStyle.Danger, new Vector2(170, 44), Left, new Vector2(444, 0), null, "Reset");
+        window.buttonReload = Button(debug.transform, click, "RELOAD", null, ButtonStyle.Neutral, new Vector2(170, 44), Left, new Vector2(626, 0), null, "Reload");
+        window.panelDebug = debug.gameObject;
+
         // the template day cell
         var cell = UiKit.Panel(m.Root, "Day", new Vector2(134, 210), PanelStyle.Card);
         cell.gameObject.AddComponent<LayoutElement>().preferredWidth = 134;

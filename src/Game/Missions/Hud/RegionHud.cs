@@ -99,7 +99,6 @@ public static class RegionHud
         area.Stretch(6f);
         var map = panel.gameObject.AddComponent<RouteMinimap>();
         map.area = area;
-        map.dotSprite = UiKit.CircleButtonSprite;
         var flag = UiKit.IconImage(area.transform, "trophy", 26, UiKit.Gold, "FinishFlag");
         map.flag = flag.rectTransform;
         var opp = UiKit.IconImage(area.transform, "circle", 16, UiKit.Danger, "OpponentDot");

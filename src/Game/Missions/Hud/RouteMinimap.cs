@@ -4,7 +4,7 @@ using MotoPursuit.Platform;
 namespace MotoPursuit.Game;
 
 /// <summary>
-/// A corner map of the level: the route as a dotted line, the finish flag, the player's dot and the chased
+/// A corner map of the level: the route as a line, the finish flag, the player's dot and the chased
 /// opponent's dot, all scaled to fit the panel (north up).
 /// </summary>
 public sealed class RouteMinimap : Behaviour
@@ -13,7 +13,6 @@ public sealed class RouteMinimap : Behaviour
     public RectTransform? playerDot;
     public RectTransform? opponentDot;
     public RectTransform? flag;
-    public Sprite? dotSprite;
     public int routeDots = 70;
     public bool built;
 
@@ -55,25 +54,33 @@ public sealed class RouteMinimap : Behaviour
         Vector2 size = area!.rect.size - new Vector2(24f);
         Vector2 span = Vector2.Max(max - min, new Vector2(1f));
         scale = MathF.Min(size.X / span.X, size.Y / span.Y);
-        int n = Math.Min(routeDots, level.route.Length);
+        // the road as a stroke: a dark casing under a light line, one rotated bar per sampled segment
+        int n = Math.Clamp(routeDots, 2, level.route.Length);
+        var points = new Vector2[n];
         for (int k = 0; k < n; k++)
-        {
-            var p = level.route[(int)((long)k * (level.route.Length - 1) / Math.Max(1, n - 1))].position;
-            var dot = Dot("RouteDot", 4f, new Color(1f, 1f, 1f, 0.7f));
-            dot.anchoredPosition = ToMap(p);
-            dot.transform.SetSiblingIndex(0);
-        }
+            points[k] = ToMap(level.route[(int)((long)k * (level.route.Length - 1) / (n - 1))].position);
+        Stroke(points, "RouteCasing", 9f, new Color(0.04f, 0.06f, 0.12f, 0.85f));
+        Stroke(points, "RouteLine", 5f, new Color(0.92f, 0.94f, 1f, 0.9f));
         if (flag.Alive() && level.finish.Alive()) flag!.anchoredPosition = ToMap(level.finish!.position);
     }
 
-    private RectTransform Dot(string name, float size, Color colour)
+    private void Stroke(Vector2[] points, string name, float width, Color colour)
     {
-        var rt = RectTransform.Create(name, area!.transform);
-        rt.sizeDelta = new Vector2(size, size);
-        var img = rt.gameObject.AddComponent<Image>();
-        img.sprite = dotSprite;
-        img.color = colour;
-        img.raycastTarget = false;
-        return rt;
+        var line = RectTransform.Create(name, area!.transform);
+        line.transform.SetSiblingIndex(name == "RouteLine" ? 1 : 0);
+        for (int k = 0; k + 1 < points.Length; k++)
+        {
+            Vector2 a = points[k], b = points[k + 1], d = b - a;
+            float length = d.Length();
+            if (length < 0.01f) continue;
+            var bar = RectTransform.Create("Segment", line.transform);
+            // overlap by the width so joints at bends stay closed
+            bar.sizeDelta = new Vector2(length + width, width);
+            bar.anchoredPosition = (a + b) * 0.5f;
+            bar.transform.localEulerAngles = new Vector3(0f, 0f, MathF.Atan2(d.Y, d.X) * 180f / MathF.PI);
+            var img = bar.gameObject.AddComponent<Image>();
+            img.color = colour;
+            img.raycastTarget = false;
+        }
     }
 }
