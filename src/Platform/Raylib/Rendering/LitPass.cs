@@ -41,9 +41,10 @@ internal sealed unsafe class LitPass
 
     private readonly RenderContext ctx;
     private readonly LightTilePass lights;
-    // one program per light set (none, point lights, spots among them): software GL runs every line of a shader
-    private readonly Shader[] programs = new Shader[3];
-    private readonly Locations[] locations = new Locations[3];
+    // one program per light set (none, point lights, spots among them), with and without the sun's shadows:
+    // software GL runs every line of a shader
+    private readonly Shader[] programs = new Shader[6];
+    private readonly Locations[] locations = new Locations[6];
     private int variant;
     private Shader shader => programs[variant];
     private Locations L => locations[variant];
@@ -67,14 +68,14 @@ internal sealed unsafe class LitPass
         this.lights = lights;
         for (variant = 0; variant < programs.Length; variant++)
         {
-            programs[variant] = GpuState.Load(Shaders.LitVertex, Shaders.LitFragmentFor(variant), "lit");
+            programs[variant] = GpuState.Load(Shaders.LitVertex, Shaders.LitFragmentFor(variant % 3, variant >= 3), "lit");
             locations[variant] = Locate(programs[variant]);
             ctx.gpu.UseShader(shader);
             GpuState.SetInt(L.tex, 0);
             GpuState.SetInt(L.shadowMap, 1);
             GpuState.SetInt(L.lightTiles, 2);
         }
-        variant = 1;
+        variant = 4;
     }
 
     private static Locations Locate(Shader shader)
@@ -229,7 +230,7 @@ internal sealed unsafe class LitPass
     /// <summary>Sets the view, sun, shadow, light and fog uniforms for the camera.</summary>
     public void Begin(ShadowPass shadows)
     {
-        variant = lights.Count == 0 ? 0 : lights.AnySpot ? 2 : 1;
+        variant = (lights.Count == 0 ? 0 : lights.AnySpot ? 2 : 1) + (shadows.Ready && ctx.sun is not null ? 3 : 0);
         var gpu = ctx.gpu;
         gpu.UseShader(shader);
         GpuState.SetMatrix(L.viewProj, ctx.viewProj);

@@ -54,9 +54,10 @@ internal static class Shaders
     // map's depth bias.
     // uLightPos[i].w = 1 / range², uLightColor = colour × intensity, uLightDir = a spot's direction and the cosine of
     // half its cone (w below −1 for point lights); the instance's mask picks the lights reaching it.
-    // LIGHTS (defined by LitFragmentFor): 0 none, 1 point lights only, 2 spots among them: a frame compiles out
-    // the light work it does not need.
-    public static string LitFragmentFor(int lights) => LitFragment.Replace("#version 330\n", $"#version 330\n#define LIGHTS {lights}\n");
+    // LIGHTS (defined by LitFragmentFor): 0 none, 1 point lights only, 2 spots among them; SHADOWS 1 when the sun's
+    // maps are drawn: a frame compiles out the work it does not need.
+    public static string LitFragmentFor(int lights, bool shadows)
+        => LitFragment.Replace("#version 330\n", $"#version 330\n#define LIGHTS {lights}\n#define SHADOWS {(shadows ? 1 : 0)}\n");
 
     private const string LitFragment = """
         #version 330
@@ -96,7 +97,11 @@ internal static class Shaders
             vec3 toEye = uEye - vWorld;
             n = uFlags.z > 0.5 && dot(n, toEye) < 0.0 ? -n : n;
             float ndl = max(dot(n, -uSunDir), 0.0);
+        #if SHADOWS
             float sun = ndl * mix(1.0, sunVisibility(ndl), uShadow.x * step(0.5, vReceive));
+        #else
+            float sun = ndl;
+        #endif
             vec3 light = uAmbient + uSunColor * sun;
         #if LIGHTS > 0
             int m = vMask & int(texelFetch(uLightTiles, ivec2((gl_FragCoord.xy - uTiles.xy) * uTiles.z), 0).r * 255.0 + 0.5);
