@@ -247,7 +247,7 @@ internal sealed unsafe class LitPass
             GpuState.SetMatrix(L.lightVP, shadows.LightViewProj);
             GpuState.SetMatrix(L.nearVP, shadows.NearViewProj);
             float w = shadows.AtlasWidth, h = shadows.AtlasHeight;
-            // soft: the two fetches half a texel either way along the diagonal, so an edge ramps over two texels
+            // soft: the near map's two fetches half a texel either way along the diagonal, so an edge ramps over two texels
             float half = sun.shadows == LightShadows.Soft ? 0.5f : 0f;
             GpuState.SetVec4(L.shadow, new Vector4(Math.Clamp(sun.shadowStrength, 0f, 1f), 1.5f / shadows.Size, shadows.FarBias, shadows.NearReady ? 1f : 0f));
             GpuState.SetVec4(L.near, new Vector4(half / w, half / h, shadows.NearBias, 0f));

@@ -68,22 +68,6 @@ internal static unsafe class GlShadowCompare
     }
 }
 
-/// <summary>glDepthFunc, which rlgl does not expose, from the system's GL library.</summary>
-internal static unsafe class GlDepthFunc
-{
-    private static readonly delegate* unmanaged<uint, void> depthFunc = (delegate* unmanaged<uint, void>)GlLibrary.Find("glDepthFunc");
-
-    public const uint Always = 0x0207, LessOrEqual = 0x0203;
-
-    public static bool Available => depthFunc != null;
-
-    /// <summary>Sets the depth test; rlgl's own drawing expects <see cref="LessOrEqual"/>.</summary>
-    public static void Set(uint func)
-    {
-        if (depthFunc != null) depthFunc(func);
-    }
-}
-
 /// <summary>
 /// glFlush, which rlgl does not expose, from the system's GL library (a no-op when it cannot be found).
 /// Software GL bins a whole frame's triangles before any worker thread shades a pixel; a flush part-way hands

@@ -5,11 +5,11 @@ using Raylib_cs;
 namespace MotoPursuit.Platform;
 
 /// <summary>
-/// The sun's shadow maps, side by side in one depth texture (the atlas) the lit pass samples: an orthographic box
-/// along the sunlight around the part of the main camera's view nearest to it, started each frame from the map of
-/// the casters that keep still (redrawn only when that set or the box changes) with the moving ones drawn over it;
-/// and a small near map over the few metres round the camera with every caster in it, redrawn each frame, for fine
-/// shadows close up.
+/// The sun's shadow maps, side by side in one depth texture (the atlas) the lit pass samples through one sampler: an
+/// orthographic box along the sunlight around the part of the main camera's view nearest to it, drawn twice, once
+/// with the casters that keep still (redrawn only when that set or the box changes) and once with the moving ones
+/// (each frame); and a small near map over the few metres round the camera with every caster in it, redrawn each
+/// frame, for fine shadows close up.
 /// </summary>
 internal sealed unsafe class ShadowPass
 {
@@ -30,15 +30,13 @@ internal sealed unsafe class ShadowPass
     }
 
     private readonly RenderContext ctx;
-    private readonly Shader shader, startShader;
-    private readonly int viewProjLoc, startSplitLoc;
+    private readonly Shader shader;
+    private readonly int viewProjLoc;
 
     /// <summary>Half-width of the near map's box, metres: the few metres round the camera (the followed object's own shadow) get fine texels.</summary>
     public const float NearRadius = 7f;
 
-    // the atlas holds the sun's box (still casters copied in, moving ones drawn over them) on the left and the near
-    // map on the right: the lit pass reads both through one sampler, two fetches a pixel wherever it is
-    private uint atlasFbo, atlasDepth, stillFbo, stillDepth;
+    private uint atlasFbo, atlasDepth;
     private bool stillMapValid, failed;
     private ulong stillSignature;
     private Matrix4x4 stillLightViewProj;
@@ -56,11 +54,11 @@ internal sealed unsafe class ShadowPass
     public int Size { get; private set; }
     public Matrix4x4 LightViewProj { get; private set; }
     /// <summary>
-    /// The sun's box in texels [0, Size) of the atlas, the near map in [Size, Size + NearSize): one depth texture,
-    /// compared and filtered.
+    /// One depth texture, compared and filtered: the still casters' box in texels [0, Size) across, the moving
+    /// casters' in [Size, 2 Size), the near map in [2 Size, 2 Size + NearSize).
     /// </summary>
     public uint AtlasDepth => atlasDepth;
-    public int AtlasWidth => Size + NearSize;
+    public int AtlasWidth => 2 * Size + NearSize;
     public int AtlasHeight => Math.Max(Size, NearSize);
     /// <summary>The near map: every caster round the camera, redrawn each frame over a small box.</summary>
     public Matrix4x4 NearViewProj { get; private set; }
@@ -80,10 +78,6 @@ internal sealed unsafe class ShadowPass
         this.ctx = ctx;
         shader = GpuState.Load(Shaders.ShadowVertex, Shaders.ShadowFragment, "shadow");
         viewProjLoc = GpuState.Loc(shader, "uViewProj");
-        startShader = GpuState.Load(Shaders.AtlasStartVertex, Shaders.AtlasStartFragment, "shadow atlas start");
-        startSplitLoc = GpuState.Loc(startShader, "uSplit");
-        ctx.gpu.UseShader(startShader);
-        GpuState.SetInt(GpuState.Loc(startShader, "uStill"), 0);
     }
 
     /// <summary>Draws the maps for the sun around <paramref name="cam"/>'s view; <see cref="Ready"/> says whether there are any.</summary>
@@ -205,40 +199,28 @@ internal sealed unsafe class ShadowPass
         gpuState.ForgetCull();
         gpuState.SetCull(CullState.Back);
         GpuState.SetMatrix(viewProjLoc, lightViewProj);
+        // each part of the atlas is cleared on its own: the still casters' only when it is redrawn
+        Rlgl.EnableFramebuffer(atlasFbo);
+        Rlgl.EnableScissorTest();
         if (!stillMapValid || signature != stillSignature || lightViewProj != stillLightViewProj)
         {
-            Rlgl.EnableFramebuffer(stillFbo);
-            Rlgl.Viewport(0, 0, Size, Size);
+            Rlgl.Scissor(0, 0, Size, Size);
             Rlgl.ClearScreenBuffers();
+            Rlgl.Viewport(0, 0, Size, Size);
             DrawCasters(casters, 0, stillCount);
             stillMapValid = true;
             stillSignature = signature;
             stillLightViewProj = lightViewProj;
             ctx.stats.stillShadowRedraws++;
         }
-        // the still casters' depths start the box's part of the atlas, the near map starts cleared: one triangle
-        // over it all, shaded by software GL's workers (a copy or a cleared part of a target waits on the caller's
-        // thread); the moving casters are drawn over the box's part
-        Rlgl.EnableFramebuffer(atlasFbo);
-        Rlgl.Viewport(0, 0, AtlasWidth, AtlasHeight);
-        gpuState.UseShader(startShader);
-        GpuState.SetFloat(startSplitLoc, Size);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(stillDepth);
-        gpuState.SetCull(CullState.None);
-        GlDepthFunc.Set(GlDepthFunc.Always);
-        gpuState.BindArray(ctx.fullscreenTriangle);
-        Rlgl.DrawVertexArray(0, 3);
-        GlDepthFunc.Set(GlDepthFunc.LessOrEqual);
-        Rlgl.DisableTexture();
-        gpuState.ForgetBindings();
-        gpuState.UseShader(shader);
-        gpuState.SetCull(CullState.Back);
-        Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.Scissor(Size, 0, Size + nearSize, AtlasHeight);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(Size, 0, Size, Size);
         DrawCasters(casters, stillCount, casterCount);
         if (nearMap)
         {
-            Rlgl.Viewport(Size, 0, nearSize, nearSize);
+            Rlgl.Viewport(2 * Size, 0, nearSize, nearSize);
             GpuState.SetMatrix(viewProjLoc, nearViewProj);
             DrawCasters(nearCasters, 0, nearCount);
             NearReady = true;
@@ -294,17 +276,16 @@ internal sealed unsafe class ShadowPass
     private bool EnsureMaps(int mapSize, int nearMapSize)
     {
         if (failed) return false;
-        if (!GlShadowCompare.Available || !GlDepthFunc.Available)
+        if (!GlShadowCompare.Available)
         {
-            Log.Error("renderer: this GL library cannot compare depth textures or set the depth test; shadows are off");
+            Log.Error("renderer: this GL library cannot compare depth textures; shadows are off");
             failed = true;
             return false;
         }
         int size = Math.Clamp(mapSize, 256, 8192), nearSize = Math.Clamp(nearMapSize, 256, 8192);
         if (atlasFbo != 0 && Size == size && NearSize == nearSize) return true;
         Free();
-        if (!MakeDepthTarget(size + nearSize, Math.Max(size, nearSize), true, out atlasFbo, out atlasDepth)
-            || !MakeDepthTarget(size, size, false, out stillFbo, out stillDepth))
+        if (!MakeDepthTarget(2 * size + nearSize, Math.Max(size, nearSize), out atlasFbo, out atlasDepth))
         {
             Log.Error("renderer: the shadow map framebuffer is incomplete; shadows are off");
             Free();
@@ -317,8 +298,7 @@ internal sealed unsafe class ShadowPass
         return true;
     }
 
-    // compared: sampled as shadows (each filtered fetch is the lit share of four texels); else read as depths
-    private static bool MakeDepthTarget(int width, int height, bool compared, out uint fbo, out uint depth)
+    private static bool MakeDepthTarget(int width, int height, out uint fbo, out uint depth)
     {
         fbo = Rlgl.LoadFramebuffer();
         depth = Rlgl.LoadTextureDepth(width, height, false);
@@ -329,12 +309,12 @@ internal sealed unsafe class ShadowPass
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool ok = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
-        int filter = compared ? Gl.Linear : Gl.Nearest;
-        Rlgl.TextureParameters(depth, Gl.TextureMinFilter, filter);
-        Rlgl.TextureParameters(depth, Gl.TextureMagFilter, filter);
+        // compared and filtered: each fetch is the lit share of four texels
+        Rlgl.TextureParameters(depth, Gl.TextureMinFilter, Gl.Linear);
+        Rlgl.TextureParameters(depth, Gl.TextureMagFilter, Gl.Linear);
         Rlgl.TextureParameters(depth, Gl.TextureWrapS, Gl.ClampToEdge);
         Rlgl.TextureParameters(depth, Gl.TextureWrapT, Gl.ClampToEdge);
-        if (compared) GlShadowCompare.Enable(depth);
+        GlShadowCompare.Enable(depth);
         return ok;
     }
 
@@ -342,9 +322,7 @@ internal sealed unsafe class ShadowPass
     {
         if (atlasDepth != 0) Rlgl.UnloadTexture(atlasDepth);
         if (atlasFbo != 0) Rlgl.UnloadFramebuffer(atlasFbo);
-        if (stillDepth != 0) Rlgl.UnloadTexture(stillDepth);
-        if (stillFbo != 0) Rlgl.UnloadFramebuffer(stillFbo);
-        atlasDepth = atlasFbo = stillDepth = stillFbo = 0;
+        atlasDepth = atlasFbo = 0;
         Size = NearSize = 0;
         stillMapValid = false;
     }
@@ -353,6 +331,5 @@ internal sealed unsafe class ShadowPass
     {
         Free();
         Raylib.UnloadShader(shader);
-        Raylib.UnloadShader(startShader);
     }
 }
