@@ -13,4 +13,10 @@ public sealed class MenuLayer : Behaviour
     public SceneEvent onBack = new();
     /// <summary>The control focused first when the layer comes up.</summary>
     public Selectable? firstFocus;
+
+    /// <summary>The layers enabled now, in the order they were enabled: the navigator asks every frame, and a find walks every object.</summary>
+    internal static readonly List<MenuLayer> showing = new();
+
+    protected override void OnEnable() => showing.Add(this);
+    protected override void OnDisable() => showing.Remove(this);
 }

@@ -54,6 +54,16 @@ public sealed class MenuNavigator : Behaviour
     public MenuLayer? TopLayer()
     {
         MenuLayer? best = null;
+        int tied = 0;
+        foreach (var l in MenuLayer.showing)
+        {
+            if (!l.Alive() || !l.isActiveAndEnabled) continue;
+            if (best is null || l.order > best.order) { best = l; tied = 1; }
+            else if (l.order == best.order) tied++;
+        }
+        if (tied <= 1) return best;
+        // equal orders: the last in the hierarchy is on top
+        best = null;
         foreach (var l in FindObjectsOfType<MenuLayer>())
             if (l.isActiveAndEnabled && (best is null || l.order >= best.order)) best = l;
         return best;

@@ -21,6 +21,10 @@ public sealed class Transform : Component, IEnumerable<Transform>
     private bool dirty = true, inverseDirty = true;
     private Matrix4x4 world, worldInverse;
     private Quaternion worldRot;
+    /// <summary>Counts the times the world pose went stale after being read: unchanged, the pose read then still holds.</summary>
+    internal int poseVersion;
+    /// <summary>Counts changes of the local pose and of the parent: what a transform's pose relative to an ancestor depends on.</summary>
+    internal int localVersion;
 
     internal Transform() { }
 
@@ -48,19 +52,19 @@ public sealed class Transform : Component, IEnumerable<Transform>
     public Vector3 localPosition
     {
         get => localPos;
-        set { localPos = value; MarkDirty(); }
+        set { localPos = value; LocalChanged(); }
     }
 
     public Quaternion localRotation
     {
         get => localRot;
-        set { localRot = Quaternion.Normalize(value); MarkDirty(); }
+        set { localRot = Quaternion.Normalize(value); LocalChanged(); }
     }
 
     public Vector3 localScale
     {
         get => localScl;
-        set { localScl = value; MarkDirty(); }
+        set { localScl = value; LocalChanged(); }
     }
 
     public Vector3 localEulerAngles
@@ -112,7 +116,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
     }
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { rotation = r; position = p; }
-    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { localPos = p; localRot = Quaternion.Normalize(r); MarkDirty(); }
+    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { localPos = p; localRot = Quaternion.Normalize(r); LocalChanged(); }
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
     public Vector3 TransformDirection(Vector3 d) => rotation * d;
@@ -186,10 +190,10 @@ public sealed class Transform : Component, IEnumerable<Transform>
             var ps = newParent?.lossyScale ?? Vector3.One;
             localScl = new Vector3(SafeDiv(s.X, ps.X), SafeDiv(s.Y, ps.Y), SafeDiv(s.Z, ps.Z));
             localRot = newParent is null ? r : Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * r);
-            MarkDirty();
+            LocalChanged();
             localPos = newParent is null ? p : newParent.InverseTransformPoint(p);
         }
-        MarkDirty();
+        LocalChanged();
         rt?.RefreshActivation(gameObject);
     }
 
@@ -197,7 +201,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
     {
         parentTransform = newParent;
         newParent?.children.Add(this);
-        MarkDirty();
+        LocalChanged();
     }
 
     internal void CopyLocalPose(Transform from)
@@ -205,7 +209,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         localPos = from.localPos;
         localRot = from.localRot;
         localScl = from.localScl;
-        MarkDirty();
+        LocalChanged();
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
@@ -261,10 +265,18 @@ public sealed class Transform : Component, IEnumerable<Transform>
         while (children.Count > 0) children[^1].SetParent(null, true);
     }
 
+    /// <summary>This transform's own local pose or parent changed (not an ancestor's).</summary>
+    private void LocalChanged()
+    {
+        localVersion++;
+        MarkDirty();
+    }
+
     private void MarkDirty()
     {
         if (dirty) return; // children are dirty already: a clean child implies a clean parent
         dirty = true;
+        poseVersion++;
         inverseDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }

@@ -20,10 +20,14 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal Jitter2.Dynamics.RigidBody? ownBody;
     [NonSerialized] internal readonly List<RigidBodyShape> shapes = new(1);
     [NonSerialized] internal Matrix4x4 builtMatrix;
+    /// <summary>When <see cref="builtMatrix"/> was read: the transform's pose version (standalone), or the local versions up to the body.</summary>
+    [NonSerialized] internal long builtPoseVersion;
     /// <summary>The transform's parent when the shapes were built: a new parent may mean another body.</summary>
     [NonSerialized] internal Transform? builtParent;
     [NonSerialized] internal bool built;
     [NonSerialized] internal int registrationIndex = -1;
+    /// <summary>A trigger on a body: the static shapes round it, kept from step to step.</summary>
+    [NonSerialized] internal StaticCandidates? near;
 
     public bool isTrigger
     {

@@ -19,10 +19,29 @@ internal sealed class PrimitiveShape(RigidBodyShape shape, Collider owner) : Tra
     public Vector3 rawOffset;
     public Quaternion rawRotation = Quaternion.Identity;
 
+    /// <summary>Placed without a turn in its body: a box then lies along its body's axes.</summary>
+    public bool alongAxes;
+
     public void Place(Vector3 translation, Quaternion rotation)
     {
         Translation = translation;
         Transformation = JMatrix.CreateFromQuaternion(rotation);
+        alongAxes = rotation.X == 0f && rotation.Y == 0f && rotation.Z == 0f;
+    }
+
+    /// <summary>
+    /// Boxes and spheres have exact ray tests of their own: the ray goes into the primitive's frame (a rotation
+    /// and an offset) rather than through the general support-map cast, which iterates and costs many times more.
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        if (OriginalShape is not (BoxShape or SphereShape)) return base.LocalRayCast(origin, direction, out normal, out lambda);
+        var m = Transformation;
+        JVector.TransposedTransform(origin - Translation, m, out var o);
+        JVector.TransposedTransform(direction, m, out var d);
+        bool hit = OriginalShape.LocalRayCast(o, d, out var n, out lambda);
+        JVector.Transform(n, m, out normal);
+        return hit;
     }
 }
 

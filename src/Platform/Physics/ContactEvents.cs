@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace MotoPursuit.Platform;
@@ -49,11 +50,25 @@ internal sealed class ContactEvents
     private readonly List<BodyPair> bodyOrder = new(64);
     private readonly Stack<TriggerPair> freeTriggerPairs = new();
     private readonly Stack<BodyPair> freeBodyPairs = new();
-    private readonly List<IDynamicTreeProxy> hits = new(64);
     private readonly List<Behaviour> receivers = new(8);
     private int step;
 
-    public ContactEvents(PhysicsWorld owner) { this.owner = owner; }
+    /// <summary>Pairs made ready with the world, so the first touches of a ride allocate nothing.</summary>
+    private const int ReadyTriggerPairs = 32, ReadyBodyPairs = 8, ReadyPoints = 64;
+
+    public ContactEvents(PhysicsWorld owner)
+    {
+        this.owner = owner;
+        for (int i = 0; i < ReadyTriggerPairs; i++) freeTriggerPairs.Push(new TriggerPair());
+        for (int i = 0; i < ReadyBodyPairs; i++)
+        {
+            // a box sliding over a road mesh touches many triangles at once: room for their points
+            var p = new BodyPair();
+            p.forA.points.EnsureCapacity(ReadyPoints);
+            p.forB.points.EnsureCapacity(ReadyPoints);
+            freeBodyPairs.Push(p);
+        }
+    }
 
     internal int TriggerPairCount => triggerOrder.Count;
     internal int BodyPairCount => bodyOrder.Count;
@@ -72,46 +87,79 @@ internal sealed class ContactEvents
     private void FindTriggerOverlaps()
     {
         var triggers = owner.triggers;
-        var tree = owner.world.DynamicTree;
+        var bodies = owner.bodies;
         for (int i = 0; i < triggers.Count; i++)
         {
             var trigger = triggers[i];
             if (!trigger.built) continue;
             foreach (var ts in trigger.shapes)
             {
-                hits.Clear();
                 var box = ts.WorldBoundingBox;
-                tree.Query(hits, box);
                 var tb = ts.RigidBody;
-                for (int k = 0; k < hits.Count; k++)
+                if (tb.Tag is Rigidbody)
                 {
-                    if (hits[k] is not RigidBodyShape os || os is not IColliderShape oc) continue;
-                    var other = oc.Owner;
-                    if (other == trigger || !other.inWorld) continue;
-                    var ob = os.RigidBody;
-                    if (ob == tb) continue;
-                    // something must move: a static trigger does not report static colliders
-                    if (tb.Tag is not Rigidbody && ob.Tag is not Rigidbody) continue;
-                    long key = PhysicsWorld.PairKey(trigger.instanceId, other.instanceId);
-                    if (triggerPairs.TryGetValue(key, out var existing) && existing.seen == step) continue;
-                    if (!owner.LayersCollide(trigger.gameObject.layer, other.gameObject.layer)) continue;
-                    if (owner.ignoredPairs.Count > 0 && owner.ignoredPairs.Contains(key)) continue;
-                    var oriA = tb.Orientation; var oriB = ob.Orientation; var posA = tb.Position; var posB = ob.Position;
-                    if (!NarrowPhase.Overlap(ts, os, oriA, oriB, posA, posB)) continue;
-                    if (existing is null)
+                    // a trigger on a body meets static colliders too: those round it are kept from step to step
+                    var statics = (trigger.near ??= new StaticCandidates(includeTriggers: true)).For(owner, box);
+                    for (int k = 0; k < statics.Count; k++)
+                        if (!JBoundingBox.Disjoint(box, statics[k].WorldBoundingBox)) Consider(trigger, ts, tb, statics[k]);
+                }
+                // colliders on bodies: a few, where the tree would list every static shape under a volume as
+                // large as the level
+                for (int r = 0; r < bodies.Count; r++)
+                {
+                    var colliders = bodies[r].colliders;
+                    for (int c = 0; c < colliders.Count; c++)
                     {
-                        existing = freeTriggerPairs.Count > 0 ? freeTriggerPairs.Pop() : new TriggerPair();
-                        existing.a = trigger; existing.b = other; existing.key = key;
-                        existing.gone = false; existing.fresh = true;
-                        triggerPairs.Add(key, existing);
-                        triggerOrder.Add(existing);
+                        var shapes = colliders[c].shapes;
+                        for (int k = 0; k < shapes.Count; k++)
+                        {
+                            var os = shapes[k];
+                            if (!JBoundingBox.Disjoint(box, os.WorldBoundingBox)) Consider(trigger, ts, tb, os);
+                        }
                     }
-                    existing.seen = step;
-                    existing.bodyA = trigger.attached;
-                    existing.bodyB = other.attached;
                 }
             }
         }
+    }
+
+    private static bool IsAxisBox(RigidBodyShape shape)
+    {
+        if (shape is not PrimitiveShape { OriginalShape: BoxShape, alongAxes: true }) return false;
+        var q = shape.RigidBody.Orientation;
+        return q.X == 0f && q.Y == 0f && q.Z == 0f;
+    }
+
+    private void Consider(Collider trigger, RigidBodyShape ts, JBody tb, RigidBodyShape os)
+    {
+        if (os is not IColliderShape oc) return;
+        var other = oc.Owner;
+        if (other == trigger || !other.inWorld) return;
+        var ob = os.RigidBody;
+        if (ob == tb) return;
+        // something must move: a static trigger does not report static colliders
+        if (tb.Tag is not Rigidbody && ob.Tag is not Rigidbody) return;
+        long key = PhysicsWorld.PairKey(trigger.instanceId, other.instanceId);
+        if (triggerPairs.TryGetValue(key, out var existing) && existing.seen == step) return;
+        if (!owner.LayersCollide(trigger.gameObject.layer, other.gameObject.layer)) return;
+        if (owner.ignoredPairs.Count > 0 && owner.ignoredPairs.Contains(key)) return;
+        // a trigger box along the world's axes is its own bounding box: what lies inside that box overlaps it
+        // (a level's fall-off volume holds the bike every step), with no iterative test
+        if (!(IsAxisBox(ts) && JBoundingBox.Contains(ts.WorldBoundingBox, os.WorldBoundingBox)))
+        {
+            var oriA = tb.Orientation; var oriB = ob.Orientation; var posA = tb.Position; var posB = ob.Position;
+            if (!NarrowPhase.Overlap(ts, os, oriA, oriB, posA, posB)) return;
+        }
+        if (existing is null)
+        {
+            existing = freeTriggerPairs.Count > 0 ? freeTriggerPairs.Pop() : new TriggerPair();
+            existing.a = trigger; existing.b = other; existing.key = key;
+            existing.gone = false; existing.fresh = true;
+            triggerPairs.Add(key, existing);
+            triggerOrder.Add(existing);
+        }
+        existing.seen = step;
+        existing.bodyA = trigger.attached;
+        existing.bodyB = other.attached;
     }
 
     private void FindBodyContacts()

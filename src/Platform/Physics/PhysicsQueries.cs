@@ -12,7 +12,7 @@ internal sealed partial class PhysicsWorld
     private DynamicTree.RayCastFilterPost rayPost = null!;
     private DynamicTree.SweepCastFilterPre sweepPre = null!;
     private DynamicTree.SweepCastFilterPost sweepPost = null!;
-    private readonly List<IDynamicTreeProxy> queryHits = new(64);
+    internal readonly List<IDynamicTreeProxy> queryHits = new(256);
     // the filter's state for the query in progress (single-threaded)
     private int queryMask;
     private Rigidbody? queryIgnore;
@@ -148,19 +148,21 @@ internal sealed partial class PhysicsWorld
     /// The wheel's probe along its suspension: where a 2 cm sphere swept from <paramref name="start"/> would
     /// touch (its centre, the contact one radius below along the normal) and the surface normal facing the wheel.
     /// </summary>
-    internal bool SweepWheel(Vector3 start, Vector3 dir, float length, Rigidbody self, int layer, out Vector3 centre, out Vector3 normal, out Collider? collider, out Jitter2.Dynamics.RigidBody? ground)
+    internal bool SweepWheel(Vector3 start, Vector3 dir, float length, Rigidbody self, int layer, StaticCandidates near, out Vector3 centre, out Vector3 normal, out Collider? collider, out Jitter2.Dynamics.RigidBody? ground)
     {
         SetFilter(~0, self, layer);
         // a ray is exact and costs half a sweep, but it can slip through a shared edge or vertex of a
         // mesh: one nudged a hair aside looks again, and the sphere sweep is the last resort
         float reach = length + WheelModel.ProbeRadius;
-        bool rayHit = world.DynamicTree.RayCast(start, dir, reach, rayPre, rayPost, out var rayProxy, out var rayNormal0, out float rayLambda);
-        if (!rayHit) rayHit = world.DynamicTree.RayCast(start + Perpendicular(dir) * 1e-4f, dir, reach, rayPre, rayPost, out rayProxy, out rayNormal0, out rayLambda);
+        var end = start + dir * reach;
+        var needed = new JBoundingBox(Vector3.Min(start, end) - new Vector3(1e-3f), Vector3.Max(start, end) + new Vector3(1e-3f));
+        var statics = near.For(this, needed);
+        bool rayHit = NearestRay(statics, needed, start, dir, reach, out var hitShape, out var rayNormal0, out float rayLambda);
+        if (!rayHit) rayHit = NearestRay(statics, needed, start + Perpendicular(dir) * 1e-4f, dir, reach, out hitShape, out rayNormal0, out rayLambda);
         if (rayHit)
         {
-            var hitShape = (RigidBodyShape)rayProxy!;
-            ground = hitShape.RigidBody;
-            collider = ((IColliderShape)rayProxy!).Owner;
+            ground = hitShape!.RigidBody;
+            collider = ((IColliderShape)hitShape).Owner;
             var n = Vector3.Normalize(rayNormal0);
             normal = Vector3.Dot(n, dir) > 0f ? -n : n;
             centre = start + dir * rayLambda + normal * WheelModel.ProbeRadius;
@@ -218,6 +220,39 @@ internal sealed partial class PhysicsWorld
             centre = start + dir * lambda2 + n * WheelModel.ProbeRadius;
         }
         return ok;
+    }
+
+    /// <summary>
+    /// The tree's nearest ray hit without walking the tree: among the static shapes found round the probe and
+    /// the shapes of the bodies whose boxes touch the ray's (<paramref name="needed"/>), with the query's filter.
+    /// </summary>
+    private bool NearestRay(List<RigidBodyShape> statics, in JBoundingBox needed, Vector3 origin, Vector3 dir, float max, out RigidBodyShape? hit, out JVector normal, out float lambda)
+    {
+        hit = null;
+        normal = default;
+        lambda = max;
+        JVector o = origin, d = dir;
+        for (int i = 0; i < statics.Count; i++) RayAgainst(statics[i], o, d, ref hit, ref normal, ref lambda);
+        for (int r = 0; r < bodies.Count; r++)
+        {
+            var colliders = bodies[r].colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                var shapes = colliders[c].shapes;
+                for (int k = 0; k < shapes.Count; k++)
+                    if (!JBoundingBox.Disjoint(shapes[k].WorldBoundingBox, needed)) RayAgainst(shapes[k], o, d, ref hit, ref normal, ref lambda);
+            }
+        }
+        return hit is not null;
+    }
+
+    private void RayAgainst(RigidBodyShape shape, in JVector o, in JVector d, ref RigidBodyShape? hit, ref JVector normal, ref float lambda)
+    {
+        if (!Accept(shape) || !shape.RayCast(o, d, out var n, out float l)) return;
+        if (!(l < lambda) || !(l > 0f) || !(n.LengthSquared() > 0f)) return;
+        hit = shape;
+        normal = n;
+        lambda = l;
     }
 
     public Collider[] OverlapSphere(Vector3 position, float radius, int mask)

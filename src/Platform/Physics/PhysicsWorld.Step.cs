@@ -29,6 +29,7 @@ internal sealed partial class PhysicsWorld
         Flush();
         SyncStandalone();
         foreach (var rb in bodies) BeginBody(rb, dt);
+        RefitSwept();
         foreach (var w in wheels)
             if (w.body is { body: not null } rb && w.enabled) w.model.BeginStep(w, rb);
 
@@ -42,6 +43,36 @@ internal sealed partial class PhysicsWorld
         events.AfterStep();
     }
 
+    /// <summary>
+    /// Sets a dynamic body's velocities as the engine's setters do (and wakes it when they are not nil), but
+    /// leaves a swept body's broad-phase boxes, which hold its sweep, to one refit before the step: the engine
+    /// refits them at every set, and code sets velocities several times a step.
+    /// </summary>
+    internal static void SetVelocities(Rigidbody rb, JVector velocity, JVector angularVelocity)
+    {
+        var b = rb.body!;
+        ref var d = ref b.Data;
+        if (d.Velocity == velocity && d.AngularVelocity == angularVelocity) return;
+        d.Velocity = velocity;
+        d.AngularVelocity = angularVelocity;
+        if (b.EnableCcd) rb.sweepBoxesStale = true;
+        if (!MathHelper.CloseToZero(velocity) || !MathHelper.CloseToZero(angularVelocity)) b.SetActivationState(true);
+    }
+
+    /// <summary>Refits the broad-phase boxes of swept bodies whose velocity code changed since the last step.</summary>
+    private void RefitSwept()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.sweepBoxesStale) continue;
+            rb.sweepBoxesStale = false;
+            var b = rb.body!;
+            if (!b.EnableCcd) continue;
+            foreach (var shape in b.Shapes) world.DynamicTree.Update(shape, stepDt);
+        }
+    }
+
     /// <summary>Colliders without a body follow their transforms (static colliders moved by code).</summary>
     private void SyncStandalone()
     {
@@ -50,7 +81,10 @@ internal sealed partial class PhysicsWorld
             var c = standalone[i];
             var t = c.transform;
             if (t.parent != c.builtParent) { MarkDirty(c); continue; }
+            // most never move: the pose version says so without building the world matrix
+            if (t.poseVersion == c.builtPoseVersion) continue;
             var m = t.localToWorldMatrix;
+            c.builtPoseVersion = t.poseVersion;
             if (m == c.builtMatrix) continue;
             var old = c.builtMatrix;
             if (!SameScale(m, old))
@@ -59,10 +93,20 @@ internal sealed partial class PhysicsWorld
                 continue;
             }
             c.builtMatrix = m;
+            staticVersion++;
             c.ownBody!.Position = t.position;
             c.ownBody.Orientation = t.rotation;
         }
         if (dirty.Count > 0) Flush();
+    }
+
+    /// <summary>The local versions and objects from <paramref name="t"/> up to (not including) <paramref name="top"/>, mixed: it changes with any local pose or parent between them.</summary>
+    internal static long ChainVersion(Transform t, Transform top)
+    {
+        long h = 17;
+        for (Transform? p = t; p is not null && p != top; p = p.parent)
+            h = (h * 1_000_003) ^ (((long)p.localVersion << 32) | (uint)p.gameObject.instanceId);
+        return h;
     }
 
     /// <summary>Moves a child collider's shape to its transform's new pose in the body; false when it cannot.</summary>
@@ -105,6 +149,10 @@ internal sealed partial class PhysicsWorld
             var ct = c.transform;
             if (ct == t) continue;
             if (ct.parent != c.builtParent) { MarkDirty(c); continue; }
+            // the pose in the body changes only with a local pose between the collider and the body
+            long chain = ChainVersion(ct, t);
+            if (chain == c.builtPoseVersion) continue;
+            c.builtPoseVersion = chain;
             var m = RelativeMatrix(t, ct);
             if (m == c.builtMatrix) continue;
             if (!SameScale(m, c.builtMatrix) || !Replace(rb, c, m)) MarkDirty(c);
@@ -140,8 +188,7 @@ internal sealed partial class PhysicsWorld
             }
             if (rb.hasPending)
             {
-                b.Velocity = rb.FrozenLinearFree(b.Velocity + rb.pendingLinear);
-                b.AngularVelocity += (JVector)rb.FrozenFree(rb.pendingAngular);
+                SetVelocities(rb, rb.FrozenLinearFree(b.Velocity + rb.pendingLinear), b.AngularVelocity + (JVector)rb.FrozenFree(rb.pendingAngular));
                 rb.pendingLinear = rb.pendingAngular = Vector3.Zero;
                 rb.hasPending = false;
             }

@@ -30,6 +30,8 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
     internal readonly HashSet<long> ignoredPairs = new();
     internal Vector3 gravity = new(0f, -9.81f, 0f);
     internal int stepCount;
+    /// <summary>Grows whenever a static collider is built, removed or moved: what <see cref="StaticCandidates"/> kept may be out of date.</summary>
+    internal int staticVersion;
 
     public PhysicsWorld()
     {
@@ -41,9 +43,12 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
             SolveMode = SolveMode.Deterministic,
         };
         world.BroadPhaseFilter = new PairFilter(this);
+        world.DynamicTree.Filter = KeepPair;
+        ShrinkPairTable(world.DynamicTree, PairTableSlots);
         world.PreSubStep += PreSubStep;
         for (int i = 0; i < 32; i++) layerCollisionMask[i] = uint.MaxValue;
         events = new ContactEvents(this);
+        ReserveArbiters(world, 32);
         world.PostSubStep += _ => events.AfterSubStep();
         InitQueries();
     }
@@ -257,6 +262,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
     {
         if (c.ownBody is not null)
         {
+            staticVersion++;
             world.Remove(c.ownBody);
             c.ownBody = null;
             standalone.Remove(c);
@@ -289,8 +295,11 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
             rb.body!.AddShape(ps, MassInertiaUpdateMode.Preserve);
             c.shapes.Add(ps);
             c.attached = rb;
+            // a trigger on a body looks round itself every step: its list of static shapes is made now, not then
+            if (c.isTrigger) c.near ??= new StaticCandidates(includeTriggers: true);
             rb.colliders.Add(c);
             c.builtMatrix = RelativeMatrix(rb.transform, t);
+            c.builtPoseVersion = ChainVersion(t, rb.transform);
             MarkBodyDirty(rb);
         }
         else
@@ -301,6 +310,11 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
             b.Restitution = c.Bounciness;
             b.Position = t.position;
             b.Orientation = t.rotation;
+            // static and asleep before its shapes go in: the engine only puts a static body to sleep on a step
+            // that lets islands sleep (code wakes the ridden body every step), and an awake one has its shapes
+            // refitted and re-scanned by the broad phase every step
+            b.MotionType = MotionType.Static;
+            if (b.IsActive) world.ForceSleepIsland(b.Island);
             if (c is MeshCollider mc)
             {
                 var mesh = mc.BuildMesh(t.lossyScale);
@@ -324,12 +338,60 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
                     c.shapes.Add(ps);
                 }
             }
-            b.MotionType = MotionType.Static;
+            ReserveContacts(b, c is MeshCollider ? 16 : 4);
             c.ownBody = b;
             c.builtMatrix = t.localToWorldMatrix;
+            c.builtPoseVersion = t.poseVersion;
             standalone.Add(c);
+            staticVersion++;
         }
         c.built = true;
+    }
+
+    /// <summary>Slots of the broad phase's pair table to start with: room for 512 pairs before the engine grows it.</summary>
+    private const int PairTableSlots = 1024;
+
+    /// <summary>
+    /// The broad phase walks every slot of its table of pairs each step, and the engine starts that table at
+    /// 16384 slots however few pairs there are; with static and trigger pairs kept out a level has a few dozen.
+    /// The empty table is swapped for a smaller one (a power of two, as the engine's hashing wants); the
+    /// engine grows it as usual when half full. Without the engine's fields (another engine version) this does
+    /// nothing.
+    /// </summary>
+    private static void ShrinkPairTable(DynamicTree tree, int slots)
+    {
+        const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        var set = typeof(DynamicTree).GetField("potentialPairs", Private)?.GetValue(tree);
+        var table = set?.GetType().GetField("Slots", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public);
+        if (set is null || table?.GetValue(set) is not Array current || current.Length <= slots) return;
+        if (set.GetType().GetProperty("Count")?.GetValue(set) is not 0) return;
+        table.SetValue(set, Array.CreateInstance(current.GetType().GetElementType()!, slots));
+    }
+
+    /// <summary>
+    /// The engine keeps its contact sets in a dictionary split into shards, each grown as it fills: as a ride
+    /// meets new pairs the shards grow one after another, a few hundred bytes a time for a minute. Sized up
+    /// front instead; without the engine's fields (another engine version) this does nothing.
+    /// </summary>
+    private static void ReserveArbiters(World w, int perShard)
+    {
+        const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        var sharded = typeof(World).GetField("arbiters", Private)?.GetValue(w);
+        if (sharded?.GetType().GetField("dictionaries", Private)?.GetValue(sharded) is not Dictionary<ArbiterKey, Jitter2.Dynamics.Arbiter>[] shards) return;
+        foreach (var d in shards) d.EnsureCapacity(perShard);
+    }
+
+    private static readonly System.Reflection.FieldInfo? ContactSetField =
+        typeof(JBody).GetField("InternalContacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+
+    /// <summary>
+    /// The engine's set of a body's contacts starts empty and allocates on the first contact: a static body's is
+    /// sized when the level is built, so a bike riding onto the next stretch of road allocates nothing. Without
+    /// the engine field (another engine version) this does nothing.
+    /// </summary>
+    private static void ReserveContacts(JBody b, int count)
+    {
+        if (ContactSetField?.GetValue(b) is HashSet<Jitter2.Dynamics.Arbiter> set) set.EnsureCapacity(count);
     }
 
     /// <summary>Pose of a collider's shape in its body transform's frame (unscaled axes of the body).</summary>
@@ -461,6 +523,21 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
     internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     internal bool LayersCollide(int a, int b) => (layerCollisionMask[a & 31] & (1u << (b & 31))) != 0;
+
+    /// <summary>
+    /// Which pairs the broad phase keeps at all: never two shapes of one body, two static colliders (they never
+    /// touch) or a trigger (found by our own overlap query). Both settle when a shape is made, so the answer
+    /// never changes for a pair; layers and ignored pairs can, and are the narrow phase's filter.
+    /// </summary>
+    private static bool KeepPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == bb) return false;
+        if (ba.MotionType == MotionType.Static && bb.MotionType == MotionType.Static) return false;
+        return !(sa is IColliderShape ca && ca.Owner.isTrigger) && !(sb is IColliderShape cb && cb.Owner.isTrigger);
+    }
 
     /// <summary>Rejects pairs before the narrow phase: triggers (found by our own overlap query), ignored layers and pairs.</summary>
     private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter

@@ -134,7 +134,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (kinematicValue) return;
             if (body is null) { presetVelocity = value; return; }
-            body.Velocity = FrozenLinearFree(value);
+            PhysicsWorld.SetVelocities(this, FrozenLinearFree(value), body.AngularVelocity);
             world!.Wake(body);
         }
     }
@@ -147,12 +147,14 @@ public sealed class Rigidbody : Behaviour
         {
             if (kinematicValue) return;
             if (body is null) { presetAngularVelocity = value; return; }
-            body.AngularVelocity = FrozenFree(value);
+            PhysicsWorld.SetVelocities(this, body.Velocity, FrozenFree(value));
             world!.Wake(body);
         }
     }
 
     [NonSerialized] internal Vector3 presetVelocity, presetAngularVelocity;
+    /// <summary>Code set the velocity of the swept body: its broad-phase boxes are refitted before the next step.</summary>
+    [NonSerialized] internal bool sweepBoxesStale;
 
     /// <summary>Position of the transform the body drives (not of the centre of mass). Setting it teleports the body.</summary>
     public Vector3 position

@@ -42,6 +42,8 @@ internal sealed class WheelModel
     private bool stickLocked;
     private float stickHoldLeft, stickForwardImpulse, stickSideImpulse, stickLimit, stickWidth = 1f;
     private JBody? groundBody;
+    /// <summary>The static shapes round the probe, kept from step to step.</summary>
+    private readonly StaticCandidates near = new();
 
     public void BeginStep(WheelCollider w, Rigidbody rb)
     {
@@ -64,7 +66,7 @@ internal sealed class WheelModel
         float length = ProbeMargin + travel + r;
         springImpulse = 0f;
 
-        if (!world.SweepWheel(start, -up, length, rb, w.gameObject.layer, out var centre, out var n, out var collider, out groundBody))
+        if (!world.SweepWheel(start, -up, length, rb, w.gameObject.layer, near, out var centre, out var n, out var collider, out groundBody))
         {
             Airborne();
             return;

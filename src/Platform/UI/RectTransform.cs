@@ -196,13 +196,23 @@ public sealed class RectTransform : Behaviour
     internal void Apply()
     {
         if (isDestroyed) return;
+        if (parentRect is { } p) ApplyIn(true, p.rect);
+        else ApplyIn(false, default);
+    }
+
+    /// <summary>
+    /// <see cref="Apply"/> with the parent's rectangle known (the walk hands each rectangle to its children, so a
+    /// tree is laid out in one pass rather than each rectangle asking up to the canvas for its parent's size).
+    /// </summary>
+    private void ApplyIn(bool hasParent, Rect parent)
+    {
+        if (isDestroyed) return;
         Sync();
         Vector2 reference = Vector2.Zero;
-        if (parentRect is { } p)
+        if (hasParent)
         {
-            Rect pr = p.rect;
             Vector2 anchorPoint = anchorMinValue + (anchorMaxValue - anchorMinValue) * pivotValue;
-            reference = pr.min + pr.size * anchorPoint;
+            reference = parent.min + parent.size * anchorPoint;
         }
         Vector2 pos = reference + anchoredPositionValue;
         Vector3 lp = transform.localPosition;
@@ -210,8 +220,11 @@ public sealed class RectTransform : Behaviour
         lastWritten = pos;
         written = true;
         var children = transform.children;
+        if (children.Count == 0) return;
+        Vector2 size = (hasParent ? parent.size : Vector2.Zero) * (anchorMaxValue - anchorMinValue) + sizeDeltaValue;
+        var own = new Rect(-pivotValue.X * size.X, -pivotValue.Y * size.Y, size.X, size.Y);
         for (int i = 0; i < children.Count; i++)
-            children[i].gameObject.GetComponentNoAlloc<RectTransform>(true)?.Apply();
+            children[i].gameObject.GetComponentNoAlloc<RectTransform>(true)?.ApplyIn(true, own);
     }
 
     protected override void Awake() => Apply();

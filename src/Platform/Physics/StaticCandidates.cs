@@ -1,0 +1,43 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace MotoPursuit.Platform;
+
+/// <summary>
+/// The static shapes round something that looks at the same place step after step (a wheel's probe, a trigger
+/// on a body): asked of the tree once for a box with room to move, and kept while what is needed stays inside
+/// that box and no static collider was built, removed or moved. A query of the tree walks its top levels every
+/// time, and a wheel probes four times a step.
+/// </summary>
+internal sealed class StaticCandidates
+{
+    /// <summary>Room left round the box asked for, m: a bike at speed crosses it in a few steps.</summary>
+    private const float Room = 1.5f;
+
+    private readonly List<RigidBodyShape> shapes = new(64);
+    private readonly bool includeTriggers;
+    private JBoundingBox box;
+    private int version = -1;
+
+    public StaticCandidates(bool includeTriggers = false) { this.includeTriggers = includeTriggers; }
+
+    /// <summary>Every static shape (without triggers unless asked for) whose box may touch <paramref name="needed"/>, in tree order.</summary>
+    public List<RigidBodyShape> For(PhysicsWorld world, in JBoundingBox needed)
+    {
+        if (version == world.staticVersion && JBoundingBox.Contains(box, needed)) return shapes;
+        version = world.staticVersion;
+        box = needed;
+        box.Min -= new JVector(Room);
+        box.Max += new JVector(Room);
+        shapes.Clear();
+        var hits = world.queryHits;
+        hits.Clear();
+        world.world.DynamicTree.Query(hits, box);
+        for (int i = 0; i < hits.Count; i++)
+            if (hits[i] is RigidBodyShape s && s.RigidBody.MotionType == MotionType.Static && s is IColliderShape c && (includeTriggers || !c.Owner.isTrigger))
+                shapes.Add(s);
+        return shapes;
+    }
+}

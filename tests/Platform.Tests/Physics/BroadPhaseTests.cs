@@ -1,0 +1,114 @@
+using System.Numerics;
+using MotoPursuit.Platform;
+using static MotoPursuit.Platform.Tests.Physics.PhysicsFixture;
+
+namespace MotoPursuit.Platform.Tests.Physics;
+
+/// <summary>
+/// What the step skips must not change what it finds: static colliders asleep and unpaired, shapes kept round
+/// a wheel's probe and a trigger on a body, and those lists brought up to date when the static world changes.
+/// </summary>
+public sealed class BroadPhaseTests
+{
+    // a level's statics were all awake (refitted and rescanned every step) and 6000 pairs of them walked every step
+    [Fact]
+    public void Static_colliders_sleep_and_pair_with_nothing_static()
+    {
+        Rigidbody box = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            MeshGround(cells: 30, cell: 2f);
+            for (int i = 0; i < 20; i++)
+            {
+                var crate = new GameObject("Crate");
+                crate.transform.position = new Vector3(-20f + i, 0.5f, 10f); // each overlaps the next and the ground
+                crate.AddComponent<BoxCollider>().size = new Vector3(1.5f, 1f, 1.5f);
+            }
+            var volume = new GameObject("Volume");
+            var v = volume.AddComponent<BoxCollider>();
+            v.size = new Vector3(80f, 10f, 80f);
+            v.isTrigger = true;
+            var go = new GameObject("Box");
+            go.transform.position = new Vector3(5f, 1f, -5f);
+            go.AddComponent<BoxCollider>().size = Vector3.One;
+            box = go.AddComponent<Rigidbody>();
+        });
+        // code touching a body every step, as a ridden bike's does, keeps the engine from putting islands to sleep
+        for (int i = 0; i < 50; i++) { box.velocity = box.velocity; f.Steps(1); }
+        var world = PhysicsWorld.Of(f.Host.Runtime).world;
+        foreach (var b in world.RigidBodies)
+            if (b.MotionType == Jitter2.Dynamics.MotionType.Static && b != world.NullBody) Assert.False(b.IsActive);
+        var (slots, pairs) = world.DynamicTree.HashSetInfo;
+        // the box over the few triangles under it; thousands were the triangles with each other and the crates
+        Assert.InRange(pairs, 1, 40);
+        Assert.True(slots <= 1024, $"{slots} slots");
+        // and the box still rests on the mesh
+        Assert.InRange(box.position.Y, 0.45f, 0.55f);
+    }
+
+    [Theory]
+    [InlineData("kinematic")]
+    [InlineData("dynamic")]
+    public void A_trigger_on_a_body_meets_a_static_collider_made_in_its_way(string kind)
+    {
+        Rigidbody mover = null!;
+        ContactLog log = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            var go = new GameObject("Sensor");
+            go.transform.position = new Vector3(-3f, 0, 0);
+            mover = go.AddComponent<Rigidbody>();
+            mover.useGravity = false;
+            mover.isKinematic = kind == "kinematic";
+            var c = go.AddComponent<BoxCollider>();
+            c.size = new Vector3(0.5f, 0.5f, 0.5f);
+            c.isTrigger = true;
+            log = go.AddComponent<ContactLog>();
+        });
+        void Move()
+        {
+            if (kind == "kinematic") mover.MovePosition(mover.position + new Vector3(0.06f, 0, 0));
+            else mover.velocity = new Vector3(3f, 0, 0);
+        }
+        // ride a while with nothing about, so what lies round the trigger has been looked up
+        for (int i = 0; i < 10; i++) { Move(); f.Steps(1); }
+        Assert.Empty(log.events);
+        // then a wall appears a metre ahead, inside what was looked up
+        var wall = new GameObject("Wall");
+        wall.transform.position = mover.position + new Vector3(1f, 0, 0);
+        wall.AddComponent<BoxCollider>().size = new Vector3(0.2f, 2f, 2f);
+        int enterStep = -1;
+        for (int i = 0; i < 60; i++)
+        {
+            Move();
+            f.Steps(1);
+            if (enterStep < 0 && log.Count("TriggerEnter Wall") == 1) enterStep = i;
+        }
+        // touching once the centres are 0.35 m apart: 0.65 m at 0.06 m a step
+        Assert.InRange(enterStep, 9, 12);
+        Assert.Equal(1, log.Count("TriggerEnter Wall"));
+        Assert.Equal(1, log.Count("TriggerExit Wall"));
+    }
+
+    [Fact]
+    public void A_wheel_feels_a_plate_put_under_it_and_its_removal()
+    {
+        Rigidbody body = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            BoxGround();
+            (body, _) = Cart(new Vector3(0, 0.45f, 0));
+        });
+        f.Seconds(2f);
+        float rest = body.position.Y;
+        // a plate under the whole cart: the wheels stand on it, 10 cm higher
+        var plate = new GameObject("Plate");
+        plate.transform.position = new Vector3(0, 0.05f, 0);
+        plate.AddComponent<BoxCollider>().size = new Vector3(6f, 0.1f, 6f);
+        f.Seconds(2f);
+        Assert.InRange(body.position.Y - rest, 0.09f, 0.11f);
+        EngineObject.Destroy(plate);
+        f.Seconds(2f);
+        Assert.InRange(body.position.Y - rest, -0.01f, 0.01f);
+    }
+}
