@@ -59,6 +59,17 @@ public static class RenderBenchmark
             var lights = Light.activeLights.Where(l => l.type != LightType.Directional).ToArray();
             var systems = host.Runtime.FindSystem<RenderSystem>()!.ParticleSystems.ToArray();
 
+            int shotAt = Array.IndexOf(args, "--screenshot");
+            if (shotAt >= 0 && shotAt + 1 < args.Length)
+            {
+                // a still of the scene at a fixed frame, to compare the look of two builds
+                for (int i = 0; i < 150; i++) OneFrame(host, renderer, out _);
+                var image = Raylib.LoadImageFromScreen();
+                bool saved = Raylib.ExportImage(image, args[shotAt + 1]);
+                Raylib.UnloadImage(image);
+                Console.WriteLine(saved ? $"render-bench: saved {args[shotAt + 1]}" : $"render-bench: could not save {args[shotAt + 1]}");
+                return saved ? 0 : 1;
+            }
             Measure("everything on", host, renderer, frames, print: true);
             Profile(host, renderer);
             if (quick) return 0;
@@ -107,6 +118,8 @@ public static class RenderBenchmark
         // warm up: JIT, first uploads, particles reaching their steady count
         for (int i = 0; i < 90; i++) OneFrame(host, renderer, out _);
         int stillRedraws = 0;
+        // CPU time of every thread (software GL's workers too): steadier than wall time on a busy host
+        var cpuBefore = Environment.CpuUsage.TotalTime;
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
@@ -120,12 +133,13 @@ public static class RenderBenchmark
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         int gcs = GC.CollectionCount(0) - gcBefore;
+        double cpuMs = (Environment.CpuUsage.TotalTime - cpuBefore).TotalMilliseconds / frames;
         Array.Sort(times);
         Array.Sort(drawTimes);
         Array.Sort(swapTimes);
         var s = renderer.Stats;
         Console.WriteLine($"{label,-22} median {times[frames / 2],6:F2} ms  p95 {times[(int)(frames * 0.95)],6:F2} ms  " +
-                          $"(renderer CPU median {drawTimes[frames / 2],5:F2} ms, swap {swapTimes[frames / 2],5:F2} ms)  {allocated / (double)frames,6:F1} B/frame  gen0 GCs {gcs}");
+                          $"(renderer CPU median {drawTimes[frames / 2],5:F2} ms, swap {swapTimes[frames / 2],5:F2} ms)  all threads {cpuMs,5:F1} ms CPU  {allocated / (double)frames,6:F1} B/frame  gen0 GCs {gcs}");
         if (print)
             Console.WriteLine($"{"",-22} draw calls {s.drawCalls}, shadow draw calls {s.shadowDrawCalls}, triangles {s.triangles}, particles {s.particles}, still-caster shadow redraws {stillRedraws} of {frames} frames");
     }

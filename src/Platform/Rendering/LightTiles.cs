@@ -14,31 +14,52 @@ internal static class LightTiles
     public static int Count(int pixels) => (pixels + Size - 1) / Size;
 
     /// <summary>
-    /// Sets <paramref name="bit"/> in every tile the light's sphere can cover: the tiles under the projected box
-    /// around the sphere, all of them when the sphere crosses the eye's plane, none when it lies behind it.
+    /// Sets <paramref name="bit"/> in every tile whose column and row of the view the light's sphere reaches: the
+    /// lines between tiles are planes through the eye, and a sphere reaches a band when it reaches past both of its
+    /// planes (nothing when it lies wholly behind the eye). That is the screen box of the sphere itself, not of the
+    /// cube round it, which for a big light near the camera spans many tiles more; every lit pixel pays for each
+    /// light its tile lists.
     /// </summary>
     public static void Mark(Span<byte> masks, in Matrix4x4 viewProjection, int width, int height, Vector3 center, float radius, byte bit)
     {
         int tx = Count(width), ty = Count(height);
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        int behind = 0;
-        for (int k = 0; k < 8; k++)
+        var p = new Vector4(center, 1f);
+        // clip x, y and w as planes over world points: x / w ≥ a holds where x − a·w ≥ 0 in front of the eye
+        var cx = new Vector4(viewProjection.M11, viewProjection.M21, viewProjection.M31, viewProjection.M41);
+        var cy = new Vector4(viewProjection.M12, viewProjection.M22, viewProjection.M32, viewProjection.M42);
+        var cw = new Vector4(viewProjection.M14, viewProjection.M24, viewProjection.M34, viewProjection.M44);
+        if (Distance(cw, p) <= -radius) return;
+        Span<bool> columns = tx <= 256 ? stackalloc bool[tx] : new bool[tx];
+        Span<bool> rows = ty <= 256 ? stackalloc bool[ty] : new bool[ty];
+        if (!Reach(columns, cx, cw, width, p, radius) || !Reach(rows, cy, cw, height, p, radius)) return;
+        for (int y = 0; y < ty; y++)
         {
-            var corner = center + new Vector3((k & 1) != 0 ? radius : -radius, (k & 2) != 0 ? radius : -radius, (k & 4) != 0 ? radius : -radius);
-            var c = Vector4.Transform(new Vector4(corner, 1f), viewProjection);
-            if (c.W <= 1e-4f) { behind++; continue; }
-            float x = c.X / c.W, y = c.Y / c.W;
-            minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
-            minY = Math.Min(minY, y); maxY = Math.Max(maxY, y);
+            if (!rows[y]) continue;
+            for (int x = 0; x < tx; x++)
+                if (columns[x]) masks[y * tx + x] |= bit;
         }
-        if (behind == 8) return;
-        if (behind > 0) { minX = minY = -1f; maxX = maxY = 1f; }
-        if (maxX < -1f || minX > 1f || maxY < -1f || minY > 1f) return;
-        int x0 = Math.Max(0, (int)MathF.Floor((Math.Max(minX, -1f) * 0.5f + 0.5f) * width / Size));
-        int x1 = Math.Min(tx - 1, (int)MathF.Floor((Math.Min(maxX, 1f) * 0.5f + 0.5f) * width / Size));
-        int y0 = Math.Max(0, (int)MathF.Floor((Math.Max(minY, -1f) * 0.5f + 0.5f) * height / Size));
-        int y1 = Math.Min(ty - 1, (int)MathF.Floor((Math.Min(maxY, 1f) * 0.5f + 0.5f) * height / Size));
-        for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++) masks[y * tx + x] |= bit;
+    }
+
+    // which bands between the tile lines along one screen axis the sphere reaches into; false when none
+    private static bool Reach(Span<bool> bands, Vector4 axis, Vector4 w, int pixels, Vector4 p, float radius)
+    {
+        bool any = false;
+        // the sphere is past line k (on its far side) when it reaches beyond the plane x − a_k·w = 0
+        float before = Distance(axis + w, p);   // line 0 at a = −1
+        for (int k = 0; k < bands.Length; k++)
+        {
+            float a = Math.Min(1f, -1f + 2f * (k + 1) * Size / pixels);
+            float after = Distance(axis - a * w, p);
+            bands[k] = before > -radius && after < radius;
+            any |= bands[k];
+            before = after;
+        }
+        return any;
+    }
+
+    private static float Distance(Vector4 plane, Vector4 p)
+    {
+        float length = new Vector3(plane.X, plane.Y, plane.Z).Length();
+        return length > 1e-12f ? Vector4.Dot(plane, p) / length : Vector4.Dot(plane, p);
     }
 }

@@ -23,6 +23,10 @@ internal sealed unsafe class LightTilePass
     private uint texture;
     private int tilesX, tilesY;
 
+    /// <summary>How many lights were chosen, and whether a spot is among them.</summary>
+    public int Count => count;
+    public bool AnySpot { get; private set; }
+
     /// <summary>The texture of tile masks and the viewport corner it starts at (GL window pixels).</summary>
     public uint Texture => texture;
     public int OriginX { get; private set; }
@@ -66,6 +70,7 @@ internal sealed unsafe class LightTilePass
             chosenDist[at] = d;
             chosen[at] = l;
         }
+        AnySpot = false;
         for (int i = 0; i < MaxLights; i++)
         {
             if (i < count)
@@ -74,6 +79,7 @@ internal sealed unsafe class LightTilePass
                 float range = l.range;
                 position[i] = new Vector4(l.transform.position, 1f / (range * range));
                 color[i] = new Vector4(GpuState.Rgb(l.color) * l.intensity, range);
+                AnySpot |= l.type == LightType.Spot;
                 direction[i] = l.type == LightType.Spot
                     ? new Vector4(Vector3.Normalize(l.transform.forward), MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad))
                     : new Vector4(0f, 0f, 0f, -2f);

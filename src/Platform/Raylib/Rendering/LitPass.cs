@@ -29,19 +29,25 @@ internal sealed unsafe class LitPass
         public int start, count;
         public Material material;
         public int firstInstance, instances;
+        public long drawKey;
     }
 
     private struct Locations
     {
         public int viewProj, uvST, tex, shadowMap, color, emission, flags;
         public int sunDir, sunColor, ambient, eye, fogColor, fog, lightPos, lightColor, lightDir, lightVP, shadow;
-        public int lightTiles, tiles, stillShadowMap, nearShadowMap, nearVP, near;
+        public int lightTiles, tiles, nearVP, near, atlas;
     }
 
     private readonly RenderContext ctx;
     private readonly LightTilePass lights;
-    private readonly Shader shader;
-    private readonly Locations L;
+    // one program per light set (none, point lights, spots among them), with and without the sun's shadows:
+    // software GL runs every line of a shader
+    private readonly Shader[] programs = new Shader[6];
+    private readonly Locations[] locations = new Locations[6];
+    private int variant;
+    private Shader shader => programs[variant];
+    private Locations L => locations[variant];
 
     private DrawItem[] items = new DrawItem[512];
     private int itemCount;
@@ -50,6 +56,9 @@ internal sealed unsafe class LitPass
     private int opaqueCount;
     private DrawGroup[] groups = new DrawGroup[256];
     private int groupCount, opaqueGroups;
+    private float[] nearness = new float[512];
+    private long[] groupKeys = new long[256];
+    private int[] groupOrder = new int[256];
     private InstanceData[] instances = new InstanceData[512];
     private InstanceBuffers.Buffer? instanceBuffer;
 
@@ -57,24 +66,30 @@ internal sealed unsafe class LitPass
     {
         this.ctx = ctx;
         this.lights = lights;
-        shader = GpuState.Load(Shaders.LitVertex, Shaders.LitFragment, "lit");
+        for (variant = 0; variant < programs.Length; variant++)
+        {
+            programs[variant] = GpuState.Load(Shaders.LitVertex, Shaders.LitFragmentFor(variant % 3, variant >= 3), "lit");
+            locations[variant] = Locate(programs[variant]);
+            ctx.gpu.UseShader(shader);
+            GpuState.SetInt(L.tex, 0);
+            GpuState.SetInt(L.shadowMap, 1);
+            GpuState.SetInt(L.lightTiles, 2);
+        }
+        variant = 4;
+    }
+
+    private static Locations Locate(Shader shader)
+    {
         int Loc(string name) => GpuState.Loc(shader, name);
-        L = new Locations
+        return new Locations
         {
             viewProj = Loc("uViewProj"), uvST = Loc("uUvST"),
             tex = Loc("uTex"), shadowMap = Loc("uShadowMap"), color = Loc("uColor"), emission = Loc("uEmission"),
             flags = Loc("uFlags"), sunDir = Loc("uSunDir"), sunColor = Loc("uSunColor"), ambient = Loc("uAmbient"),
             eye = Loc("uEye"), fogColor = Loc("uFogColor"), fog = Loc("uFog"),
             lightPos = Loc("uLightPos"), lightColor = Loc("uLightColor"), lightDir = Loc("uLightDir"), lightVP = Loc("uLightVP"), shadow = Loc("uShadow"),
-            lightTiles = Loc("uLightTiles"), tiles = Loc("uTiles"), stillShadowMap = Loc("uStillShadowMap"),
-            nearShadowMap = Loc("uNearShadowMap"), nearVP = Loc("uNearVP"), near = Loc("uNear"),
+            lightTiles = Loc("uLightTiles"), tiles = Loc("uTiles"), nearVP = Loc("uNearVP"), near = Loc("uNear"), atlas = Loc("uAtlas"),
         };
-        ctx.gpu.UseShader(shader);
-        GpuState.SetInt(L.tex, 0);
-        GpuState.SetInt(L.shadowMap, 1);
-        GpuState.SetInt(L.lightTiles, 2);
-        GpuState.SetInt(L.stillShadowMap, 3);
-        GpuState.SetInt(L.nearShadowMap, 4);
     }
 
     /// <summary>Gathers, sorts and groups what the camera sees, and uploads the instances.</summary>
@@ -141,8 +156,34 @@ internal sealed unsafe class LitPass
             order[i] = i;
         }
         Array.Sort(keys, order, 0, itemCount);
+        SortRunsNearFirst();
         BuildGroups();
         instanceBuffer = ctx.instances.Upload(instances.AsSpan(0, itemCount));
+    }
+
+    // software GL shades a pixel only when it passes the depth test: within each run of one mesh range and material
+    // the nearest objects come first, and the runs themselves are drawn nearest first (huge things still last)
+    private void SortRunsNearFirst()
+    {
+        if (nearness.Length < itemCount) nearness = new float[keys.Length];
+        var eye = ctx.eye;
+        for (int k = 0; k < opaqueCount; k++)
+        {
+            ref var it = ref items[order[k]];
+            nearness[k] = MathF.Max(0f, Vector3.Distance(it.center, eye) - it.radius);
+        }
+        int runStart = 0;
+        for (int k = 1; k <= opaqueCount; k++)
+        {
+            if (k < opaqueCount)
+            {
+                ref var a = ref items[order[runStart]];
+                ref var b = ref items[order[k]];
+                if (ReferenceEquals(a.mesh, b.mesh) && a.start == b.start && ReferenceEquals(a.material, b.material)) continue;
+            }
+            if (k - runStart > 1) Array.Sort(nearness, order, runStart, k - runStart);
+            runStart = k;
+        }
     }
 
     // consecutive opaque items with the same mesh range and material become one instanced draw; blended
@@ -166,9 +207,20 @@ internal sealed unsafe class LitPass
                 }
             }
             if (groupCount == groups.Length) Array.Resize(ref groups, groups.Length * 2);
-            groups[groupCount++] = new DrawGroup { mesh = it.mesh, start = it.start, count = it.count, material = it.material, firstInstance = k, instances = 1 };
+            long drawKey = 0;
+            if (k < opaqueCount)
+            {
+                // queue, then huge things last, then nearest first
+                long queue = Math.Clamp(it.material.renderQueue, 0, 5000);
+                long big = it.radius > 60f ? 1L << 40 : 0L;
+                drawKey = (queue << 41) | big | Math.Clamp((long)(nearness[k] * 1000f), 0L, (1L << 40) - 1);
+            }
+            groups[groupCount++] = new DrawGroup { mesh = it.mesh, start = it.start, count = it.count, material = it.material, firstInstance = k, instances = 1, drawKey = drawKey };
             if (k < opaqueCount) opaqueGroups = groupCount;
         }
+        if (groupKeys.Length < opaqueGroups) { groupKeys = new long[groups.Length]; groupOrder = new int[groups.Length]; }
+        for (int g = 0; g < opaqueGroups; g++) { groupKeys[g] = groups[g].drawKey; groupOrder[g] = g; }
+        Array.Sort(groupKeys, groupOrder, 0, opaqueGroups);
         // the items keep no references past the frame
         for (int i = 0; i < itemCount; i++) items[i] = default;
     }
@@ -178,6 +230,7 @@ internal sealed unsafe class LitPass
     /// <summary>Sets the view, sun, shadow, light and fog uniforms for the camera.</summary>
     public void Begin(ShadowPass shadows)
     {
+        variant = (lights.Count == 0 ? 0 : lights.AnySpot ? 2 : 1) + (shadows.Ready && ctx.sun is not null ? 3 : 0);
         var gpu = ctx.gpu;
         gpu.UseShader(shader);
         GpuState.SetMatrix(L.viewProj, ctx.viewProj);
@@ -192,16 +245,15 @@ internal sealed unsafe class LitPass
         if (shadows.Ready && ctx.sun is { } sun)
         {
             GpuState.SetMatrix(L.lightVP, shadows.LightViewProj);
-            float texel = 1f / shadows.Size;
-            GpuState.SetVec4(L.shadow, new Vector4(Math.Clamp(sun.shadowStrength, 0f, 1f), texel, shadows.FarBias, sun.shadows == LightShadows.Soft ? 1f : 0f));
-            Rlgl.ActiveTextureSlot(1);
-            Rlgl.EnableTexture(shadows.MovingDepth);
-            Rlgl.ActiveTextureSlot(3);
-            Rlgl.EnableTexture(shadows.StillDepth);
             GpuState.SetMatrix(L.nearVP, shadows.NearViewProj);
-            GpuState.SetVec4(L.near, new Vector4(shadows.NearReady ? 1f : 0f, 1f / shadows.NearSize, shadows.NearBias, 0f));
-            Rlgl.ActiveTextureSlot(4);
-            Rlgl.EnableTexture(shadows.NearDepth);
+            float w = shadows.AtlasWidth, h = shadows.AtlasHeight;
+            // soft: the near map's two fetches half a texel either way along the diagonal, so an edge ramps over two texels
+            float half = sun.shadows == LightShadows.Soft ? 0.5f : 0f;
+            GpuState.SetVec4(L.shadow, new Vector4(Math.Clamp(sun.shadowStrength, 0f, 1f), 1.5f / shadows.Size, shadows.FarBias, shadows.NearReady ? 1f : 0f));
+            GpuState.SetVec4(L.near, new Vector4(half / w, half / h, shadows.NearBias, 0f));
+            GpuState.SetVec4(L.atlas, new Vector4(shadows.Size / w, shadows.Size / h, shadows.NearSize / w, shadows.NearSize / h));
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(shadows.AtlasDepth);
             Rlgl.ActiveTextureSlot(0);
         }
         else
@@ -225,10 +277,11 @@ internal sealed unsafe class LitPass
         Rlgl.EnableDepthMask();
         gpu.UseShader(shader);
         int since = 0;
-        for (int g = 0; g < opaqueGroups; g++)
+        for (int o = 0; o < opaqueGroups; o++)
         {
-            DrawGroupNow(ref groups[g]);
-            since += groups[g].count / 3 * groups[g].instances;
+            ref var group = ref groups[groupOrder[o]];
+            DrawGroupNow(ref group);
+            since += group.count / 3 * group.instances;
             if (trianglesPerFlush > 0 && since >= trianglesPerFlush)
             {
                 GlFlush.Now();
@@ -299,5 +352,8 @@ internal sealed unsafe class LitPass
         gpu.SetCull(m.doubleSided ? CullState.None : CullState.Back);
     }
 
-    public void Shutdown() => Raylib.UnloadShader(shader);
+    public void Shutdown()
+    {
+        foreach (var p in programs) Raylib.UnloadShader(p);
+    }
 }

@@ -21,6 +21,8 @@ internal sealed class ParticlePass
     private int[] systemStart = new int[17];
     private float[] depth = new float[256];
     private int[] index = new int[256];
+    /// <summary>The soft round dot of a system without a texture: one fetch, as a textured system's.</summary>
+    private readonly Texture2D dot;
 
     public ParticlePass(RenderContext ctx)
     {
@@ -34,6 +36,18 @@ internal sealed class ParticlePass
         fogLoc = GpuState.Loc(shader, "uFog");
         ctx.gpu.UseShader(shader);
         GpuState.SetInt(texLoc, 0);
+
+        const int size = 64;
+        dot = new Texture2D(size, size) { name = "Particle Dot", wrapMode = TextureWrapMode.Clamp };
+        var px = dot.pixels;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size * 2f - 1f, v = (y + 0.5f) / size * 2f - 1f;
+                byte a = (byte)Math.Clamp((int)((1f - (u * u + v * v)) * 255f + 0.5f), 0, 255);
+                px[y * size + x] = new Color32(255, 255, 255, a);
+            }
+        dot.Apply();
     }
 
     public void Draw(RenderSystem system, Camera cam)
@@ -83,8 +97,8 @@ internal sealed class ParticlePass
             bool additive = ps.blendMode == ParticleBlendMode.Additive;
             gpu.SetBlend(additive ? BlendState.Additive : BlendState.Alpha);
             Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(ctx.textures.Get(ps.texture));
-            GpuState.SetVec4(modeLoc, new Vector4(ps.texture is not null ? 1f : 0f, additive ? 1f : 0f, 0f, 0f));
+            Rlgl.EnableTexture(ctx.textures.Get(ps.texture ?? dot));
+            GpuState.SetVec4(modeLoc, new Vector4(0f, additive ? 1f : 0f, 0f, 0f));
             Rlgl.DrawVertexArray(start, end - start);
             ctx.stats.drawCalls++;
         }

@@ -50,11 +50,11 @@ internal static unsafe class GlShadowCompare
     private static readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> texImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)GlLibrary.Find("glTexImage2D");
 
     /// <summary>Makes a depth texture's storage 16 bits a texel (left as it is when the entry point is missing).</summary>
-    public static void Depth16(uint depthTexture, int size)
+    public static void Depth16(uint depthTexture, int width, int height)
     {
         if (texImage2D == null) return;
         bindTexture(Gl.Texture2D, depthTexture);
-        texImage2D(Gl.Texture2D, 0, Gl.DepthComponent16, size, size, 0, Gl.DepthComponent, Gl.UnsignedShort, null);
+        texImage2D(Gl.Texture2D, 0, Gl.DepthComponent16, width, height, 0, Gl.DepthComponent, Gl.UnsignedShort, null);
         bindTexture(Gl.Texture2D, 0);
     }
 

@@ -41,19 +41,29 @@ internal static class Shaders
         }
         """;
 
+    // Software GL runs both sides of every branch (only a loop can stop early, after its body has run once), so the
+    // lit shader is written as straight-line code: each pixel pays for everything in it.
     // uFog: x mode (0 off, 1 linear, 2 exp, 3 exp2), y density, z start, w end.
     // uLightTiles: one texel per screen tile, the bits of the lights whose sphere the tile may see;
-    // uTiles: xy the viewport's bottom-left corner in window pixels, z 1 / tile size. Software GL shades a block of
-    // pixels at once and runs a branch when any of them takes it, so a per-pixel range test saves little; a loop
-    // over the tile's lights ends early for the whole block, as all its pixels share a tile.
-    // uShadow: x strength (0 = no map), y texel size, z depth bias, w soft (2 filtered taps in the near map) when > 0.5.
-    // uNear: the near map over the few metres round the camera: x 1 when drawn, y texel size, z depth bias.
+    // uTiles: xy the viewport's bottom-left corner in window pixels, z 1 / tile size. A block of pixels shades
+    // together and shares a tile, so the loop over the tile's lights ends for the whole block at once.
+    // uShadowMap: the shadow atlas, the sun's box with the still casters, the same box with the moving ones, then
+    // the near map (uAtlas: xy the box's scale into it, the moving casters' copy starting at uAtlas.x; zw the near
+    // map's scale, which starts at 2 uAtlas.x), compared and filtered.
+    // uShadow: x strength (0 = no map), y the box's edge margin (a filter's reach, in box units), z its depth bias,
+    // w 1 when the near map was drawn. uNear: xy half a texel along the diagonal when soft (else 0), z the near
+    // map's depth bias.
     // uLightPos[i].w = 1 / range², uLightColor = colour × intensity, uLightDir = a spot's direction and the cosine of
     // half its cone (w below −1 for point lights); the instance's mask picks the lights reaching it.
-    public const string LitFragment = """
+    // LIGHTS (defined by LitFragmentFor): 0 none, 1 point lights only, 2 spots among them; SHADOWS 1 when the sun's
+    // maps are drawn: a frame compiles out the work it does not need.
+    public static string LitFragmentFor(int lights, bool shadows)
+        => LitFragment.Replace("#version 330\n", $"#version 330\n#define LIGHTS {lights}\n#define SHADOWS {(shadows ? 1 : 0)}\n");
+
+    private const string LitFragment = """
         #version 330
         in vec3 vWorld; in vec3 vNormal; in vec2 vUv; in vec4 vColor; flat in int vMask; in float vReceive; in vec3 vShadow; in vec3 vNear;
-        uniform sampler2D uTex; uniform sampler2DShadow uShadowMap; uniform sampler2DShadow uStillShadowMap; uniform sampler2DShadow uNearShadowMap; uniform vec4 uNear; uniform sampler2D uLightTiles; uniform vec4 uTiles;
+        uniform sampler2D uTex; uniform sampler2DShadow uShadowMap; uniform vec4 uAtlas; uniform vec4 uNear; uniform sampler2D uLightTiles; uniform vec4 uTiles;
         uniform vec4 uColor; uniform vec3 uEmission; uniform vec4 uFlags;
         uniform vec3 uSunDir; uniform vec3 uSunColor; uniform vec3 uAmbient; uniform vec3 uEye;
         uniform vec3 uFogColor; uniform vec4 uFog;
@@ -61,77 +71,64 @@ internal static class Shaders
         uniform vec4 uShadow;
         out vec4 fragColor;
 
-        // the still casters' map and the moving ones' share the sun's box; each fetch compares four texels and
-        // filters the answers, so an edge ramps over a texel instead of stepping
-        float litShare(vec3 p) { return min(texture(uShadowMap, p), texture(uStillShadowMap, p)); }
-
-        // far off one filtered fetch per map: its ramp is a texel wide, a pixel or two at that distance
-        float farVisibility(float bias) {
-            vec3 s = vShadow;
-            if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
-            return litShare(vec3(s.xy, s.z - bias));
-        }
-
-        float nearVisibility(float bias) {
-            vec3 s = vNear;
-            float d = s.z - bias;
-            // two filtered fetches half a texel either way along the diagonal: the ramp spans two texels along
-            // both axes for half the cost of four
-            if (uShadow.w > 0.5) {
-                vec2 h = vec2(0.5 * uNear.y);
-                return 0.5 * (texture(uNearShadowMap, vec3(s.xy - h, d)) + texture(uNearShadowMap, vec3(s.xy + h, d)));
-            }
-            return texture(uNearShadowMap, vec3(s.xy, d));
-        }
-
-        // the near map where it reaches, fading into the far maps towards its edge
+        // Three filtered fetches from the atlas wherever the pixel is (each compares four texels and filters the
+        // answers). Inside the near map two fetch it, half a texel either way along the diagonal, so an edge ramps
+        // over two texels; towards its edge one still does, blended by how far out the pixel is into the box's
+        // still and moving casters; beyond it, the box's two.
         float sunVisibility(float ndl) {
             // depth changes across a texel by the tangent of the light's slant: grazing faces need the most offset
             float slope = 1.0 + min(sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.05), 6.0);
+            vec3 s = vShadow;
+            bool outside = s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0;
+            vec3 still = vec3(clamp(s.xy, uShadow.y, 1.0 - uShadow.y) * uAtlas.xy, s.z - uShadow.z * slope);
+            vec3 moving = still + vec3(uAtlas.x, 0.0, 0.0);
             vec2 e = abs(vNear.xy - 0.5);
-            float edge = max(e.x, e.y);
-            if (uNear.x < 0.5 || edge >= 0.48 || vNear.z >= 1.0) return farVisibility(uShadow.z * slope);
-            float nearLit = nearVisibility(uNear.z * slope);
-            if (edge < 0.42) return nearLit;
-            return mix(nearLit, farVisibility(uShadow.z * slope), (edge - 0.42) / 0.06);
-        }
-
-        float fogVisibility(float dist) {
-            if (uFog.x < 0.5) return 1.0;
-            if (uFog.x < 1.5) return clamp((uFog.w - dist) / max(uFog.w - uFog.z, 0.0001), 0.0, 1.0);
-            float k = uFog.y * dist;
-            return uFog.x < 2.5 ? exp(-k) : exp(-k * k);
+            float t = uShadow.w > 0.5 && vNear.z < 1.0 ? clamp((max(e.x, e.y) - 0.42) / 0.06, 0.0, 1.0) : 1.0;
+            vec3 near = vec3(vNear.xy * uAtlas.zw + vec2(2.0 * uAtlas.x, 0.0), vNear.z - uNear.z * slope);
+            vec3 h = vec3(uNear.xy, 0.0);
+            float a = texture(uShadowMap, t < 1.0 ? near - h : still);
+            float b = texture(uShadowMap, t > 0.0 ? still : near + h);
+            float m = texture(uShadowMap, moving);
+            float far = outside ? 1.0 : min(t < 1.0 ? b : a, m);
+            return t <= 0.0 ? 0.5 * (a + b) : mix(a, far, t);
         }
 
         void main() {
             vec4 base = texture(uTex, vUv) * uColor * vColor;
-            vec3 c = base.rgb;
-            if (uFlags.x > 0.5) {
-                vec3 n = normalize(vNormal);
-                vec3 toEye = uEye - vWorld;
-                if (uFlags.z > 0.5 && dot(n, toEye) < 0.0) n = -n;
-                float ndl = max(dot(n, -uSunDir), 0.0);
-                float sun = ndl;
-                if (uShadow.x > 0.0 && vReceive > 0.5 && ndl > 0.0) sun *= mix(1.0, sunVisibility(ndl), uShadow.x);
-                vec3 light = uAmbient + uSunColor * sun;
-                int m = vMask & int(texelFetch(uLightTiles, ivec2((gl_FragCoord.xy - uTiles.xy) * uTiles.z), 0).r * 255.0 + 0.5);
-                while (m != 0) {
-                    int bit = m & -m;
-                    m ^= bit;
-                    int i = int(log2(float(bit)) + 0.5);
-                    vec3 d = uLightPos[i].xyz - vWorld;
-                    float dd = max(dot(d, d), 0.0001);
-                    float att = max(1.0 - dd * uLightPos[i].w, 0.0);
-                    vec3 l = d * inversesqrt(dd);
-                    vec4 spot = uLightDir[i];
-                    float cone = spot.w < -1.0 ? 1.0 : smoothstep(spot.w, mix(spot.w, 1.0, 0.25), -dot(l, spot.xyz));
-                    light += uLightColor[i].rgb * (att * att * cone * max(dot(n, l), 0.0));
-                }
-                c *= light;
-            }
-            c += uEmission;
-            c = mix(uFogColor, c, fogVisibility(length(uEye - vWorld)));
-            fragColor = vec4(c, base.a);
+            vec3 n = normalize(vNormal);
+            vec3 toEye = uEye - vWorld;
+            n = uFlags.z > 0.5 && dot(n, toEye) < 0.0 ? -n : n;
+            float ndl = max(dot(n, -uSunDir), 0.0);
+        #if SHADOWS
+            float sun = ndl * mix(1.0, sunVisibility(ndl), uShadow.x * step(0.5, vReceive));
+        #else
+            float sun = ndl;
+        #endif
+            vec3 light = uAmbient + uSunColor * sun;
+        #if LIGHTS > 0
+            int m = vMask & int(texelFetch(uLightTiles, ivec2((gl_FragCoord.xy - uTiles.xy) * uTiles.z), 0).r * 255.0 + 0.5);
+            // tested first, so a block without lights runs the body once, masked, rather than twice
+            if (m != 0) do {
+                int bit = m & -m;
+                m ^= bit;
+                int i = (floatBitsToInt(float(bit)) >> 23) - 127;   // the bit's index: a power of two's exponent
+                vec3 d = uLightPos[i].xyz - vWorld;
+                float dd = max(dot(d, d), 0.0001);
+                float att = max(1.0 - dd * uLightPos[i].w, 0.0);
+                att *= att;
+                vec3 l = d * inversesqrt(dd);
+            #if LIGHTS > 1
+                vec4 spot = uLightDir[i];
+                att *= spot.w < -1.0 ? 1.0 : smoothstep(spot.w, mix(spot.w, 1.0, 0.25), -dot(l, spot.xyz));
+            #endif
+                light += uLightColor[i].rgb * (att * max(dot(n, l), 0.0));
+            } while (m != 0);
+        #endif
+            vec3 c = base.rgb * (uFlags.x > 0.5 ? light : vec3(1.0)) + uEmission;
+            float dist = length(toEye);
+            float k = uFog.y * dist;
+            float fog = uFog.x < 1.5 ? clamp((uFog.w - dist) / max(uFog.w - uFog.z, 0.0001), 0.0, 1.0) : exp(-(uFog.x > 2.5 ? k * k : k));
+            fragColor = vec4(mix(uFogColor, c, uFog.x < 0.5 ? 1.0 : fog), base.a);
         }
         """;
 
@@ -172,6 +169,12 @@ internal static class Shaders
         uniform vec4 uClouds; uniform vec3 uLight; uniform vec4 uHills; uniform vec4 uHaze;
         uniform sampler2D uCloudTex;
         out vec4 fragColor;
+        // a sine from a parabola refined once (within a thousandth): a quarter of the built-in's work on software GL
+        float wave(float x) {
+            float t = fract(x * 0.15915494 + 0.5) * 2.0 - 1.0;
+            float y = 4.0 * t * (1.0 - abs(t));
+            return y * (0.775 + 0.225 * abs(y));
+        }
         void main() {
             vec3 d = normalize(vDir);
             vec3 c = d.y >= 0.0 ? mix(uHorizon, uTop, sqrt(d.y)) : mix(uHorizon, uGround, sqrt(min(-d.y * 4.0, 1.0)));
@@ -179,7 +182,7 @@ internal static class Shaders
             float ridge = -1.0;
             if (uHills.x > 0.0) {
                 float az = atan(d.z, d.x);
-                ridge = uHills.x * (0.55 + 0.25 * sin(az * 3.0 + 1.3) + 0.12 * sin(az * 7.0 + 0.4) + 0.08 * sin(az * 17.0 + 2.1));
+                ridge = uHills.x * (0.55 + 0.25 * wave(az * 3.0 + 1.3) + 0.12 * wave(az * 7.0 + 0.4) + 0.08 * wave(az * 17.0 + 2.1));
                 if (d.y < ridge && d.y > -0.05) {
                     float up = clamp(d.y / ridge, 0.0, 1.0);
                     c = mix(uHorizon, uGround, uHills.y * (0.35 + 0.65 * up));
@@ -223,20 +226,16 @@ internal static class Shaders
         }
         """;
 
-    // uMode: x 1 = textured (else a soft round dot), y 1 = additive
+    // uMode: y 1 = additive (fog fades it out) else alpha-blended (fog tints it). No discard: a clear texel blends
+    // to nothing either way, and software GL tests depth earlier without one.
     public const string ParticleFragment = """
         #version 330
         in vec2 vUv; in vec4 vColor; in float vFog;
         uniform sampler2D uTex; uniform vec4 uMode; uniform vec3 uFogColor;
         out vec4 fragColor;
         void main() {
-            vec4 c = vColor;
-            if (uMode.x > 0.5) c *= texture(uTex, vUv);
-            else { vec2 p = vUv * 2.0 - 1.0; float r = dot(p, p); c.a *= clamp(1.0 - r, 0.0, 1.0); }
-            if (c.a < 0.004) discard;
-            if (uMode.y > 0.5) c.a *= vFog;
-            else c.rgb = mix(uFogColor, c.rgb, vFog);
-            fragColor = c;
+            vec4 c = vColor * texture(uTex, vUv);
+            fragColor = uMode.y > 0.5 ? vec4(c.rgb, c.a * vFog) : vec4(mix(uFogColor, c.rgb, vFog), c.a);
         }
         """;
 

@@ -5,10 +5,11 @@ using Raylib_cs;
 namespace MotoPursuit.Platform;
 
 /// <summary>
-/// The sun's shadow map: an orthographic box along the sunlight around the part of the main camera's view
-/// nearest to it, drawn as two depth maps over the same box, one for casters that keep still (redrawn only when
-/// that set or the box changes) and one for the moving ones; and a small near map over the few metres round the
-/// camera with every caster in it, redrawn each frame, for fine shadows close up. The lit pass samples them all.
+/// The sun's shadow maps, side by side in one depth texture (the atlas) the lit pass samples through one sampler: an
+/// orthographic box along the sunlight around the part of the main camera's view nearest to it, drawn twice, once
+/// with the casters that keep still (redrawn only when that set or the box changes) and once with the moving ones
+/// (each frame); and a small near map over the few metres round the camera with every caster in it, redrawn each
+/// frame, for fine shadows close up.
 /// </summary>
 internal sealed unsafe class ShadowPass
 {
@@ -35,8 +36,8 @@ internal sealed unsafe class ShadowPass
     /// <summary>Half-width of the near map's box, metres: the few metres round the camera (the followed object's own shadow) get fine texels.</summary>
     public const float NearRadius = 7f;
 
-    private uint movingFbo, movingDepth, stillFbo, stillDepth, nearFbo, nearDepth;
-    private bool stillMapValid, movingMapEmpty, nearMapEmpty, failed;
+    private uint atlasFbo, atlasDepth;
+    private bool stillMapValid, failed;
     private ulong stillSignature;
     private Matrix4x4 stillLightViewProj;
 
@@ -52,11 +53,15 @@ internal sealed unsafe class ShadowPass
     public bool Ready { get; private set; }
     public int Size { get; private set; }
     public Matrix4x4 LightViewProj { get; private set; }
-    public uint MovingDepth => movingDepth;
-    public uint StillDepth => stillDepth;
+    /// <summary>
+    /// One depth texture, compared and filtered: the still casters' box in texels [0, Size) across, the moving
+    /// casters' in [Size, 2 Size), the near map in [2 Size, 2 Size + NearSize).
+    /// </summary>
+    public uint AtlasDepth => atlasDepth;
+    public int AtlasWidth => 2 * Size + NearSize;
+    public int AtlasHeight => Math.Max(Size, NearSize);
     /// <summary>The near map: every caster round the camera, redrawn each frame over a small box.</summary>
     public Matrix4x4 NearViewProj { get; private set; }
-    public uint NearDepth => nearDepth;
     public int NearSize { get; private set; }
     /// <summary>
     /// Depth offsets (in each map's depth units) that keep lit faces from shadowing themselves: a few texels' worth,
@@ -194,22 +199,30 @@ internal sealed unsafe class ShadowPass
         gpuState.ForgetCull();
         gpuState.SetCull(CullState.Back);
         GpuState.SetMatrix(viewProjLoc, lightViewProj);
+        // each part of the atlas is cleared on its own: the still casters' only when it is redrawn
+        Rlgl.EnableFramebuffer(atlasFbo);
+        Rlgl.EnableScissorTest();
         if (!stillMapValid || signature != stillSignature || lightViewProj != stillLightViewProj)
         {
-            DrawCasters(casters, stillFbo, Size, 0, stillCount);
+            Rlgl.Scissor(0, 0, Size, Size);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.Viewport(0, 0, Size, Size);
+            DrawCasters(casters, 0, stillCount);
             stillMapValid = true;
             stillSignature = signature;
             stillLightViewProj = lightViewProj;
             ctx.stats.stillShadowRedraws++;
         }
-        // an empty moving map stays empty: no need to clear it again
-        if (casterCount > stillCount || !movingMapEmpty) DrawCasters(casters, movingFbo, Size, stillCount, casterCount);
-        movingMapEmpty = casterCount == stillCount;
-        GpuState.SetMatrix(viewProjLoc, nearViewProj);
+        Rlgl.Scissor(Size, 0, Size + nearSize, AtlasHeight);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(Size, 0, Size, Size);
+        DrawCasters(casters, stillCount, casterCount);
         if (nearMap)
         {
-            if (nearCount > 0 || !nearMapEmpty) DrawCasters(nearCasters, nearFbo, nearSize, 0, nearCount);
-            nearMapEmpty = nearCount == 0;
+            Rlgl.Viewport(2 * Size, 0, nearSize, nearSize);
+            GpuState.SetMatrix(viewProjLoc, nearViewProj);
+            DrawCasters(nearCasters, 0, nearCount);
             NearReady = true;
         }
 
@@ -229,12 +242,9 @@ internal sealed unsafe class ShadowPass
         return x ^ (x >> 31);
     }
 
-    // clears one map and draws casters [from, to) of a list into it, grouped by mesh range: one instanced draw per group
-    private void DrawCasters(Caster[] casters, uint fbo, int size, int from, int to)
+    // draws casters [from, to) of a list into the bound map, grouped by mesh range: one instanced draw per group
+    private void DrawCasters(Caster[] casters, int from, int to)
     {
-        Rlgl.EnableFramebuffer(fbo);
-        Rlgl.Viewport(0, 0, size, size);
-        Rlgl.ClearScreenBuffers();
         int n = to - from;
         if (n == 0) return;
         if (keys.Length < n) { keys = new long[casters.Length]; order = new int[casters.Length]; }
@@ -273,10 +283,9 @@ internal sealed unsafe class ShadowPass
             return false;
         }
         int size = Math.Clamp(mapSize, 256, 8192), nearSize = Math.Clamp(nearMapSize, 256, 8192);
-        if (movingFbo != 0 && Size == size && NearSize == nearSize) return true;
+        if (atlasFbo != 0 && Size == size && NearSize == nearSize) return true;
         Free();
-        if (!MakeDepthTarget(size, out movingFbo, out movingDepth) || !MakeDepthTarget(size, out stillFbo, out stillDepth)
-            || !MakeDepthTarget(nearSize, out nearFbo, out nearDepth))
+        if (!MakeDepthTarget(2 * size + nearSize, Math.Max(size, nearSize), out atlasFbo, out atlasDepth))
         {
             Log.Error("renderer: the shadow map framebuffer is incomplete; shadows are off");
             Free();
@@ -286,17 +295,16 @@ internal sealed unsafe class ShadowPass
         Size = size;
         NearSize = nearSize;
         stillMapValid = false;
-        movingMapEmpty = nearMapEmpty = false;
         return true;
     }
 
-    private static bool MakeDepthTarget(int size, out uint fbo, out uint depth)
+    private static bool MakeDepthTarget(int width, int height, out uint fbo, out uint depth)
     {
         fbo = Rlgl.LoadFramebuffer();
-        depth = Rlgl.LoadTextureDepth(size, size, false);
+        depth = Rlgl.LoadTextureDepth(width, height, false);
         // 16-bit depth: half the bytes to fetch from maps far bigger than the cache, and steps of under a centimetre
         // over the box's depth, well inside the bias
-        GlShadowCompare.Depth16(depth, size);
+        GlShadowCompare.Depth16(depth, width, height);
         Rlgl.EnableFramebuffer(fbo);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool ok = Rlgl.FramebufferComplete(fbo);
@@ -312,13 +320,9 @@ internal sealed unsafe class ShadowPass
 
     private void Free()
     {
-        if (movingDepth != 0) Rlgl.UnloadTexture(movingDepth);
-        if (movingFbo != 0) Rlgl.UnloadFramebuffer(movingFbo);
-        if (stillDepth != 0) Rlgl.UnloadTexture(stillDepth);
-        if (stillFbo != 0) Rlgl.UnloadFramebuffer(stillFbo);
-        if (nearDepth != 0) Rlgl.UnloadTexture(nearDepth);
-        if (nearFbo != 0) Rlgl.UnloadFramebuffer(nearFbo);
-        movingDepth = movingFbo = stillDepth = stillFbo = nearDepth = nearFbo = 0;
+        if (atlasDepth != 0) Rlgl.UnloadTexture(atlasDepth);
+        if (atlasFbo != 0) Rlgl.UnloadFramebuffer(atlasFbo);
+        atlasDepth = atlasFbo = 0;
         Size = NearSize = 0;
         stillMapValid = false;
     }
