@@ -123,13 +123,13 @@ public static class LevelLoader
                 var j = d.jumps![i];
                 if (j is null) { Problem(at, "is empty"); continue; }
                 // the lip and the landing on whole metres, where the road is sampled, so both edges are exact
-                var spec = new JumpSpec(MathF.Round(Required(j.at, at + ".at", 0f, float.MaxValue)), Range(j.rampLength, at + ".rampLength", 4f, 60f, 14f),
+                var planned = new JumpSpec(MathF.Round(Required(j.at, at + ".at", 0f, float.MaxValue)), Range(j.rampLength, at + ".rampLength", 4f, 60f, 14f),
                     Range(j.rampHeight, at + ".rampHeight", 0.3f, 6f, 2f), MathF.Round(Range(j.gap, at + ".gap", 0f, 30f, 12f)),
                     Range(j.landingLength, at + ".landingLength", 8f, 80f, 36f), j.stuntCamera ?? false);
-                if (spec.TakeoffStart < 0f || spec.LandingEnd > length) Problem(at, $"runs from {spec.TakeoffStart:0.#} to {spec.LandingEnd:0.#} m, off the route (0 … {length:0.#} m)");
+                if (planned.TakeoffStart < 0f || planned.LandingEnd > length) Problem(at, $"runs from {planned.TakeoffStart:0.#} to {planned.LandingEnd:0.#} m, off the route (0 … {length:0.#} m)");
                 foreach (var other in jumps)
-                    if (spec.TakeoffStart < other.LandingEnd && other.TakeoffStart < spec.LandingEnd) Problem(at, "overlaps an earlier jump");
-                jumps.Add(spec);
+                    if (planned.TakeoffStart < other.LandingEnd && other.TakeoffStart < planned.LandingEnd) Problem(at, "overlaps an earlier jump");
+                jumps.Add(planned);
             }
             var tables = new List<TableTopSpec>();
             for (int i = 0; i < (d.tableTops?.Count ?? 0); i++)
@@ -137,11 +137,11 @@ public static class LevelLoader
                 string at = $"tableTops[{i}]";
                 var t = d.tableTops![i];
                 if (t is null) { Problem(at, "is empty"); continue; }
-                var spec = new TableTopSpec(Required(t.at, at + ".at", 0f, float.MaxValue), Range(t.length, at + ".length", 6f, 80f, 30f), Range(t.height, at + ".height", 0.2f, 5f, 1.2f));
-                if (spec.At < 0f || spec.At + spec.Length > length) Problem(at, $"runs from {spec.At:0.#} to {spec.At + spec.Length:0.#} m, off the route (0 … {length:0.#} m)");
+                var planned = new TableTopSpec(Required(t.at, at + ".at", 0f, float.MaxValue), Range(t.length, at + ".length", 6f, 80f, 30f), Range(t.height, at + ".height", 0.2f, 5f, 1.2f));
+                if (planned.At < 0f || planned.At + planned.Length > length) Problem(at, $"runs from {planned.At:0.#} to {planned.At + planned.Length:0.#} m, off the route (0 … {length:0.#} m)");
                 foreach (var j in jumps)
-                    if (spec.At < j.LandingEnd && j.TakeoffStart < spec.At + spec.Length) Problem(at, "overlaps a jump");
-                tables.Add(spec);
+                    if (planned.At < j.LandingEnd && j.TakeoffStart < planned.At + planned.Length) Problem(at, "overlaps a jump");
+                tables.Add(planned);
             }
 
             float start = Range(d.start, "start", 0f, length, 5f);

@@ -53,13 +53,13 @@ public static class BikeScreen
         Label(vip.transform, "VIP", UiKit.SmallSize, Centre, Vector2.Zero, bold: true);
         select.vip = vip.gameObject;
         vip.gameObject.SetActive(false);
-        var spec = info.gameObject.AddComponent<BikeSpecificationBars>();
+        var barsOf = info.gameObject.AddComponent<BikeSpecificationBars>();
         float y = -128;
         foreach (var (label, color, set) in new (string, Color, Action<Image>)[]
         {
-            ("POWER", UiKit.Primary, i => spec.power_progressbar = i),
-            ("HANDLING", UiKit.Secondary, i => spec.handling_progressbar = i),
-            ("ROAD GRIP", UiKit.Success, i => spec.roadgrip_progressbar = i),
+            ("POWER", UiKit.Primary, i => barsOf.power_progressbar = i),
+            ("HANDLING", UiKit.Secondary, i => barsOf.handling_progressbar = i),
+            ("ROAD GRIP", UiKit.Success, i => barsOf.roadgrip_progressbar = i),
         })
         {
             Label(info.transform, label, UiKit.SmallSize, TopLeft, new Vector2(22, y), TextAnchor.MiddleLeft, UiKit.TextMuted, bold: true, name: label);
