@@ -9,7 +9,8 @@ namespace MotoPursuit.Tools;
 /// run cold, then the median of warm runs), and "BikePlay" on its own. "ride": a whole level ridden by the
 /// autopilot, cold and then warm — game seconds per wall second, and the bytes allocated per physics step while riding.
 /// Usage: level-bench load [region] | level-bench load-bike | level-bench ride [region] [level]; LEVEL_BENCH_FRAME sets the ride's frame length
-/// (default 1/20 s), LEVEL_BENCH_OFF names objects to switch off while riding (e.g. "LevelUI,LevelHud,BikeUI").
+/// (default 1/20 s), LEVEL_BENCH_OFF names objects to switch off while riding (e.g. "LevelUI,LevelHud,BikeUI"),
+/// LEVEL_BENCH_POSES=1 prints every body's final pose exactly (a change meant to keep rides bit-identical must keep them).
 /// </summary>
 public static class LevelBenchmark
 {
@@ -206,6 +207,10 @@ public static class LevelBenchmark
         }, 300f);
         sw.Stop();
         counting = false;
+        // every body's pose at the end, to the last bit: a change meant to leave the physics alone must leave these
+        if (Environment.GetEnvironmentVariable("LEVEL_BENCH_POSES") == "1")
+            foreach (var rb in EngineObject.FindObjectsOfType<Rigidbody>())
+                Console.WriteLine($"  pose {rb.gameObject.name} {rb.position.X:R} {rb.position.Y:R} {rb.position.Z:R} {rb.rotation.X:R} {rb.rotation.Y:R} {rb.rotation.Z:R} {rb.rotation.W:R}");
         Phases.on = false;
         float gameSeconds = Time.time - game0;
         // on a shared machine the process's processor time is the steadier figure (it includes the runtime's compiler threads)

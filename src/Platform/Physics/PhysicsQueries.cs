@@ -232,7 +232,13 @@ internal sealed partial class PhysicsWorld
         normal = default;
         lambda = max;
         JVector o = origin, d = dir;
-        for (int i = 0; i < statics.Count; i++) RayAgainst(statics[i], o, d, ref hit, ref normal, ref lambda);
+        // the candidates cover the room round the probe: only those whose box meets the ray's can be hit
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var st = statics[i];
+            if (JBoundingBox.Disjoint(st.WorldBoundingBox, needed) || (st is TriangleShape tri && SurelyMisses(tri, o, d, lambda))) continue;
+            RayAgainst(st, o, d, ref hit, ref normal, ref lambda);
+        }
         for (int r = 0; r < bodies.Count; r++)
         {
             var colliders = bodies[r].colliders;
@@ -244,6 +250,30 @@ internal sealed partial class PhysicsWorld
             }
         }
         return hit is not null;
+    }
+
+    /// <summary>
+    /// Whether a ray from <paramref name="o"/> along the unit <paramref name="d"/> plainly passes a triangle by, or
+    /// meets it no nearer than <paramref name="max"/>: a plane test with generous margins before the engine's own
+    /// ray cast, which decides every case this does not rule out (so the hits are the engine's, bit for bit).
+    /// </summary>
+    private static bool SurelyMisses(TriangleShape tri, in JVector o, in JVector d, float max)
+    {
+        const float Margin = 1e-3f, Reach = 1e-2f;
+        tri.GetWorldVertices(out var a, out var b, out var c);
+        JVector e1 = b - a, e2 = c - a;
+        JVector p = JVector.Cross(d, e2);
+        float det = JVector.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-9f) return false;
+        float inv = 1f / det;
+        JVector s = o - a;
+        float u = JVector.Dot(s, p) * inv;
+        if (u < -Margin || u > 1f + Margin) return true;
+        JVector q = JVector.Cross(s, e1);
+        float v = JVector.Dot(d, q) * inv;
+        if (v < -Margin || u + v > 1f + Margin) return true;
+        float t = JVector.Dot(e2, q) * inv;
+        return t < -Reach || t > max + Reach;
     }
 
     private void RayAgainst(RigidBodyShape shape, in JVector o, in JVector d, ref RigidBodyShape? hit, ref JVector normal, ref float lambda)

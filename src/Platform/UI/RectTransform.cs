@@ -223,9 +223,15 @@ public sealed class RectTransform : Behaviour
         if (children.Count == 0) return;
         Vector2 size = (hasParent ? parent.size : Vector2.Zero) * (anchorMaxValue - anchorMinValue) + sizeDeltaValue;
         var own = new Rect(-pivotValue.X * size.X, -pivotValue.Y * size.Y, size.X, size.Y);
+        // an inactive branch (a closed dialog, a hidden panel) is laid out when it is switched on
         for (int i = 0; i < children.Count; i++)
-            children[i].gameObject.GetComponentNoAlloc<RectTransform>(true)?.ApplyIn(true, own);
+        {
+            var go = children[i].gameObject;
+            if (go.activeInHierarchy) go.GetComponentNoAlloc<RectTransform>(true)?.ApplyIn(true, own);
+        }
     }
 
     protected override void Awake() => Apply();
+
+    protected override void OnEnable() => Apply();
 }

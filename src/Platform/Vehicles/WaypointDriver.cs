@@ -7,7 +7,9 @@ namespace MotoPursuit.Platform;
 /// route and holds a cruising speed that drops for curves (a lateral-grip limit) and ahead of them (a
 /// braking limit). Whoever owns the driver may scale the speed through <see cref="speedFactor"/>. The body
 /// stays a dynamic rigid body (gravity, collisions); the driver only sets its horizontal velocity and yaw.
-/// Switching the driver off leaves the body to physics, or frozen when made kinematic.
+/// The body may ride on ray wheels (<see cref="tyres"/>): they roll free while the driver drives, and are
+/// braked when it is switched off, so the vehicle skids to a stop. Switching the driver off leaves the body
+/// to physics, or frozen when made kinematic.
 /// </summary>
 public sealed class WaypointDriver : Behaviour
 {
@@ -31,6 +33,9 @@ public sealed class WaypointDriver : Behaviour
     public float wheelAngle;
     public float wheelRadius = 0.36f;
     public Transform[] wheels = [];
+    /// <summary>Ray wheels the body rides on; braked with <see cref="stopBrakeTorque"/> while the driver is off.</summary>
+    public WheelCollider[] tyres = [];
+    public float stopBrakeTorque = 5000f;
 
     public int nextIndex { get; private set; }
     public float speed { get; private set; }
@@ -45,6 +50,16 @@ public sealed class WaypointDriver : Behaviour
     {
         body ??= GetComponent<Rigidbody>();
         Prepare();
+    }
+
+    protected override void OnEnable() => Brake(0f);
+
+    protected override void OnDisable() => Brake(stopBrakeTorque);
+
+    private void Brake(float torque)
+    {
+        foreach (var t in tyres)
+            if (t.Alive()) t.brakeTorque = torque;
     }
 
     /// <summary>Measures the route and works out the speed limit at each waypoint.</summary>

@@ -95,6 +95,36 @@ public sealed class LayoutTests
         Assert.Equal(200f / 1.5f - 360f, rt.anchoredPosition.Y, 3);
     }
 
+    [Fact]
+    public void A_branch_hidden_through_a_resize_is_laid_out_for_the_new_screen_the_moment_it_is_switched_on()
+    {
+        GameObject panel = null!;
+        RectTransform corner = null!;
+        Canvas canvas = null!;
+        using var h = new UiHarness(_ =>
+        {
+            canvas = UiHarness.Canvas();
+            var p = RectTransform.Create("Panel", canvas.transform);
+            p.Stretch();
+            panel = p.gameObject;
+            corner = Make(p, [1, 1, 1, 1, 1, 1, -10, -10, 50, 40]);
+        });
+        h.Step();
+        RectAssert.Near(new Rect(1220, 670, 50, 40), corner.GetWorldRect());
+        panel.SetActive(false);
+        h.Step();
+        // a wider screen: the canvas is wider in its own units too, so the corner moves within it
+        h.Ui.screenSize = new Vector2(2560, 1080);
+        h.Step(2);
+        float s = canvas.scaleFactor;
+        var expected = new Rect(2560 - 60 * s, 1080 - 50 * s, 50 * s, 40 * s);
+        panel.SetActive(true);
+        // before any frame runs: whoever switched it on may read where its pieces are
+        RectAssert.Near(expected, corner.GetWorldRect());
+        h.Step();
+        RectAssert.Near(expected, corner.GetWorldRect());
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(4)]

@@ -30,6 +30,7 @@ public static class LevelBuilder
     private const float RunUp = 70f;
     /// <summary>In a chase the riding line keeps left of the centre and the opponent right of it, so it can be passed.</summary>
     public const float ChaseLane = 2.5f;
+    private const float OpponentWheelRadius = 0.36f, OpponentTravel = 0.3f, OpponentSag = 0.1f;
     private const float CornerGrip = 4.8f, Braking = 4f, StraightSpeed = 34.7f, DirtSpeed = 19.4f, TableSpeed = 15.3f;
 
     public static GameObject Build(LevelData data, Transform? parent, int number, Text? hintLabel)
@@ -455,9 +456,27 @@ public static class LevelBuilder
         var body = go.AddComponent<Rigidbody>();
         body.mass = car ? 1200f : 300f;
         body.constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        // the body rides the road on ray wheels along its middle, its box clear of the road: a box sliding
+        // on the road's many triangles costs every step a contact with each of those under it
         var box = go.AddComponent<BoxCollider>();
-        box.size = car ? new Vector3(1.9f, 1.2f, 4.4f) : new Vector3(0.6f, 1.5f, 1.9f);
-        box.center = new Vector3(0, car ? 0.75f : 0.9f, 0);
+        box.size = car ? new Vector3(1.9f, 0.95f, 4.4f) : new Vector3(0.6f, 1.25f, 1.9f);
+        box.center = new Vector3(0, car ? 0.875f : 1.025f, 0);
+        var tyres = new List<WheelCollider>();
+        foreach (float z in car ? new[] { -1.35f, 1.35f } : new[] { -0.7f, 0.7f })
+        {
+            var probe = new GameObject("WheelProbe");
+            probe.transform.SetParent(go.transform, false);
+            probe.transform.localPosition = new Vector3(0, OpponentWheelRadius + OpponentTravel - OpponentSag, z);
+            var wc = probe.AddComponent<WheelCollider>();
+            wc.radius = OpponentWheelRadius;
+            wc.suspensionDistance = OpponentTravel;
+            // half the weight on each; sagged by OpponentSag at rest, a little under critical damping
+            float k = body.mass * 0.5f * 9.81f / OpponentSag;
+            wc.suspensionSpring = new JointSpring(k, 1.6f * MathF.Sqrt(k * body.mass * 0.5f), 0f);
+            // braked to a stop (the driver switched off) it skids at about a g, as the box did on the road
+            wc.forwardFriction = new WheelFrictionCurve(0.4f, 1.2f, 0.8f, 1f, 1f);
+            tyres.Add(wc);
+        }
 
         // the obstacle sensor ahead of the vehicle; volumes ignore it
         var detector = new GameObject(DetectorName);
@@ -473,6 +492,7 @@ public static class LevelBuilder
         driver.cruiseSpeed = chase.Speed / BikeControl.SpeedUnits;
         driver.curveGrip = chase.CurveGrip;
         driver.wheels = [.. wheels];
+        driver.tyres = [.. tyres];
         var opp = go.AddComponent<ChaseOpponent>();
         opp.driver = driver;
         opp.catchUpGap = chase.CatchUpGap;
