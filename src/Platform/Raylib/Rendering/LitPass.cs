@@ -36,7 +36,7 @@ internal sealed unsafe class LitPass
     {
         public int viewProj, uvST, tex, shadowMap, color, emission, flags;
         public int sunDir, sunColor, ambient, eye, fogColor, fog, lightPos, lightColor, lightDir, lightVP, shadow;
-        public int lightTiles, tiles, nearScale, nearOffset, near, atlas;
+        public int lightTiles, tiles, nearVP, near, atlas;
     }
 
     private readonly RenderContext ctx;
@@ -88,7 +88,7 @@ internal sealed unsafe class LitPass
             flags = Loc("uFlags"), sunDir = Loc("uSunDir"), sunColor = Loc("uSunColor"), ambient = Loc("uAmbient"),
             eye = Loc("uEye"), fogColor = Loc("uFogColor"), fog = Loc("uFog"),
             lightPos = Loc("uLightPos"), lightColor = Loc("uLightColor"), lightDir = Loc("uLightDir"), lightVP = Loc("uLightVP"), shadow = Loc("uShadow"),
-            lightTiles = Loc("uLightTiles"), tiles = Loc("uTiles"), nearScale = Loc("uNearScale"), nearOffset = Loc("uNearOffset"), near = Loc("uNear"), atlas = Loc("uAtlas"),
+            lightTiles = Loc("uLightTiles"), tiles = Loc("uTiles"), nearVP = Loc("uNearVP"), near = Loc("uNear"), atlas = Loc("uAtlas"),
         };
     }
 
@@ -245,8 +245,7 @@ internal sealed unsafe class LitPass
         if (shadows.Ready && ctx.sun is { } sun)
         {
             GpuState.SetMatrix(L.lightVP, shadows.LightViewProj);
-            GpuState.SetVec3(L.nearScale, shadows.NearScale);
-            GpuState.SetVec3(L.nearOffset, shadows.NearOffset);
+            GpuState.SetMatrix(L.nearVP, shadows.NearViewProj);
             float w = shadows.AtlasWidth, h = shadows.AtlasHeight;
             // soft: the near map's two fetches half a texel either way along the diagonal, so an edge ramps over two texels
             float half = sun.shadows == LightShadows.Soft ? 0.5f : 0f;

@@ -22,10 +22,8 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
         """ + InstanceInputs + """
-        uniform mat4 uViewProj; uniform vec4 uUvST; uniform mat4 uLightVP;
-        // every varying costs software GL a setup per triangle on the caller's thread and an interpolation per pixel:
-        // the receive flag rides in the flat mask (bit 8), and the near map's coordinates follow from the box's
-        out vec3 vWorld; out vec3 vNormal; out vec2 vUv; out vec4 vColor; flat out int vMask; out vec3 vShadow;
+        uniform mat4 uViewProj; uniform vec4 uUvST; uniform mat4 uLightVP; uniform mat4 uNearVP;
+        out vec3 vWorld; out vec3 vNormal; out vec2 vUv; out vec4 vColor; flat out int vMask; out float vReceive; out vec3 vShadow; out vec3 vNear;
         void main() {
             vWorld = instWorld(vertexPosition);
             // normals by the cofactor matrix: right under any scale, mirrored ones included
@@ -34,9 +32,11 @@ internal static class Shaders
             vNormal = (x * vertexNormal.x + cross(c2, c0) * vertexNormal.y + cross(c0, c1) * vertexNormal.z) * sign(dot(c0, x));
             vUv = vertexTexCoord * uUvST.xy + uUvST.zw;
             vColor = vertexColor;
-            vMask = int(instExtra.x + 0.5) | (instExtra.y > 0.5 ? 256 : 0);
+            vMask = int(instExtra.x + 0.5);
+            vReceive = instExtra.y;
             // the sun's view is orthographic: its coordinates interpolate linearly, so work them out per vertex
             vShadow = (uLightVP * vec4(vWorld, 1.0)).xyz * 0.5 + 0.5;
+            vNear = (uNearVP * vec4(vWorld, 1.0)).xyz * 0.5 + 0.5;
             gl_Position = uViewProj * vec4(vWorld, 1.0);
         }
         """;
@@ -52,8 +52,7 @@ internal static class Shaders
     // map's scale, which starts at 2 uAtlas.x), compared and filtered.
     // uShadow: x strength (0 = no map), y the box's edge margin (a filter's reach, in box units), z its depth bias,
     // w 1 when the near map was drawn. uNear: xy half a texel along the diagonal when soft (else 0), z the near
-    // map's depth bias. Both boxes look along the sun, so the near map's coordinates are the box's scaled and
-    // shifted: uNearScale, uNearOffset.
+    // map's depth bias.
     // uLightPos[i].w = 1 / range², uLightColor = colour × intensity, uLightDir = a spot's direction and the cosine of
     // half its cone (w below −1 for point lights); the instance's mask picks the lights reaching it.
     // LIGHTS (defined by LitFragmentFor): 0 none, 1 point lights only, 2 spots among them; SHADOWS 1 when the sun's
@@ -63,8 +62,8 @@ internal static class Shaders
 
     private const string LitFragment = """
         #version 330
-        in vec3 vWorld; in vec3 vNormal; in vec2 vUv; in vec4 vColor; flat in int vMask; in vec3 vShadow;
-        uniform sampler2D uTex; uniform sampler2DShadow uShadowMap; uniform vec4 uAtlas; uniform vec4 uNear; uniform vec3 uNearScale; uniform vec3 uNearOffset; uniform sampler2D uLightTiles; uniform vec4 uTiles;
+        in vec3 vWorld; in vec3 vNormal; in vec2 vUv; in vec4 vColor; flat in int vMask; in float vReceive; in vec3 vShadow; in vec3 vNear;
+        uniform sampler2D uTex; uniform sampler2DShadow uShadowMap; uniform vec4 uAtlas; uniform vec4 uNear; uniform sampler2D uLightTiles; uniform vec4 uTiles;
         uniform vec4 uColor; uniform vec3 uEmission; uniform vec4 uFlags;
         uniform vec3 uSunDir; uniform vec3 uSunColor; uniform vec3 uAmbient; uniform vec3 uEye;
         uniform vec3 uFogColor; uniform vec4 uFog;
@@ -80,13 +79,12 @@ internal static class Shaders
             // depth changes across a texel by the tangent of the light's slant: grazing faces need the most offset
             float slope = 1.0 + min(sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.05), 6.0);
             vec3 s = vShadow;
-            vec3 nearBox = s * uNearScale + uNearOffset;
             bool outside = s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0;
             vec3 still = vec3(clamp(s.xy, uShadow.y, 1.0 - uShadow.y) * uAtlas.xy, s.z - uShadow.z * slope);
             vec3 moving = still + vec3(uAtlas.x, 0.0, 0.0);
-            vec2 e = abs(nearBox.xy - 0.5);
-            float t = uShadow.w > 0.5 && nearBox.z < 1.0 ? clamp((max(e.x, e.y) - 0.42) / 0.06, 0.0, 1.0) : 1.0;
-            vec3 near = vec3(nearBox.xy * uAtlas.zw + vec2(2.0 * uAtlas.x, 0.0), nearBox.z - uNear.z * slope);
+            vec2 e = abs(vNear.xy - 0.5);
+            float t = uShadow.w > 0.5 && vNear.z < 1.0 ? clamp((max(e.x, e.y) - 0.42) / 0.06, 0.0, 1.0) : 1.0;
+            vec3 near = vec3(vNear.xy * uAtlas.zw + vec2(2.0 * uAtlas.x, 0.0), vNear.z - uNear.z * slope);
             vec3 h = vec3(uNear.xy, 0.0);
             float a = texture(uShadowMap, t < 1.0 ? near - h : still);
             float b = texture(uShadowMap, t > 0.0 ? still : near + h);
@@ -102,7 +100,7 @@ internal static class Shaders
             n = uFlags.z > 0.5 && dot(n, toEye) < 0.0 ? -n : n;
             float ndl = max(dot(n, -uSunDir), 0.0);
         #if SHADOWS
-            float sun = ndl * mix(1.0, sunVisibility(ndl), uShadow.x * float((vMask >> 8) & 1));
+            float sun = ndl * mix(1.0, sunVisibility(ndl), uShadow.x * step(0.5, vReceive));
         #else
             float sun = ndl;
         #endif

@@ -62,12 +62,6 @@ internal sealed unsafe class ShadowPass
     public int AtlasHeight => Math.Max(Size, NearSize);
     /// <summary>The near map: every caster round the camera, redrawn each frame over a small box.</summary>
     public Matrix4x4 NearViewProj { get; private set; }
-    /// <summary>
-    /// The near map's [0, 1] coordinates from the box's: both look along the sun, so one is the other scaled and
-    /// shifted per axis, and the lit shader carries only the box's from vertex to pixel.
-    /// </summary>
-    public Vector3 NearScale { get; private set; }
-    public Vector3 NearOffset { get; private set; }
     public int NearSize { get; private set; }
     /// <summary>
     /// Depth offsets (in each map's depth units) that keep lit faces from shadowing themselves: a few texels' worth,
@@ -130,11 +124,6 @@ internal sealed unsafe class ShadowPass
         var nearView = lightView * Matrix4x4.CreateTranslation(-nf.X, -nf.Y, -(nf.Z - depthReach));
         var nearViewProj = ClipSpace.ViewProjection(nearView, ClipSpace.OrthographicRightHanded(NearRadius, NearRadius, 0f, depthReach * 2f));
         NearViewProj = nearViewProj;
-        var w1 = Vector3.Transform(new Vector3(100f, 100f, 100f), sunRot);
-        Vector3 s0 = Unit(Vector3.Zero, lightViewProj), s1 = Unit(w1, lightViewProj);
-        Vector3 n0 = Unit(Vector3.Zero, nearViewProj), n1 = Unit(w1, nearViewProj);
-        NearScale = (n1 - n0) / (s1 - s0);
-        NearOffset = n0 - NearScale * s0;
         NearBias = BiasTexels * nearTexel / (2f * depthReach);
         nearCount = 0;
         // a moving caster matters only if its shadow can fall into the view: sweep its sphere along the sunlight
@@ -243,12 +232,6 @@ internal sealed unsafe class ShadowPass
         Rlgl.DisableVertexArray();
         Rlgl.DisableFramebuffer();
         return true;
-    }
-
-    private static Vector3 Unit(Vector3 world, in Matrix4x4 viewProj)
-    {
-        var c = Vector4.Transform(new Vector4(world, 1f), viewProj);
-        return new Vector3(c.X, c.Y, c.Z) * 0.5f + new Vector3(0.5f);
     }
 
     private static ulong Mix(ulong x)
