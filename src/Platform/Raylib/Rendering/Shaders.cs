@@ -47,9 +47,8 @@ internal static class Shaders
     // uLightTiles: one texel per screen tile, the bits of the lights whose sphere the tile may see;
     // uTiles: xy the viewport's bottom-left corner in window pixels, z 1 / tile size. A block of pixels shades
     // together and shares a tile, so the loop over the tile's lights ends for the whole block at once.
-    // uShadowMap: the shadow atlas, the sun's box with the still casters, the same box with the moving ones, then
-    // the near map (uAtlas: xy the box's scale into it, the moving casters' copy starting at uAtlas.x; zw the near
-    // map's scale, which starts at 2 uAtlas.x), compared and filtered.
+    // uShadowMap: the shadow atlas, the sun's box with every caster, then the near map (uAtlas: xy the box's scale
+    // into it; zw the near map's scale, which starts at uAtlas.x), compared and filtered.
     // uShadow: x strength (0 = no map), y the box's edge margin (a filter's reach, in box units), z its depth bias,
     // w 1 when the near map was drawn. uNear: xy half a texel along the diagonal when soft (else 0), z the near
     // map's depth bias.
@@ -71,25 +70,23 @@ internal static class Shaders
         uniform vec4 uShadow;
         out vec4 fragColor;
 
-        // Three filtered fetches from the atlas wherever the pixel is (each compares four texels and filters the
-        // answers). Inside the near map two fetch it, half a texel either way along the diagonal, so an edge ramps
-        // over two texels; towards its edge one still does, blended by how far out the pixel is into the box's
-        // still and moving casters; beyond it, the box's two.
+        // Two filtered fetches from the atlas wherever the pixel is (each compares four texels and filters the
+        // answers). Inside the near map both fetch it, half a texel either way along the diagonal, so an edge ramps
+        // over two texels; towards its edge one still does, blended by how far out the pixel is into the box's;
+        // beyond it, the box.
         float sunVisibility(float ndl) {
             // depth changes across a texel by the tangent of the light's slant: grazing faces need the most offset
             float slope = 1.0 + min(sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.05), 6.0);
             vec3 s = vShadow;
             bool outside = s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0;
-            vec3 still = vec3(clamp(s.xy, uShadow.y, 1.0 - uShadow.y) * uAtlas.xy, s.z - uShadow.z * slope);
-            vec3 moving = still + vec3(uAtlas.x, 0.0, 0.0);
+            vec3 box = vec3(clamp(s.xy, uShadow.y, 1.0 - uShadow.y) * uAtlas.xy, s.z - uShadow.z * slope);
             vec2 e = abs(vNear.xy - 0.5);
             float t = uShadow.w > 0.5 && vNear.z < 1.0 ? clamp((max(e.x, e.y) - 0.42) / 0.06, 0.0, 1.0) : 1.0;
-            vec3 near = vec3(vNear.xy * uAtlas.zw + vec2(2.0 * uAtlas.x, 0.0), vNear.z - uNear.z * slope);
+            vec3 near = vec3(vNear.xy * uAtlas.zw + vec2(uAtlas.x, 0.0), vNear.z - uNear.z * slope);
             vec3 h = vec3(uNear.xy, 0.0);
-            float a = texture(uShadowMap, t < 1.0 ? near - h : still);
-            float b = texture(uShadowMap, t > 0.0 ? still : near + h);
-            float m = texture(uShadowMap, moving);
-            float far = outside ? 1.0 : min(t < 1.0 ? b : a, m);
+            float a = texture(uShadowMap, t < 1.0 ? near - h : box);
+            float b = texture(uShadowMap, t > 0.0 ? box : near + h);
+            float far = outside ? 1.0 : b;
             return t <= 0.0 ? 0.5 * (a + b) : mix(a, far, t);
         }
 
@@ -144,6 +141,19 @@ internal static class Shaders
         #version 330
         out vec4 fragColor;
         void main() { fragColor = vec4(1.0); }
+        """;
+
+    // the still casters' shadow map into the atlas's box, texel for texel (the viewport starts at the atlas's corner)
+    public const string DepthCopyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main() { gl_Position = vec4(vertexPosition.xy, 0.0, 1.0); }
+        """;
+
+    public const string DepthCopyFragment = """
+        #version 330
+        uniform sampler2D uDepth;
+        void main() { gl_FragDepth = texelFetch(uDepth, ivec2(gl_FragCoord.xy), 0).r; }
         """;
 
     public const string SkyVertex = """

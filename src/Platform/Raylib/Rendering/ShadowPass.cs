@@ -6,10 +6,10 @@ namespace MotoPursuit.Platform;
 
 /// <summary>
 /// The sun's shadow maps, side by side in one depth texture (the atlas) the lit pass samples through one sampler: an
-/// orthographic box along the sunlight around the part of the main camera's view nearest to it, drawn twice, once
-/// with the casters that keep still (redrawn only when that set or the box changes) and once with the moving ones
-/// (each frame); and a small near map over the few metres round the camera with every caster in it, redrawn each
-/// frame, for fine shadows close up.
+/// orthographic box along the sunlight around the part of the main camera's view nearest to it, and a small near map
+/// over the few metres round the camera with every caster in it, for fine shadows close up. The casters that keep
+/// still are drawn into a map of their own (redrawn only when that set or the box changes); each frame it is copied
+/// into the atlas and the moving casters are drawn over the copy, so a lit pixel reads the box once.
 /// </summary>
 internal sealed unsafe class ShadowPass
 {
@@ -30,13 +30,13 @@ internal sealed unsafe class ShadowPass
     }
 
     private readonly RenderContext ctx;
-    private readonly Shader shader;
+    private readonly Shader shader, copyShader;
     private readonly int viewProjLoc;
 
     /// <summary>Half-width of the near map's box, metres: the few metres round the camera (the followed object's own shadow) get fine texels.</summary>
     public const float NearRadius = 7f;
 
-    private uint atlasFbo, atlasDepth;
+    private uint atlasFbo, atlasDepth, stillFbo, stillDepth;
     private bool stillMapValid, failed;
     private ulong stillSignature;
     private Matrix4x4 stillLightViewProj;
@@ -54,11 +54,11 @@ internal sealed unsafe class ShadowPass
     public int Size { get; private set; }
     public Matrix4x4 LightViewProj { get; private set; }
     /// <summary>
-    /// One depth texture, compared and filtered: the still casters' box in texels [0, Size) across, the moving
-    /// casters' in [Size, 2 Size), the near map in [2 Size, 2 Size + NearSize).
+    /// One depth texture, compared and filtered: the box with every caster in texels [0, Size) across, the near map in
+    /// [Size, Size + NearSize).
     /// </summary>
     public uint AtlasDepth => atlasDepth;
-    public int AtlasWidth => 2 * Size + NearSize;
+    public int AtlasWidth => Size + NearSize;
     public int AtlasHeight => Math.Max(Size, NearSize);
     /// <summary>The near map: every caster round the camera, redrawn each frame over a small box.</summary>
     public Matrix4x4 NearViewProj { get; private set; }
@@ -78,6 +78,9 @@ internal sealed unsafe class ShadowPass
         this.ctx = ctx;
         shader = GpuState.Load(Shaders.ShadowVertex, Shaders.ShadowFragment, "shadow");
         viewProjLoc = GpuState.Loc(shader, "uViewProj");
+        copyShader = GpuState.Load(Shaders.DepthCopyVertex, Shaders.DepthCopyFragment, "depth copy");
+        ctx.gpu.UseShader(copyShader);
+        GpuState.SetInt(GpuState.Loc(copyShader, "uDepth"), 0);
     }
 
     /// <summary>Draws the maps for the sun around <paramref name="cam"/>'s view; <see cref="Ready"/> says whether there are any.</summary>
@@ -199,12 +202,12 @@ internal sealed unsafe class ShadowPass
         gpuState.ForgetCull();
         gpuState.SetCull(CullState.Back);
         GpuState.SetMatrix(viewProjLoc, lightViewProj);
-        // each part of the atlas is cleared on its own: the still casters' only when it is redrawn
-        Rlgl.EnableFramebuffer(atlasFbo);
-        Rlgl.EnableScissorTest();
+        // The atlas is cleared whole (software GL clears part of a texture pixel by pixel), then the still casters'
+        // map is copied into the box by a triangle over it: the copy shades on the worker threads with the rest.
+        Rlgl.DisableScissorTest();
         if (!stillMapValid || signature != stillSignature || lightViewProj != stillLightViewProj)
         {
-            Rlgl.Scissor(0, 0, Size, Size);
+            Rlgl.EnableFramebuffer(stillFbo);
             Rlgl.ClearScreenBuffers();
             Rlgl.Viewport(0, 0, Size, Size);
             DrawCasters(casters, 0, stillCount);
@@ -213,14 +216,24 @@ internal sealed unsafe class ShadowPass
             stillLightViewProj = lightViewProj;
             ctx.stats.stillShadowRedraws++;
         }
-        Rlgl.Scissor(Size, 0, Size + nearSize, AtlasHeight);
+        Rlgl.EnableFramebuffer(atlasFbo);
         Rlgl.ClearScreenBuffers();
-        Rlgl.DisableScissorTest();
-        Rlgl.Viewport(Size, 0, Size, Size);
+        Rlgl.Viewport(0, 0, Size, Size);
+        gpuState.UseShader(copyShader);
+        gpuState.SetCull(CullState.None);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(stillDepth);
+        gpuState.BindArray(ctx.fullscreenTriangle);
+        Rlgl.DrawVertexArray(0, 3);
+        Rlgl.DisableTexture();
+        gpuState.ForgetBindings();
+        // the moving casters over the copy: the depth test keeps the nearer of the two
+        gpuState.UseShader(shader);
+        gpuState.SetCull(CullState.Back);
         DrawCasters(casters, stillCount, casterCount);
         if (nearMap)
         {
-            Rlgl.Viewport(2 * Size, 0, nearSize, nearSize);
+            Rlgl.Viewport(Size, 0, nearSize, nearSize);
             GpuState.SetMatrix(viewProjLoc, nearViewProj);
             DrawCasters(nearCasters, 0, nearCount);
             NearReady = true;
@@ -285,7 +298,8 @@ internal sealed unsafe class ShadowPass
         int size = Math.Clamp(mapSize, 256, 8192), nearSize = Math.Clamp(nearMapSize, 256, 8192);
         if (atlasFbo != 0 && Size == size && NearSize == nearSize) return true;
         Free();
-        if (!MakeDepthTarget(2 * size + nearSize, Math.Max(size, nearSize), out atlasFbo, out atlasDepth))
+        int w = size + nearSize, h = Math.Max(size, nearSize);
+        if (!MakeDepthTarget(w, h, true, out atlasFbo, out atlasDepth) || !MakeDepthTarget(size, size, false, out stillFbo, out stillDepth))
         {
             Log.Error("renderer: the shadow map framebuffer is incomplete; shadows are off");
             Free();
@@ -298,7 +312,8 @@ internal sealed unsafe class ShadowPass
         return true;
     }
 
-    private static bool MakeDepthTarget(int width, int height, out uint fbo, out uint depth)
+    // compare: read by comparison (the atlas); else read as depth values (the still casters' map, only copied)
+    private static bool MakeDepthTarget(int width, int height, bool compare, out uint fbo, out uint depth)
     {
         fbo = Rlgl.LoadFramebuffer();
         depth = Rlgl.LoadTextureDepth(width, height, false);
@@ -310,11 +325,12 @@ internal sealed unsafe class ShadowPass
         bool ok = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
         // compared and filtered: each fetch is the lit share of four texels
-        Rlgl.TextureParameters(depth, Gl.TextureMinFilter, Gl.Linear);
-        Rlgl.TextureParameters(depth, Gl.TextureMagFilter, Gl.Linear);
+        int filter = compare ? Gl.Linear : Gl.Nearest;
+        Rlgl.TextureParameters(depth, Gl.TextureMinFilter, filter);
+        Rlgl.TextureParameters(depth, Gl.TextureMagFilter, filter);
         Rlgl.TextureParameters(depth, Gl.TextureWrapS, Gl.ClampToEdge);
         Rlgl.TextureParameters(depth, Gl.TextureWrapT, Gl.ClampToEdge);
-        GlShadowCompare.Enable(depth);
+        if (compare) GlShadowCompare.Enable(depth);
         return ok;
     }
 
@@ -322,7 +338,9 @@ internal sealed unsafe class ShadowPass
     {
         if (atlasDepth != 0) Rlgl.UnloadTexture(atlasDepth);
         if (atlasFbo != 0) Rlgl.UnloadFramebuffer(atlasFbo);
-        atlasDepth = atlasFbo = 0;
+        if (stillDepth != 0) Rlgl.UnloadTexture(stillDepth);
+        if (stillFbo != 0) Rlgl.UnloadFramebuffer(stillFbo);
+        atlasDepth = atlasFbo = stillDepth = stillFbo = 0;
         Size = NearSize = 0;
         stillMapValid = false;
     }
@@ -331,5 +349,6 @@ internal sealed unsafe class ShadowPass
     {
         Free();
         Raylib.UnloadShader(shader);
+        Raylib.UnloadShader(copyShader);
     }
 }
