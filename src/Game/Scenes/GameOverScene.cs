@@ -80,6 +80,8 @@ public static class GameOverScene
 
         var hint = UiKit.Label(canvas.transform, "Enter  next   ·   Esc  menu", UiKit.SmallSize, TextAnchor.MiddleLeft, UiKit.TextMuted, name: "Hint");
         hint.rectTransform.PinTo(new Vector2(0, 0), new Vector2(40, 20));
+        // the line changes with the panel on top ("thanks" is longer than "next"): it grows rightwards, never wraps
+        hint.horizontalOverflow = HorizontalWrapMode.Overflow;
 
         var keys = canvas.gameObject.AddComponent<ResultsKeys>();
         keys.gameOver = go;
