@@ -8,8 +8,9 @@ namespace MotoPursuit.Platform;
 /// The sun's shadow maps, side by side in one depth texture (the atlas) the lit pass samples through one sampler: an
 /// orthographic box along the sunlight around the part of the main camera's view nearest to it, and a small near map
 /// over the few metres round the camera with every caster in it, for fine shadows close up. The casters that keep
-/// still are drawn into a map of their own (redrawn only when that set or the box changes); each frame it is copied
-/// into the atlas and the moving casters are drawn over the copy, so a lit pixel reads the box once.
+/// still are drawn into a map of their own (redrawn only when that set or the box changes) and copied into the atlas;
+/// the moving casters are drawn over the copy, so a lit pixel reads the box once. Each frame only the texels the
+/// last frame's moving and near casters covered are restored from that map before this frame's are drawn.
 /// </summary>
 internal sealed unsafe class ShadowPass
 {
@@ -40,6 +41,18 @@ internal sealed unsafe class ShadowPass
     private bool stillMapValid, failed;
     private ulong stillSignature;
     private Matrix4x4 stillLightViewProj;
+
+    /// <summary>A rectangle of atlas texels, [x0, x1) × [y0, y1).</summary>
+    private struct TexelRect { public int x0, y0, x1, y1; }
+
+    // the texels this frame's moving and near casters may cover (restored from the still casters' map next frame),
+    // and last frame's
+    private TexelRect[] dirty = new TexelRect[128], lastDirty = new TexelRect[128];
+    private int dirtyCount, lastDirtyCount;
+    private bool atlasStale = true;
+    private GpuVertex[] restoreQuads = new GpuVertex[6 * 128];
+    private uint restoreArray;
+    private int restoreCapacity;
 
     private Caster[] casters = new Caster[512];
     private int casterCount;
@@ -129,6 +142,7 @@ internal sealed unsafe class ShadowPass
         NearViewProj = nearViewProj;
         NearBias = BiasTexels * nearTexel / (2f * depthReach);
         nearCount = 0;
+        dirtyCount = 0;
         // a moving caster matters only if its shadow can fall into the view: sweep its sphere along the sunlight
         ctx.frustum.Set(ClipSpace.ViewProjection(cam, cam.aspect));
         var sunReach = Vector3.Normalize(sun.transform.forward) * (distance * 1.5f);
@@ -187,6 +201,11 @@ internal sealed unsafe class ShadowPass
                         nearCasters[nearCount++] = it;
                     }
                 }
+                if (casterCount > before)
+                {
+                    if (!still) MarkDirty(lc.X, lc.Y, rad, radius, 0, Size);
+                    if (near) MarkDirty(nc.X, nc.Y, rad, NearRadius, Size, nearSize);
+                }
                 if (still && casterCount > before)
                     signature += Mix(((ulong)(uint)RuntimeHelpers.GetHashCode(r) << 32) ^ ((ulong)(uint)mesh.version << 8) ^ (ulong)(casterCount - before));
             }
@@ -202,8 +221,10 @@ internal sealed unsafe class ShadowPass
         gpuState.ForgetCull();
         gpuState.SetCull(CullState.Back);
         GpuState.SetMatrix(viewProjLoc, lightViewProj);
-        // The atlas is cleared whole (software GL clears part of a texture pixel by pixel), then the still casters'
-        // map is copied into the box by a triangle over it: the copy shades on the worker threads with the rest.
+        // The still casters' map has the atlas's shape, its near part left clear. When it is redrawn the atlas is
+        // cleared whole and it is copied in; else only the texels last frame's moving and near casters may have
+        // covered are copied back (software GL clears part of a texture pixel by pixel, and a copy of the whole box is
+        // a million pixels to shade). The copies are triangles: they shade on the worker threads with the rest.
         Rlgl.DisableScissorTest();
         if (!stillMapValid || signature != stillSignature || lightViewProj != stillLightViewProj)
         {
@@ -215,18 +236,35 @@ internal sealed unsafe class ShadowPass
             stillSignature = signature;
             stillLightViewProj = lightViewProj;
             ctx.stats.stillShadowRedraws++;
+            atlasStale = true;
         }
         Rlgl.EnableFramebuffer(atlasFbo);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.Viewport(0, 0, Size, Size);
         gpuState.UseShader(copyShader);
         gpuState.SetCull(CullState.None);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(stillDepth);
-        gpuState.BindArray(ctx.fullscreenTriangle);
-        Rlgl.DrawVertexArray(0, 3);
+        if (atlasStale || !GlDepthFunc.Available)
+        {
+            Rlgl.ClearScreenBuffers();
+            Rlgl.Viewport(0, 0, Size, Size);
+            gpuState.BindArray(ctx.fullscreenTriangle);
+            Rlgl.DrawVertexArray(0, 3);
+            atlasStale = false;
+        }
+        else if (lastDirtyCount > 0)
+        {
+            Rlgl.Viewport(0, 0, AtlasWidth, AtlasHeight);
+            // the copied depth replaces a nearer one
+            GlDepthFunc.Always();
+            DrawRestore();
+            GlDepthFunc.LessOrEqual();
+        }
         Rlgl.DisableTexture();
         gpuState.ForgetBindings();
+        (dirty, lastDirty) = (lastDirty, dirty);
+        lastDirtyCount = dirtyCount;
+        dirtyCount = 0;
+        Rlgl.Viewport(0, 0, Size, Size);
         // the moving casters over the copy: the depth test keeps the nearer of the two
         gpuState.UseShader(shader);
         gpuState.SetCull(CullState.Back);
@@ -245,6 +283,48 @@ internal sealed unsafe class ShadowPass
         Rlgl.DisableVertexArray();
         Rlgl.DisableFramebuffer();
         return true;
+    }
+
+    // the texels round a bounding sphere's centre (x, y in a map's light space, half-width `half`), into the map at
+    // atlas column `offset` of side `size`; a couple of texels wider for rounding
+    private void MarkDirty(float x, float y, float rad, float half, int offset, int size)
+    {
+        float k = 0.5f * size / half;
+        int x0 = Math.Clamp((int)MathF.Floor((x - rad + half) * k) - 2, 0, size), x1 = Math.Clamp((int)MathF.Ceiling((x + rad + half) * k) + 2, 0, size);
+        int y0 = Math.Clamp((int)MathF.Floor((y - rad + half) * k) - 2, 0, size), y1 = Math.Clamp((int)MathF.Ceiling((y + rad + half) * k) + 2, 0, size);
+        if (x1 <= x0 || y1 <= y0) return;
+        if (dirtyCount == dirty.Length) Array.Resize(ref dirty, dirty.Length * 2);
+        dirty[dirtyCount++] = new TexelRect { x0 = offset + x0, y0 = y0, x1 = offset + x1, y1 = y1 };
+    }
+
+    // last frame's dirty rectangles as two triangles each over the whole atlas's viewport
+    private void DrawRestore()
+    {
+        int n = lastDirtyCount * 6;
+        if (restoreQuads.Length < n) restoreQuads = new GpuVertex[n * 2];
+        float sx = 2f / AtlasWidth, sy = 2f / AtlasHeight;
+        int v = 0;
+        for (int i = 0; i < lastDirtyCount; i++)
+        {
+            ref var r = ref lastDirty[i];
+            float x0 = r.x0 * sx - 1f, x1 = r.x1 * sx - 1f, y0 = r.y0 * sy - 1f, y1 = r.y1 * sy - 1f;
+            restoreQuads[v++].position = new Vector3(x0, y0, 0f);
+            restoreQuads[v++].position = new Vector3(x1, y0, 0f);
+            restoreQuads[v++].position = new Vector3(x1, y1, 0f);
+            restoreQuads[v++].position = new Vector3(x0, y0, 0f);
+            restoreQuads[v++].position = new Vector3(x1, y1, 0f);
+            restoreQuads[v++].position = new Vector3(x0, y1, 0f);
+        }
+        var data = restoreQuads.AsSpan(0, n);
+        if (restoreArray == 0 || n > restoreCapacity)
+        {
+            if (restoreArray != 0) ctx.buffers.Destroy(restoreArray);
+            restoreCapacity = Math.Max(n * 2, 6 * 128);
+            restoreArray = ctx.buffers.Create(data, restoreCapacity, true);
+        }
+        else ctx.buffers.Update(restoreArray, data);
+        ctx.gpu.BindArray(restoreArray);
+        Rlgl.DrawVertexArray(0, n);
     }
 
     private static ulong Mix(ulong x)
@@ -299,7 +379,7 @@ internal sealed unsafe class ShadowPass
         if (atlasFbo != 0 && Size == size && NearSize == nearSize) return true;
         Free();
         int w = size + nearSize, h = Math.Max(size, nearSize);
-        if (!MakeDepthTarget(w, h, true, out atlasFbo, out atlasDepth) || !MakeDepthTarget(size, size, false, out stillFbo, out stillDepth))
+        if (!MakeDepthTarget(w, h, true, out atlasFbo, out atlasDepth) || !MakeDepthTarget(w, h, false, out stillFbo, out stillDepth))
         {
             Log.Error("renderer: the shadow map framebuffer is incomplete; shadows are off");
             Free();
@@ -309,6 +389,8 @@ internal sealed unsafe class ShadowPass
         Size = size;
         NearSize = nearSize;
         stillMapValid = false;
+        atlasStale = true;
+        lastDirtyCount = 0;
         return true;
     }
 
@@ -348,6 +430,8 @@ internal sealed unsafe class ShadowPass
     public void Shutdown()
     {
         Free();
+        if (restoreArray != 0) ctx.buffers.Destroy(restoreArray);
+        restoreArray = 0;
         Raylib.UnloadShader(shader);
         Raylib.UnloadShader(copyShader);
     }
