@@ -271,6 +271,8 @@ internal sealed unsafe class ShadowPass
         DrawCasters(casters, stillCount, casterCount);
         if (nearMap)
         {
+            // the box goes to the worker threads while the near map is set up
+            GlFlush.Now();
             Rlgl.Viewport(Size, 0, nearSize, nearSize);
             GpuState.SetMatrix(viewProjLoc, nearViewProj);
             DrawCasters(nearCasters, 0, nearCount);
