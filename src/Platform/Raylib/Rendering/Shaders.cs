@@ -18,19 +18,30 @@ internal static class Shaders
         vec3 instWorld(vec3 p) { vec4 q = vec4(p, 1.0); return vec3(dot(instRow0, q), dot(instRow1, q), dot(instRow2, q)); }
         """;
 
-    public const string LitVertex = """
+    // TEXTURED (defined by LitVertexFor and LitFragmentFor) 0 for materials without a texture: no fetch, and one
+    // varying fewer to set up per triangle.
+    public static string LitVertexFor(bool textured)
+        => LitVertex.Replace("#version 330\n", $"#version 330\n#define TEXTURED {(textured ? 1 : 0)}\n");
+
+    private const string LitVertex = """
         #version 330
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
         """ + InstanceInputs + """
         uniform mat4 uViewProj; uniform vec4 uUvST; uniform mat4 uLightVP; uniform mat4 uNearVP;
-        out vec3 vWorld; out vec3 vNormal; out vec2 vUv; out vec4 vColor; flat out int vMask; out float vReceive; out vec3 vShadow; out vec3 vNear;
+        out vec3 vWorld; out vec3 vNormal;
+        #if TEXTURED
+        out vec2 vUv;
+        #endif
+        out vec4 vColor; flat out int vMask; out float vReceive; out vec3 vShadow; out vec3 vNear;
         void main() {
             vWorld = instWorld(vertexPosition);
             // normals by the cofactor matrix: right under any scale, mirrored ones included
             vec3 c0 = vec3(instRow0.x, instRow1.x, instRow2.x), c1 = vec3(instRow0.y, instRow1.y, instRow2.y), c2 = vec3(instRow0.z, instRow1.z, instRow2.z);
             vec3 x = cross(c1, c2);
             vNormal = (x * vertexNormal.x + cross(c2, c0) * vertexNormal.y + cross(c0, c1) * vertexNormal.z) * sign(dot(c0, x));
+        #if TEXTURED
             vUv = vertexTexCoord * uUvST.xy + uUvST.zw;
+        #endif
             vColor = vertexColor;
             vMask = int(instExtra.x + 0.5);
             vReceive = instExtra.y;
@@ -56,12 +67,16 @@ internal static class Shaders
     // half its cone (w below −1 for point lights); the instance's mask picks the lights reaching it.
     // LIGHTS (defined by LitFragmentFor): 0 none, 1 point lights only, 2 spots among them; SHADOWS 1 when the sun's
     // maps are drawn: a frame compiles out the work it does not need.
-    public static string LitFragmentFor(int lights, bool shadows)
-        => LitFragment.Replace("#version 330\n", $"#version 330\n#define LIGHTS {lights}\n#define SHADOWS {(shadows ? 1 : 0)}\n");
+    public static string LitFragmentFor(int lights, bool shadows, bool textured)
+        => LitFragment.Replace("#version 330\n", $"#version 330\n#define LIGHTS {lights}\n#define SHADOWS {(shadows ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n");
 
     private const string LitFragment = """
         #version 330
-        in vec3 vWorld; in vec3 vNormal; in vec2 vUv; in vec4 vColor; flat in int vMask; in float vReceive; in vec3 vShadow; in vec3 vNear;
+        in vec3 vWorld; in vec3 vNormal;
+        #if TEXTURED
+        in vec2 vUv;
+        #endif
+        in vec4 vColor; flat in int vMask; in float vReceive; in vec3 vShadow; in vec3 vNear;
         uniform sampler2D uTex; uniform sampler2DShadow uShadowMap; uniform vec4 uAtlas; uniform vec4 uNear; uniform sampler2D uLightTiles; uniform vec4 uTiles;
         uniform vec4 uColor; uniform vec3 uEmission; uniform vec4 uFlags;
         uniform vec3 uSunDir; uniform vec3 uSunColor; uniform vec3 uAmbient; uniform vec3 uEye;
@@ -91,7 +106,11 @@ internal static class Shaders
         }
 
         void main() {
+        #if TEXTURED
             vec4 base = texture(uTex, vUv) * uColor * vColor;
+        #else
+            vec4 base = uColor * vColor;
+        #endif
             vec3 n = normalize(vNormal);
             vec3 toEye = uEye - vWorld;
             n = uFlags.z > 0.5 && dot(n, toEye) < 0.0 ? -n : n;
