@@ -256,14 +256,23 @@ internal static class Shaders
         """;
 
     // uMode: y 1 = additive (fog fades it out) else alpha-blended (fog tints it). No discard: a clear texel blends
-    // to nothing either way, and software GL tests depth earlier without one.
-    public const string ParticleFragment = """
+    // to nothing either way, and software GL tests depth earlier without one. DOT 1 (ParticleFragmentFor): a system
+    // without a texture is a soft round dot worked out here, cheaper than a fetch.
+    public static string ParticleFragmentFor(bool dot)
+        => ParticleFragment.Replace("#version 330\n", $"#version 330\n#define DOT {(dot ? 1 : 0)}\n");
+
+    private const string ParticleFragment = """
         #version 330
         in vec2 vUv; in vec4 vColor; in float vFog;
         uniform sampler2D uTex; uniform vec4 uMode; uniform vec3 uFogColor;
         out vec4 fragColor;
         void main() {
+        #if DOT
+            vec2 q = vUv * 2.0 - 1.0;
+            vec4 c = vec4(vColor.rgb, vColor.a * clamp(1.0 - dot(q, q), 0.0, 1.0));
+        #else
             vec4 c = vColor * texture(uTex, vUv);
+        #endif
             fragColor = uMode.y > 0.5 ? vec4(c.rgb, c.a * vFog) : vec4(mix(uFogColor, c.rgb, vFog), c.a);
         }
         """;
