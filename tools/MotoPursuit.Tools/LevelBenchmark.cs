@@ -150,25 +150,76 @@ public static class LevelBenchmark
     }
 
     /// <summary>
-    /// The level ridden three times in one process: first as a fresh process meets it (its code still being
-    /// compiled and tiered up by the runtime, which a half-second ride never finishes), then twice more in new
-    /// hosts with the code warm, as a longer run or the next level sees it. The last ride is the simulation's
-    /// own speed.
+    /// The level ridden first as a fresh process meets it (its code still being compiled and tiered up by the
+    /// runtime, which a half-second ride never finishes), then again in new hosts with the code warm, as a
+    /// longer run or the next level sees it (LEVEL_BENCH_RIDES warm rides, 5 unless told). The median warm ride
+    /// is the simulation's own speed; the profile adds up the warm rides after the first.
     /// </summary>
     private static int Ride(string region, int level)
     {
         float frame = float.TryParse(Environment.GetEnvironmentVariable("LEVEL_BENCH_FRAME"), System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : 1f / 20f;
         bool profile = Environment.GetEnvironmentVariable("LEVEL_BENCH_PROFILE") == "1";
-        int cold = RideOnce(region, level, frame, "cold", profile: false);
-        if (cold != 0) return cold;
-        // the runtime keeps compiling hot code better for a while: the second warm ride is the settled one
-        int warm = RideOnce(region, level, frame, "warm", profile: false);
-        if (warm != 0) return warm;
-        return RideOnce(region, level, frame, "warm", profile);
+        int rides = int.TryParse(Environment.GetEnvironmentVariable("LEVEL_BENCH_RIDES"), out var n) && n > 0 ? n : 5;
+        var wall = new List<double>();
+        var cpu = new List<double>();
+        Array.Clear(Phases.Ticks);
+        profileGameSeconds = 0f;
+        for (int ride = 0; ride <= rides; ride++)
+        {
+            // the runtime keeps compiling hot code better for a while: the first warm ride is left out of the profile
+            int rc = RideOnce(region, level, frame, ride == 0 ? "cold" : "warm", profile && ride >= Math.Min(2, rides), out var speed, out var cpuSpeed);
+            if (rc != 0) return rc;
+            if (ride == 0) continue;
+            wall.Add(speed);
+            cpu.Add(cpuSpeed);
+        }
+        wall.Sort();
+        cpu.Sort();
+        Console.WriteLine($"{region}/{level:00} warm median of {rides}: {Median(wall):F0}x real time ({Median(cpu):F0}x per processor s)");
+        if (profile)
+        {
+            double perGameSecond = 1000.0 / Stopwatch.Frequency / profileGameSeconds;
+            Console.WriteLine("  wall ms per game second (warm rides):");
+            double total = 0;
+            for (int i = 0; i < Phases.Names.Length; i++)
+            {
+                Console.WriteLine($"    {Phases.Ticks[i] * perGameSecond,7:F2}  {Phases.Names[i]}");
+                total += Phases.Ticks[i] * perGameSecond;
+            }
+            Console.WriteLine($"    {total,7:F2}  in all");
+        }
+        return 0;
     }
 
-    private static int RideOnce(string region, int level, float frame, string label, bool profile)
+    private static double Median(List<double> sorted) => sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : 0.5 * (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]);
+
+    private static float profileGameSeconds;
+
+    /// <summary>Rides until the level is over; a method of its own, so a sampling profile can tell riding from loading.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static bool RideToTheEnd(HeadlessHost host, out long ridingBytes, out int ridingSteps)
     {
+        // the frame that ends the level (logs, the stored outcome, the end routine) is not riding: count up to the one before
+        long bytes = 0;
+        int count = 0;
+        bool ended = host.RunUntil(() =>
+        {
+            bool over = GameConstants.levelCompleted || GameConstants.isLevelFailed;
+            if (!over)
+            {
+                bytes = stepBytes;
+                count = steps;
+            }
+            return over;
+        }, 300f);
+        ridingBytes = bytes;
+        ridingSteps = count;
+        return ended;
+    }
+
+    private static int RideOnce(string region, int level, float frame, string label, bool profile, out double speed, out double cpuSpeed)
+    {
+        speed = cpuSpeed = 0;
         using var host = Host(true, frame);
         host.Runtime.GetSystem<FrameStart>();
         host.Runtime.GetSystem<StepsEnd>();
@@ -179,7 +230,6 @@ public static class LevelBenchmark
         }
         steps = 0;
         stepBytes = 0;
-        Array.Clear(Phases.Ticks);
         KeyValueStore.Current.SetInt(ProgressKeys.Level, level);
         host.Start(SceneOf(region));
         if (!host.RunUntil(() => EngineObject.FindObjectOfType<Autopilot>() is not null, 20f)) { Console.Error.WriteLine("the autopilot never started"); return 1; }
@@ -188,24 +238,14 @@ public static class LevelBenchmark
             GameObject.Find(name)?.SetActive(false);
         float game0 = Time.time;
         counting = true;
-        Phases.on = true;
+        Phases.on = profile;
         Phases.mark = Stopwatch.GetTimestamp();
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var sw = Stopwatch.StartNew();
-        // the frame that ends the level (logs, the stored outcome, the end routine) is not riding: count up to the one before
-        long ridingBytes = 0;
-        int ridingSteps = 0;
-        bool ended = host.RunUntil(() =>
-        {
-            bool over = GameConstants.levelCompleted || GameConstants.isLevelFailed;
-            if (!over)
-            {
-                ridingBytes = stepBytes;
-                ridingSteps = steps;
-            }
-            return over;
-        }, 300f);
+        bool ended = RideToTheEnd(host, out long ridingBytes, out int ridingSteps);
         sw.Stop();
+        // on a shared machine the process's processor time is the steadier figure (it includes the runtime's compiler threads)
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
         counting = false;
         // every body's pose at the end, to the last bit: a change meant to leave the physics alone must leave these
         if (Environment.GetEnvironmentVariable("LEVEL_BENCH_POSES") == "1")
@@ -213,17 +253,11 @@ public static class LevelBenchmark
                 Console.WriteLine($"  pose {rb.gameObject.name} {rb.position.X:R} {rb.position.Y:R} {rb.position.Z:R} {rb.rotation.X:R} {rb.rotation.Y:R} {rb.rotation.Z:R} {rb.rotation.W:R}");
         Phases.on = false;
         float gameSeconds = Time.time - game0;
-        // on a shared machine the process's processor time is the steadier figure (it includes the runtime's compiler threads)
-        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
         Console.WriteLine($"{region}/{level:00} {label}: {(ended ? KeyValueStore.Current.GetString(ProgressKeys.LevelState) : "not finished")} after {gameSeconds:F1} game s in {sw.Elapsed.TotalSeconds:F2} wall s: {gameSeconds / sw.Elapsed.TotalSeconds:F0}x real time ({cpu:F2} processor s: {gameSeconds / cpu:F0}x)");
         Console.WriteLine($"  allocated in physics steps while riding: {(ridingSteps > 0 ? ridingBytes / (double)ridingSteps : 0):F1} bytes per step over {ridingSteps} steps");
-        if (profile)
-        {
-            double perGameSecond = 1000.0 / Stopwatch.Frequency / gameSeconds;
-            Console.WriteLine("  wall ms per game second:");
-            for (int i = 0; i < Phases.Names.Length; i++)
-                Console.WriteLine($"    {Phases.Ticks[i] * perGameSecond,7:F2}  {Phases.Names[i]}");
-        }
+        if (profile) profileGameSeconds += gameSeconds;
+        speed = gameSeconds / sw.Elapsed.TotalSeconds;
+        cpuSpeed = gameSeconds / cpu;
         return ended ? 0 : 1;
     }
 }
