@@ -242,6 +242,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
     /// <summary>Brings every pending change into the engine (before a step or a query).</summary>
     internal void Flush()
     {
+        if (placed.Count > 0) FitPlaced();
         if (dirty.Count > 0)
         {
             // building may mark more colliders: index loop
