@@ -239,9 +239,12 @@ internal sealed partial class PhysicsWorld
             if (JBoundingBox.Disjoint(st.WorldBoundingBox, needed) || (st is TriangleShape tri && SurelyMisses(tri, o, d, lambda))) continue;
             RayAgainst(st, o, d, ref hit, ref normal, ref lambda);
         }
+        // the bodies' boxes were merged for this sub-step's probes (see BoxBodies)
         for (int r = 0; r < bodies.Count; r++)
         {
-            var colliders = bodies[r].colliders;
+            var rb = bodies[r];
+            if (!rb.hasShapes || JBoundingBox.Disjoint(rb.shapesBox, needed)) continue;
+            var colliders = rb.colliders;
             for (int c = 0; c < colliders.Count; c++)
             {
                 var shapes = colliders[c].shapes;

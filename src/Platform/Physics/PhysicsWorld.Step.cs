@@ -342,6 +342,41 @@ internal sealed partial class PhysicsWorld
 
     private void Teleport(Rigidbody rb, Vector3 pos, Quaternion rot) => SetPose(rb, pos, rot, keepVelocity: true);
 
+    /// <summary>
+    /// Each body's shapes' boxes merged, as the engine has them now: a box that misses a body's misses every one of
+    /// its shapes', so the probes and triggers that look at bodies' shapes skip most of them with one test.
+    /// </summary>
+    internal void BoxBodies()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            bool any = false;
+            JBoundingBox box = default;
+            var colliders = rb.colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                var shapes = colliders[c].shapes;
+                for (int k = 0; k < shapes.Count; k++)
+                {
+                    var sb = shapes[k].WorldBoundingBox;
+                    if (!any)
+                    {
+                        box = sb;
+                        any = true;
+                    }
+                    else
+                    {
+                        box.Min = JVector.Min(box.Min, sb.Min);
+                        box.Max = JVector.Max(box.Max, sb.Max);
+                    }
+                }
+            }
+            rb.shapesBox = box;
+            rb.hasShapes = any;
+        }
+    }
+
     /// <summary>Bodies placed by code whose shapes the engine has not refitted yet.</summary>
     private readonly List<Rigidbody> placed = new();
 
@@ -380,6 +415,8 @@ internal sealed partial class PhysicsWorld
             float w2 = d.AngularVelocity.LengthSquared();
             if (w2 > wmax * wmax) d.AngularVelocity *= wmax / MathF.Sqrt(w2);
         }
+        // the engine refits shapes' boxes only after the step: they hold still through the sub-steps
+        if (wheels.Count > 0) BoxBodies();
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
