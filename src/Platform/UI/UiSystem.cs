@@ -103,6 +103,9 @@ public sealed class UiSystem : RuntimeSystem
 
     protected internal override void LateFrame(float deltaTime) => UpdateLayout();
 
+    /// <summary>Layout groups enabled in active objects (they count themselves in and out).</summary>
+    internal int runningGroups;
+
     /// <summary>Fits canvases to the screen, then runs layout groups (children before parents) and rectangles.</summary>
     public void UpdateLayout()
     {
@@ -112,7 +115,8 @@ public sealed class UiSystem : RuntimeSystem
             var c = list[i];
             if (!c.Alive() || !c.isActiveAndEnabled) continue;
             c.FitScreen(screen);
-            LayoutTree(c.transform);
+            // the walk only looks for running groups: a riding screen has none
+            if (runningGroups > 0) LayoutTree(c.transform);
             RectTransform.Of(c.gameObject).Apply();
         }
     }
