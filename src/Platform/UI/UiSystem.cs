@@ -154,9 +154,18 @@ public sealed class UiSystem : RuntimeSystem
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return null;
-        var group = go.GetComponentNoAlloc<CanvasGroup>(false);
+        // the object's first enabled group and mask, found in one look through its components
+        var comps = go.components;
+        CanvasGroup? group = null;
+        RectMask? mask = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.isDestroyed || !c.IsEnabledForQueries) continue;
+            if (group is null && c is CanvasGroup cg) group = cg;
+            else if (mask is null && c is RectMask rm) mask = rm;
+        }
         if (group is not null && group.isActiveAndEnabled && !group.blocksRaycasts) return null;
-        var mask = go.GetComponentNoAlloc<RectMask>(false);
         if (mask is not null && mask.isActiveAndEnabled && !mask.rectTransform.ContainsWorldPoint(p)) return null;
         // later siblings draw on top, and children on top of their parent
         var children = t.children;
@@ -165,7 +174,6 @@ public sealed class UiSystem : RuntimeSystem
             var hit = RaycastTree(children[i], p);
             if (hit is not null) return hit;
         }
-        var comps = go.components;
         for (int i = comps.Count - 1; i >= 0; i--)
             if (comps[i] is Graphic g && !g.isDestroyed && g.isActiveAndEnabled && g.raycastTarget && g.HitTest(p)) return g;
         return null;
