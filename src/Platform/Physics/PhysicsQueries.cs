@@ -236,7 +236,16 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < statics.Count; i++)
         {
             ref var k = ref kept[i];
-            if (JBoundingBox.Disjoint(k.Box, needed) || (k.Triangle && SurelyMisses(k.A, k.B, k.C, o, d, lambda))) continue;
+            if (JBoundingBox.Disjoint(k.Box, needed)) continue;
+            if (k.Triangle)
+            {
+                if (!k.Cornered)
+                {
+                    ((TriangleShape)statics[i]).GetWorldVertices(out k.A, out k.B, out k.C);
+                    k.Cornered = true;
+                }
+                if (SurelyMisses(k.A, k.B, k.C, o, d, lambda)) continue;
+            }
             RayAgainst(statics[i], o, d, ref hit, ref normal, ref lambda);
         }
         // the bodies' boxes were merged for this sub-step's probes (see BoxBodies)

@@ -22,9 +22,9 @@ internal sealed class StaticCandidates
     internal struct Kept
     {
         public JBoundingBox Box;
-        /// <summary>A triangle's world corners; <see cref="Triangle"/> says whether it is one.</summary>
+        /// <summary>A triangle's world corners, once a probe has needed them; <see cref="Triangle"/> says whether it is one.</summary>
         public JVector A, B, C;
-        public bool Triangle;
+        public bool Triangle, Cornered;
     }
 
     internal Kept[] kept = new Kept[64];
@@ -55,7 +55,7 @@ internal sealed class StaticCandidates
             ref var k = ref kept[i];
             k.Box = shapes[i].WorldBoundingBox;
             k.Triangle = shapes[i] is TriangleShape;
-            if (shapes[i] is TriangleShape tri) tri.GetWorldVertices(out k.A, out k.B, out k.C);
+            k.Cornered = false;
         }
         return shapes;
     }
