@@ -9,7 +9,8 @@ namespace MotoPursuit.Tools;
 /// run cold, then the median of warm runs), and "BikePlay" on its own. "ride": a whole level ridden by the
 /// autopilot, cold and then warm — game seconds per wall second, and the bytes allocated per physics step while riding.
 /// Usage: level-bench load [region] | level-bench load-bike | level-bench ride [region] [level]; LEVEL_BENCH_FRAME sets the ride's frame length
-/// (default 1/20 s), LEVEL_BENCH_OFF names objects to switch off while riding (e.g. "LevelUI,LevelHud,BikeUI"),
+/// (default 1/20 s), LEVEL_BENCH_RIDES the warm rides whose median is given (default 8; also of their later half, settled), LEVEL_BENCH_PROFILE=1 splits
+/// their time by frame phase, LEVEL_BENCH_OFF names objects to switch off while riding (e.g. "LevelUI,LevelHud,BikeUI"),
 /// LEVEL_BENCH_POSES=1 prints every body's final pose exactly (a change meant to keep rides bit-identical must keep them).
 /// </summary>
 public static class LevelBenchmark
@@ -152,30 +153,34 @@ public static class LevelBenchmark
     /// <summary>
     /// The level ridden first as a fresh process meets it (its code still being compiled and tiered up by the
     /// runtime, which a half-second ride never finishes), then again in new hosts with the code warm, as a
-    /// longer run or the next level sees it (LEVEL_BENCH_RIDES warm rides, 5 unless told). The median warm ride
-    /// is the simulation's own speed; the profile adds up the warm rides after the first.
+    /// longer run or the next level sees it (LEVEL_BENCH_RIDES warm rides, 8 unless told). The median of the later
+    /// half is the simulation's own settled speed; the profile adds up the warm rides after the first.
     /// </summary>
     private static int Ride(string region, int level)
     {
         float frame = float.TryParse(Environment.GetEnvironmentVariable("LEVEL_BENCH_FRAME"), System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : 1f / 20f;
         bool profile = Environment.GetEnvironmentVariable("LEVEL_BENCH_PROFILE") == "1";
-        int rides = int.TryParse(Environment.GetEnvironmentVariable("LEVEL_BENCH_RIDES"), out var n) && n > 0 ? n : 5;
+        int rides = int.TryParse(Environment.GetEnvironmentVariable("LEVEL_BENCH_RIDES"), out var n) && n > 0 ? n : 8;
         var wall = new List<double>();
         var cpu = new List<double>();
+        var own = new List<double>();
         Array.Clear(Phases.Ticks);
         profileGameSeconds = 0f;
         for (int ride = 0; ride <= rides; ride++)
         {
             // the runtime keeps compiling hot code better for a while: the first warm ride is left out of the profile
-            int rc = RideOnce(region, level, frame, ride == 0 ? "cold" : "warm", profile && ride >= Math.Min(2, rides), out var speed, out var cpuSpeed);
+            int rc = RideOnce(region, level, frame, ride == 0 ? "cold" : "warm", profile && ride >= Math.Min(2, rides), out var speed, out var cpuSpeed, out var threadSpeed);
             if (rc != 0) return rc;
             if (ride == 0) continue;
             wall.Add(speed);
             cpu.Add(cpuSpeed);
+            own.Add(threadSpeed);
         }
-        wall.Sort();
-        cpu.Sort();
-        Console.WriteLine($"{region}/{level:00} warm median of {rides}: {Median(wall):F0}x real time ({Median(cpu):F0}x per processor s)");
+        // every ride loads its level anew, and fresh code compiled for the load holds back the runtime's
+        // recompiling of the hot riding code: the later half of the warm rides is the settled speed
+        int settledFrom = rides / 2;
+        Console.WriteLine($"{region}/{level:00} warm median of {rides}: {Median(wall):F0}x real time ({Median(cpu):F0}x per processor s, {Median(own):F0}x per second of its own thread)");
+        Console.WriteLine($"{region}/{level:00} settled, median of the last {rides - settledFrom}: {Median(wall[settledFrom..]):F0}x real time ({Median(cpu[settledFrom..]):F0}x per processor s, {Median(own[settledFrom..]):F0}x per second of its own thread)");
         if (profile)
         {
             double perGameSecond = 1000.0 / Stopwatch.Frequency / profileGameSeconds;
@@ -191,7 +196,32 @@ public static class LevelBenchmark
         return 0;
     }
 
-    private static double Median(List<double> sorted) => sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : 0.5 * (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]);
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds, Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>
+    /// Processor seconds of the calling thread (Linux; NaN elsewhere): the simulation's own thread, without the
+    /// runtime's compiler threads, and without the time a loaded machine gives other processes.
+    /// </summary>
+    private static double ThreadSeconds()
+    {
+        const int ThreadCpuTime = 3; // CLOCK_THREAD_CPUTIME_ID
+        if (!OperatingSystem.IsLinux()) return double.NaN;
+        try { return ClockGetTime(ThreadCpuTime, out var t) == 0 ? t.Seconds + t.Nanoseconds * 1e-9 : double.NaN; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return double.NaN; }
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : 0.5 * (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]);
+    }
 
     private static float profileGameSeconds;
 
@@ -217,9 +247,9 @@ public static class LevelBenchmark
         return ended;
     }
 
-    private static int RideOnce(string region, int level, float frame, string label, bool profile, out double speed, out double cpuSpeed)
+    private static int RideOnce(string region, int level, float frame, string label, bool profile, out double speed, out double cpuSpeed, out double threadSpeed)
     {
-        speed = cpuSpeed = 0;
+        speed = cpuSpeed = threadSpeed = 0;
         using var host = Host(true, frame);
         host.Runtime.GetSystem<FrameStart>();
         host.Runtime.GetSystem<StepsEnd>();
@@ -241,9 +271,11 @@ public static class LevelBenchmark
         Phases.on = profile;
         Phases.mark = Stopwatch.GetTimestamp();
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        double thread0 = ThreadSeconds();
         var sw = Stopwatch.StartNew();
         bool ended = RideToTheEnd(host, out long ridingBytes, out int ridingSteps);
         sw.Stop();
+        double thread = ThreadSeconds() - thread0;
         // on a shared machine the process's processor time is the steadier figure (it includes the runtime's compiler threads)
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
         counting = false;
@@ -253,11 +285,12 @@ public static class LevelBenchmark
                 Console.WriteLine($"  pose {rb.gameObject.name} {rb.position.X:R} {rb.position.Y:R} {rb.position.Z:R} {rb.rotation.X:R} {rb.rotation.Y:R} {rb.rotation.Z:R} {rb.rotation.W:R}");
         Phases.on = false;
         float gameSeconds = Time.time - game0;
-        Console.WriteLine($"{region}/{level:00} {label}: {(ended ? KeyValueStore.Current.GetString(ProgressKeys.LevelState) : "not finished")} after {gameSeconds:F1} game s in {sw.Elapsed.TotalSeconds:F2} wall s: {gameSeconds / sw.Elapsed.TotalSeconds:F0}x real time ({cpu:F2} processor s: {gameSeconds / cpu:F0}x)");
+        Console.WriteLine($"{region}/{level:00} {label}: {(ended ? KeyValueStore.Current.GetString(ProgressKeys.LevelState) : "not finished")} after {gameSeconds:F1} game s in {sw.Elapsed.TotalSeconds:F2} wall s: {gameSeconds / sw.Elapsed.TotalSeconds:F0}x real time ({cpu:F2} processor s: {gameSeconds / cpu:F0}x; {thread:F2} s on its own thread: {gameSeconds / thread:F0}x)");
         Console.WriteLine($"  allocated in physics steps while riding: {(ridingSteps > 0 ? ridingBytes / (double)ridingSteps : 0):F1} bytes per step over {ridingSteps} steps");
         if (profile) profileGameSeconds += gameSeconds;
         speed = gameSeconds / sw.Elapsed.TotalSeconds;
         cpuSpeed = gameSeconds / cpu;
+        threadSpeed = gameSeconds / thread;
         return ended ? 0 : 1;
     }
 }
