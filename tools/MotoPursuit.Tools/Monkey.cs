@@ -12,6 +12,7 @@ namespace MotoPursuit.Tools;
 /// touches, pad, resizes), headless through scripted input or, with <c>--window</c>, in a real window. Each
 /// scene starts afresh with in-memory stores and runs its share of the frames; a scene that quits is started
 /// again. Anything thrown out of a callback stops the run with the seed, scene and frame that reproduce it.
+/// Texts seen cut off by their boxes are listed at the end.
 /// Usage: monkey [--seed N] [--frames N (per scene, default 3000)] [--scene NAME] [--window]
 /// </summary>
 public static class Monkey
@@ -67,11 +68,30 @@ public static class Monkey
             }
             Console.WriteLine($"  {scenes[s],-16} {result.Frames,8} frames {result.Events,8} events {result.Restarts,4} restarts {result.ErrorLines,4} error lines");
         }
+        if (cutTexts.Count > 0)
+        {
+            Console.WriteLine($"monkey: {cutTexts.Count} texts were seen cut off by their boxes (lines beyond the box's height are not drawn):");
+            foreach (string line in cutTexts) Console.WriteLine($"  {line}");
+        }
         double seconds = clock.Elapsed.TotalSeconds;
         Console.WriteLine($"monkey: seed {seed} held: {framesRun} frames, {events} events, {restarts} restarts, {errorLines} error lines "
             + $"in {seconds:F1} s ({framesRun / Math.Max(seconds, 1e-9):F0} frames/s), peak working set {peakWorkingSet >> 20} MiB, "
             + $"{GC.GetTotalMemory(true) >> 20} MiB live after the run");
         return 0;
+    }
+
+    private static readonly SortedSet<string> cutTexts = new(StringComparer.Ordinal);
+
+    /// <summary>Texts on screen whose layout drops lines: words a player never sees.</summary>
+    private static void NoteCutTexts(string scene)
+    {
+        foreach (var t in EngineObject.FindObjectsOfType<Text>())
+        {
+            if (!t.isActiveAndEnabled || string.IsNullOrEmpty(t.text) || !t.GetLayout().truncated) continue;
+            string path = t.gameObject.name;
+            for (var p = t.transform.parent; p is not null; p = p.parent) path = p.gameObject.name + "/" + path;
+            cutTexts.Add($"{scene}: {path}: \"{t.text.Replace("\n", "\\n", StringComparison.Ordinal)}\"");
+        }
     }
 
     /// <summary>FNV-1a of the name: stable across runs, unlike string hash codes.</summary>
@@ -127,6 +147,7 @@ public static class Monkey
                     if (monkey.Resized) ui.screenSize = screen = monkey.ScreenSize;
                     host.Step();
                     ui.BuildDrawList(); // text, layout and images as the window would draw them
+                    if (run % 15 == 0) NoteCutTexts(scene);
                     run++;
                 }
             }
@@ -147,7 +168,7 @@ public static class Monkey
         var options = new WindowOptions { Width = 1280, Height = 720, MaxFrames = frames, InputBackend = input };
         using var host = new WindowHost(GameScenes.CreateRegistry(), options);
         host.Runtime.RethrowExceptions = true;
-        var driver = new WindowDriver(new InputMonkey(input, seed, new Vector2(1280, 720), Spared(scene)));
+        var driver = new WindowDriver(new InputMonkey(input, seed, new Vector2(1280, 720), Spared(scene)), scene);
         host.AddDrawer(new SceneRenderer());
         host.AddDrawer(new UiFrameDrawer());
         host.AddDrawer(driver);
@@ -165,14 +186,14 @@ public static class Monkey
     }
 
     /// <summary>Chooses the next frame's input after each drawn frame and resizes the real window.</summary>
-    private sealed class WindowDriver(InputMonkey monkey) : IFrameDrawer
+    private sealed class WindowDriver(InputMonkey monkey, string scene) : IFrameDrawer
     {
         public InputMonkey Monkey => monkey;
         public long Frames { get; private set; }
 
         public void Draw(Runtime runtime, int screenWidth, int screenHeight)
         {
-            Frames++;
+            if (Frames++ % 15 == 0) NoteCutTexts(scene);  // with the window's own font metrics
             monkey.Step();
             if (monkey.Resized) Raylib.SetWindowSize((int)monkey.ScreenSize.X, (int)monkey.ScreenSize.Y);
         }

@@ -80,6 +80,8 @@ public static class GameOverScene
 
         var hint = UiKit.Label(canvas.transform, "Enter  next   ·   Esc  menu", UiKit.SmallSize, TextAnchor.MiddleLeft, UiKit.TextMuted, name: "Hint");
         hint.rectTransform.PinTo(new Vector2(0, 0), new Vector2(40, 20));
+        // the line changes with the panel on top ("thanks" is longer than "next"): it grows rightwards, never wraps
+        hint.horizontalOverflow = HorizontalWrapMode.Overflow;
 
         var keys = canvas.gameObject.AddComponent<ResultsKeys>();
         keys.gameOver = go;
@@ -240,12 +242,13 @@ public static class GameOverScene
         go.levelcomp = comp.gameObject;
         Headline(comp.transform, "LEVEL COMPLETE", UiKit.Gold);
         var lvCaption = UiKit.Label(comp.transform, "LEVEL", UiKit.BodySize, TextAnchor.MiddleRight, UiKit.TextMuted, bold: true, name: "LevelCaption");
-        lvCaption.rectTransform.PinTo(new Vector2(0.5f, 1), new Vector2(-56, -112));
+        // "LEVEL n" as a pair centred under the headline for one- and two-digit levels
+        lvCaption.rectTransform.PinTo(new Vector2(0.5f, 1), new Vector2(-16, -112));
         var lv = UiKit.Label(comp.transform, "", UiKit.BodySize, TextAnchor.MiddleLeft, UiKit.TextColor, bold: true, name: "levelValue");
         lv.rectTransform.sizeDelta = new Vector2(80, lvCaption.rectTransform.sizeDelta.Y);
         lv.rectTransform.anchorMin = lv.rectTransform.anchorMax = new Vector2(0.5f, 1);
         lv.rectTransform.pivot = new Vector2(0, 1);
-        lv.rectTransform.anchoredPosition = new Vector2(-14, -112);
+        lv.rectTransform.anchoredPosition = new Vector2(26, -112);
         go.levelValue = lv;
         var templates = new List<GameObject>();
         for (int i = 0; i < 3; i++)

@@ -9,8 +9,14 @@ namespace MotoPursuit.Game.Tests.Results;
 /// </summary>
 public sealed class ResultsLoopTests
 {
-    /// <summary>The key line at the foot of the screen, which must name what Enter presses.</summary>
-    private static string KeyLine() => GameObject.Find("GameOverUI/Hint")!.GetComponent<Text>()!.text;
+    /// <summary>The key line at the foot of the screen, which must name what Enter presses on one line.</summary>
+    private static string KeyLine()
+    {
+        var hint = GameObject.Find("GameOverUI/Hint")!.GetComponent<Text>()!;
+        Assert.True(hint.horizontalOverflow == HorizontalWrapMode.Overflow || hint.GetPreferredSize().X <= hint.rectTransform.rect.width,
+            $"the key line \"{hint.text}\" wraps in its box");
+        return hint.text;
+    }
 
     private static void Enter(ResultsFixture r)
     {
@@ -40,6 +46,14 @@ public sealed class ResultsLoopTests
 
         Enter(r); // the results panel's Next: no video service, so no double-coins offer
         Assert.Equal(("GamePlay_REGION1", 2, 1), (r.Scene, r.Store.GetInt(ProgressKeys.Level), r.Store.GetInt(ProgressKeys.Bicycle)));
+    }
+
+    [Fact]
+    public void The_rate_prompt_names_its_own_buttons_in_the_key_line()
+    {
+        using var r = Open(Won(6, 6, rateUs: ""), ads: false);
+        Assert.True(Shown(RateusDialog.instance!.panel));
+        Assert.Equal("Enter  rate now   ·   Esc  back", KeyLine());
     }
 
     [Fact]
