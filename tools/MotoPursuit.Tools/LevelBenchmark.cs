@@ -154,7 +154,7 @@ public static class LevelBenchmark
     /// The level ridden first as a fresh process meets it (its code still being compiled and tiered up by the
     /// runtime, which a half-second ride never finishes), then again in new hosts with the code warm, as a
     /// longer run or the next level sees it (LEVEL_BENCH_RIDES warm rides, 8 unless told). The median of the later
-    /// half is the simulation's own settled speed; the profile adds up the warm rides after the first.
+    /// half is the simulation's own settled speed, and the profile adds up those rides.
     /// </summary>
     private static int Ride(string region, int level)
     {
@@ -168,8 +168,8 @@ public static class LevelBenchmark
         profileGameSeconds = 0f;
         for (int ride = 0; ride <= rides; ride++)
         {
-            // the runtime keeps compiling hot code better for a while: the first warm ride is left out of the profile
-            int rc = RideOnce(region, level, frame, ride == 0 ? "cold" : "warm", profile && ride >= Math.Min(2, rides), out var speed, out var cpuSpeed, out var threadSpeed);
+            // the runtime keeps compiling hot code better for a while: the profile is of the settled rides
+            int rc = RideOnce(region, level, frame, ride == 0 ? "cold" : "warm", profile && ride > rides / 2, out var speed, out var cpuSpeed, out var threadSpeed);
             if (rc != 0) return rc;
             if (ride == 0) continue;
             wall.Add(speed);
@@ -178,13 +178,13 @@ public static class LevelBenchmark
         }
         // every ride loads its level anew, and fresh code compiled for the load holds back the runtime's
         // recompiling of the hot riding code: the later half of the warm rides is the settled speed
-        int settledFrom = rides / 2;
+        int settledFrom = rides / 2; // ride settledFrom + 1 on, as the profile counts them
         Console.WriteLine($"{region}/{level:00} warm median of {rides}: {Median(wall):F0}x real time ({Median(cpu):F0}x per processor s, {Median(own):F0}x per second of its own thread)");
-        Console.WriteLine($"{region}/{level:00} settled, median of the last {rides - settledFrom}: {Median(wall[settledFrom..]):F0}x real time ({Median(cpu[settledFrom..]):F0}x per processor s, {Median(own[settledFrom..]):F0}x per second of its own thread)");
+        Console.WriteLine($"{region}/{level:00} settled, median of the last {rides - settledFrom}: {Median(wall[settledFrom..]):F0}x real time ({Median(cpu[settledFrom..]):F0}x per processor s, {Median(own[settledFrom..]):F0}x per second of its own thread); best {wall.Max():F0}x, the ride least held up by the rest of the machine");
         if (profile)
         {
             double perGameSecond = 1000.0 / Stopwatch.Frequency / profileGameSeconds;
-            Console.WriteLine("  wall ms per game second (warm rides):");
+            Console.WriteLine("  wall ms per game second (settled rides):");
             double total = 0;
             for (int i = 0; i < Phases.Names.Length; i++)
             {
