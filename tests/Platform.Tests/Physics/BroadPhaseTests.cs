@@ -147,4 +147,30 @@ public sealed class BroadPhaseTests
         Assert.InRange(box.position.Y, 0.45f, 0.55f);
         Assert.InRange(Vector3.Distance(box.position with { Y = 0f }, new Vector3(-8f, 0f, 4f)), 0f, 0.05f);
     }
+
+    // pairs of a body's shape and a mesh triangle whose plane the shape's box is clear of skip the narrow phase and the sweep
+    [Theory]
+    [InlineData(10f, CollisionDetectionMode.Discrete)]
+    [InlineData(40f, CollisionDetectionMode.Discrete)]
+    [InlineData(100f, CollisionDetectionMode.Discrete)]
+    [InlineData(100f, CollisionDetectionMode.Continuous)]
+    public void A_box_thrown_down_at_a_mesh_at_any_speed_lands_on_it_and_tells_of_the_touch(float speed, CollisionDetectionMode mode)
+    {
+        Rigidbody box = null!;
+        ContactLog log = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            MeshGround(cells: 30, cell: 2f);
+            var go = new GameObject("Box");
+            go.transform.position = new Vector3(1.3f, 6f, -0.7f);
+            go.AddComponent<BoxCollider>().size = new Vector3(0.6f, 0.2f, 0.6f);
+            box = go.AddComponent<Rigidbody>();
+            box.collisionDetectionMode = mode;
+            log = go.AddComponent<ContactLog>();
+        });
+        box.velocity = new Vector3(0f, -speed, 0f);
+        f.Seconds(2f);
+        Assert.InRange(box.position.Y, 0.08f, 0.12f);
+        Assert.Equal("CollisionEnter MeshGround", log.events[0]);
+    }
 }
