@@ -23,6 +23,9 @@ public sealed class GhostBike : Behaviour
     public Text? line;
 
     [NonSerialized] private int shownCentis = int.MinValue;
+    /// <summary>The ride's positions side by side, for the search each step; made again when the ride is another.</summary>
+    [NonSerialized] private Vector3[] positions = [];
+    [NonSerialized] private List<PathRecorder.Mechanics>? positionsOf;
 
     public static readonly Color Tint = new(0.55f, 0.8f, 1f, 0.35f);
 
@@ -49,6 +52,7 @@ public sealed class GhostBike : Behaviour
         if (ride.Count > 0) root.transform.SetPositionAndRotation(ride[0].position, ride[0].rotation);
         var ghost = root.AddComponent<GhostBike>();
         ghost.ride = ride;
+        ghost.TakePositions();
         ghost.player = player;
         root.SetActive(true);
         return ghost;
@@ -97,11 +101,12 @@ public sealed class GhostBike : Behaviour
     /// <summary>The ghost's step nearest <paramref name="at"/>, searched near the last one, against the player's step count.</summary>
     private void Compare(Vector3 at, int playerSteps)
     {
+        if (positionsOf != ride || positions.Length != ride.Count) TakePositions();
         int from = Math.Max(0, matched - searchWindow), to = Math.Min(ride.Count - 1, matched + searchWindow);
         float best = float.MaxValue;
         for (int i = from; i <= to; i++)
         {
-            float d = Vector3.DistanceSquared(ride[i].position, at);
+            float d = Vector3.DistanceSquared(positions[i], at);
             if (d < best)
             {
                 best = d;
@@ -109,6 +114,13 @@ public sealed class GhostBike : Behaviour
             }
         }
         secondsBehind = (playerSteps - matched) * Time.fixedDeltaTime;
+    }
+
+    private void TakePositions()
+    {
+        positionsOf = ride;
+        positions = new Vector3[ride.Count];
+        for (int i = 0; i < positions.Length; i++) positions[i] = ride[i].position;
     }
 
     /// <summary>"GHOST +1.20 s" behind, "GHOST -0.80 s" ahead.</summary>

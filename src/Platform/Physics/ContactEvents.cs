@@ -88,6 +88,7 @@ internal sealed class ContactEvents
     {
         var triggers = owner.triggers;
         var bodies = owner.bodies;
+        if (triggers.Count > 0) owner.BoxBodies();
         for (int i = 0; i < triggers.Count; i++)
         {
             var trigger = triggers[i];
@@ -107,6 +108,7 @@ internal sealed class ContactEvents
                 // large as the level
                 for (int r = 0; r < bodies.Count; r++)
                 {
+                    if (!bodies[r].hasShapes || JBoundingBox.Disjoint(box, bodies[r].shapesBox)) continue;
                     var colliders = bodies[r].colliders;
                     for (int c = 0; c < colliders.Count; c++)
                     {

@@ -157,8 +157,8 @@ internal sealed partial class PhysicsWorld
         var end = start + dir * reach;
         var needed = new JBoundingBox(Vector3.Min(start, end) - new Vector3(1e-3f), Vector3.Max(start, end) + new Vector3(1e-3f));
         var statics = near.For(this, needed);
-        bool rayHit = NearestRay(statics, needed, start, dir, reach, out var hitShape, out var rayNormal0, out float rayLambda);
-        if (!rayHit) rayHit = NearestRay(statics, needed, start + Perpendicular(dir) * 1e-4f, dir, reach, out hitShape, out rayNormal0, out rayLambda);
+        bool rayHit = NearestRay(statics, near.kept, needed, start, dir, reach, out var hitShape, out var rayNormal0, out float rayLambda);
+        if (!rayHit) rayHit = NearestRay(statics, near.kept, needed, start + Perpendicular(dir) * 1e-4f, dir, reach, out hitShape, out rayNormal0, out rayLambda);
         if (rayHit)
         {
             ground = hitShape!.RigidBody;
@@ -226,7 +226,7 @@ internal sealed partial class PhysicsWorld
     /// The tree's nearest ray hit without walking the tree: among the static shapes found round the probe and
     /// the shapes of the bodies whose boxes touch the ray's (<paramref name="needed"/>), with the query's filter.
     /// </summary>
-    private bool NearestRay(List<RigidBodyShape> statics, in JBoundingBox needed, Vector3 origin, Vector3 dir, float max, out RigidBodyShape? hit, out JVector normal, out float lambda)
+    private bool NearestRay(List<RigidBodyShape> statics, StaticCandidates.Kept[] kept, in JBoundingBox needed, Vector3 origin, Vector3 dir, float max, out RigidBodyShape? hit, out JVector normal, out float lambda)
     {
         hit = null;
         normal = default;
@@ -235,13 +235,25 @@ internal sealed partial class PhysicsWorld
         // the candidates cover the room round the probe: only those whose box meets the ray's can be hit
         for (int i = 0; i < statics.Count; i++)
         {
-            var st = statics[i];
-            if (JBoundingBox.Disjoint(st.WorldBoundingBox, needed) || (st is TriangleShape tri && SurelyMisses(tri, o, d, lambda))) continue;
-            RayAgainst(st, o, d, ref hit, ref normal, ref lambda);
+            ref var k = ref kept[i];
+            if (JBoundingBox.Disjoint(k.Box, needed)) continue;
+            if (k.Triangle)
+            {
+                if (!k.Cornered)
+                {
+                    ((TriangleShape)statics[i]).GetWorldVertices(out k.A, out k.B, out k.C);
+                    k.Cornered = true;
+                }
+                if (SurelyMisses(k.A, k.B, k.C, o, d, lambda)) continue;
+            }
+            RayAgainst(statics[i], o, d, ref hit, ref normal, ref lambda);
         }
+        // the bodies' boxes were merged for this sub-step's probes (see BoxBodies)
         for (int r = 0; r < bodies.Count; r++)
         {
-            var colliders = bodies[r].colliders;
+            var rb = bodies[r];
+            if (!rb.hasShapes || JBoundingBox.Disjoint(rb.shapesBox, needed)) continue;
+            var colliders = rb.colliders;
             for (int c = 0; c < colliders.Count; c++)
             {
                 var shapes = colliders[c].shapes;
@@ -257,10 +269,9 @@ internal sealed partial class PhysicsWorld
     /// meets it no nearer than <paramref name="max"/>: a plane test with generous margins before the engine's own
     /// ray cast, which decides every case this does not rule out (so the hits are the engine's, bit for bit).
     /// </summary>
-    private static bool SurelyMisses(TriangleShape tri, in JVector o, in JVector d, float max)
+    private static bool SurelyMisses(in JVector a, in JVector b, in JVector c, in JVector o, in JVector d, float max)
     {
         const float Margin = 1e-3f, Reach = 1e-2f;
-        tri.GetWorldVertices(out var a, out var b, out var c);
         JVector e1 = b - a, e2 = c - a;
         JVector p = JVector.Cross(d, e2);
         float det = JVector.Dot(e1, p);

@@ -29,6 +29,7 @@ internal sealed partial class PhysicsWorld
         Flush();
         SyncStandalone();
         foreach (var rb in bodies) BeginBody(rb, dt);
+        FitPlaced();
         RefitSwept();
         foreach (var w in wheels)
             if (w.body is { body: not null } rb && w.enabled) w.model.BeginStep(w, rb);
@@ -311,9 +312,17 @@ internal sealed partial class PhysicsWorld
             return;
         }
         rotation = Quaternion.Normalize(rotation);
-        b.Position = position + rotation * rb.activeCenterOfMass;
-        b.Orientation = rotation;
         ref var d = ref b.Data;
+        d.Position = position + rotation * rb.activeCenterOfMass;
+        d.Orientation = rotation;
+        // the engine refits every shape in its tree at each set of position or orientation, and code places a
+        // body several times a step (position, then rotation, then a turn from the frame update): the pose is
+        // the engine's at once, its shapes are refitted once, before the next step or query
+        if (!rb.placedUnfitted)
+        {
+            rb.placedUnfitted = true;
+            placed.Add(rb);
+        }
         d.DeltaVelocity = JVector.Zero;
         d.DeltaAngularVelocity = JVector.Zero;
         b.Force = JVector.Zero;
@@ -332,6 +341,60 @@ internal sealed partial class PhysicsWorld
     }
 
     private void Teleport(Rigidbody rb, Vector3 pos, Quaternion rot) => SetPose(rb, pos, rot, keepVelocity: true);
+
+    /// <summary>
+    /// Each body's shapes' boxes merged, as the engine has them now: a box that misses a body's misses every one of
+    /// its shapes', so the probes and triggers that look at bodies' shapes skip most of them with one test.
+    /// </summary>
+    internal void BoxBodies()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            bool any = false;
+            JBoundingBox box = default;
+            var colliders = rb.colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                var shapes = colliders[c].shapes;
+                for (int k = 0; k < shapes.Count; k++)
+                {
+                    var sb = shapes[k].WorldBoundingBox;
+                    if (!any)
+                    {
+                        box = sb;
+                        any = true;
+                    }
+                    else
+                    {
+                        box.Min = JVector.Min(box.Min, sb.Min);
+                        box.Max = JVector.Max(box.Max, sb.Max);
+                    }
+                }
+            }
+            rb.shapesBox = box;
+            rb.hasShapes = any;
+        }
+    }
+
+    /// <summary>Bodies placed by code whose shapes the engine has not refitted yet.</summary>
+    private readonly List<Rigidbody> placed = new();
+
+    /// <summary>
+    /// What the engine does when its position or orientation is set, once for the pose code last gave each placed
+    /// body: world inertia, the contact cache cleared, the shapes refitted in the tree, the body woken.
+    /// </summary>
+    private void FitPlaced()
+    {
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var rb = placed[i];
+            rb.placedUnfitted = false;
+            // the setter does all that with the pose it is given: the pose already there
+            if (rb.body is { } b) b.Orientation = b.Orientation;
+        }
+        placed.Clear();
+    }
 
     /// <summary>Every sub-step, before the solver: gravity, drag, rotation locks, then the wheels.</summary>
     private void PreSubStep(TimeStep ts)
@@ -352,6 +415,8 @@ internal sealed partial class PhysicsWorld
             float w2 = d.AngularVelocity.LengthSquared();
             if (w2 > wmax * wmax) d.AngularVelocity *= wmax / MathF.Sqrt(w2);
         }
+        // the engine refits shapes' boxes only after the step: they hold still through the sub-steps
+        if (wheels.Count > 0) BoxBodies();
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];

@@ -242,6 +242,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
     /// <summary>Brings every pending change into the engine (before a step or a query).</summary>
     internal void Flush()
     {
+        if (placed.Count > 0) FitPlaced();
         if (dirty.Count > 0)
         {
             // building may mark more colliders: index loop
@@ -539,7 +540,10 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
         return !(sa is IColliderShape ca && ca.Owner.isTrigger) && !(sb is IColliderShape cb && cb.Owner.isTrigger);
     }
 
-    /// <summary>Rejects pairs before the narrow phase: triggers (found by our own overlap query), ignored layers and pairs.</summary>
+    /// <summary>
+    /// Rejects pairs before the narrow phase and before the continuous sweep: triggers (found by our own overlap
+    /// query), ignored layers and pairs, and a body's shape whose box lies wholly on one side of a mesh triangle's plane.
+    /// </summary>
     private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -549,8 +553,36 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
             var b = sb.Owner;
             if (a.isTrigger || b.isTrigger) return false;
             if (!owner.LayersCollide(a.gameObject.layer, b.gameObject.layer)) return false;
-            return owner.ignoredPairs.Count == 0 || !owner.ignoredPairs.Contains(PairKey(a.instanceId, b.instanceId));
+            if (owner.ignoredPairs.Count > 0 && owner.ignoredPairs.Contains(PairKey(a.instanceId, b.instanceId))) return false;
+            if (proxyA is TriangleShape ta) return !ClearOfPlane((RigidBodyShape)proxyB, ta);
+            if (proxyB is TriangleShape tb) return !ClearOfPlane((RigidBodyShape)proxyA, tb);
+            return true;
         }
+    }
+
+    /// <summary>Room kept between a shape's box and a triangle's plane before the pair is passed over, m.</summary>
+    private const float PlaneClearance = 0.05f;
+
+    /// <summary>
+    /// Whether <paramref name="shape"/>'s world box lies wholly on one side of the triangle's plane with room to
+    /// spare: then it neither overlaps the triangle now nor meets it during the step, for a swept body's box
+    /// holds all of its motion over the step. Such a pair gives no contact and no swept hit, so passing it over
+    /// changes nothing but the time the engine's narrow phase and sweep would spend finding that out: a bike's
+    /// frame over the road meets dozens of road triangles' boxes every step.
+    /// </summary>
+    private static bool ClearOfPlane(RigidBodyShape shape, TriangleShape tri)
+    {
+        tri.GetWorldVertices(out var a, out var b, out var c);
+        var n = JVector.Cross(b - a, c - a);
+        float len = n.Length();
+        if (!(len > 1e-12f)) return false;
+        var box = shape.WorldBoundingBox;
+        var centre = (box.Min + box.Max) * 0.5f;
+        var half = (box.Max - box.Min) * 0.5f;
+        // the box's reach along the normal either side of its centre, against the centre's height over the plane
+        float reach = MathF.Abs(n.X) * half.X + MathF.Abs(n.Y) * half.Y + MathF.Abs(n.Z) * half.Z;
+        float height = JVector.Dot(centre - a, n);
+        return MathF.Abs(height) - reach > PlaneClearance * len;
     }
 }
 

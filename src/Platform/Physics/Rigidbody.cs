@@ -155,6 +155,11 @@ public sealed class Rigidbody : Behaviour
     [NonSerialized] internal Vector3 presetVelocity, presetAngularVelocity;
     /// <summary>Code set the velocity of the swept body: its broad-phase boxes are refitted before the next step.</summary>
     [NonSerialized] internal bool sweepBoxesStale;
+    /// <summary>Placed by code since the engine last refitted its shapes: see <see cref="PhysicsWorld.SetPose"/>.</summary>
+    [NonSerialized] internal bool placedUnfitted;
+    /// <summary>Its shapes' boxes merged, as <see cref="PhysicsWorld.BoxBodies"/> last found them; <see cref="hasShapes"/> says whether there are any.</summary>
+    [NonSerialized] internal JBoundingBox shapesBox;
+    [NonSerialized] internal bool hasShapes;
 
     /// <summary>Position of the transform the body drives (not of the centre of mass). Setting it teleports the body.</summary>
     public Vector3 position

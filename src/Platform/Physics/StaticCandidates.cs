@@ -17,6 +17,17 @@ internal sealed class StaticCandidates
     private const float Room = 1.5f;
 
     private readonly List<RigidBodyShape> shapes = new(64);
+
+    /// <summary>What a probe tests of each kept shape, side by side with <see cref="shapes"/>: statics hold still while they are kept.</summary>
+    internal struct Kept
+    {
+        public JBoundingBox Box;
+        /// <summary>A triangle's world corners, once a probe has needed them; <see cref="Triangle"/> says whether it is one.</summary>
+        public JVector A, B, C;
+        public bool Triangle, Cornered;
+    }
+
+    internal Kept[] kept = new Kept[64];
     private readonly bool includeTriggers;
     private JBoundingBox box;
     private int version = -1;
@@ -38,6 +49,14 @@ internal sealed class StaticCandidates
         for (int i = 0; i < hits.Count; i++)
             if (hits[i] is RigidBodyShape s && s.RigidBody.MotionType == MotionType.Static && s is IColliderShape c && (includeTriggers || !c.Owner.isTrigger))
                 shapes.Add(s);
+        if (kept.Length < shapes.Count) kept = new Kept[Math.Max(shapes.Count, kept.Length * 2)];
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            ref var k = ref kept[i];
+            k.Box = shapes[i].WorldBoundingBox;
+            k.Triangle = shapes[i] is TriangleShape;
+            k.Cornered = false;
+        }
         return shapes;
     }
 }

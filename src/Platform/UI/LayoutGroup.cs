@@ -91,4 +91,19 @@ public abstract class LayoutGroup : Behaviour
 
     /// <summary>Lays the children out now (the UI runs it every frame).</summary>
     public abstract void Arrange();
+
+    // the UI counts the groups running: with none, its layout pass has nothing to look for in the trees
+    [NonSerialized] private UiSystem? countedBy;
+
+    protected sealed override void OnEnable()
+    {
+        countedBy = Runtime.Require().GetSystem<UiSystem>();
+        countedBy.runningGroups++;
+    }
+
+    protected sealed override void OnDisable()
+    {
+        if (countedBy is not null) countedBy.runningGroups--;
+        countedBy = null;
+    }
 }

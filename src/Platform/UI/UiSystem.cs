@@ -103,6 +103,9 @@ public sealed class UiSystem : RuntimeSystem
 
     protected internal override void LateFrame(float deltaTime) => UpdateLayout();
 
+    /// <summary>Layout groups enabled in active objects (they count themselves in and out).</summary>
+    internal int runningGroups;
+
     /// <summary>Fits canvases to the screen, then runs layout groups (children before parents) and rectangles.</summary>
     public void UpdateLayout()
     {
@@ -112,7 +115,8 @@ public sealed class UiSystem : RuntimeSystem
             var c = list[i];
             if (!c.Alive() || !c.isActiveAndEnabled) continue;
             c.FitScreen(screen);
-            LayoutTree(c.transform);
+            // the walk only looks for running groups: a riding screen has none
+            if (runningGroups > 0) LayoutTree(c.transform);
             RectTransform.Of(c.gameObject).Apply();
         }
     }
@@ -150,9 +154,18 @@ public sealed class UiSystem : RuntimeSystem
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return null;
-        var group = go.GetComponentNoAlloc<CanvasGroup>(false);
+        // the object's first enabled group and mask, found in one look through its components
+        var comps = go.components;
+        CanvasGroup? group = null;
+        RectMask? mask = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.isDestroyed || !c.IsEnabledForQueries) continue;
+            if (group is null && c is CanvasGroup cg) group = cg;
+            else if (mask is null && c is RectMask rm) mask = rm;
+        }
         if (group is not null && group.isActiveAndEnabled && !group.blocksRaycasts) return null;
-        var mask = go.GetComponentNoAlloc<RectMask>(false);
         if (mask is not null && mask.isActiveAndEnabled && !mask.rectTransform.ContainsWorldPoint(p)) return null;
         // later siblings draw on top, and children on top of their parent
         var children = t.children;
@@ -161,7 +174,6 @@ public sealed class UiSystem : RuntimeSystem
             var hit = RaycastTree(children[i], p);
             if (hit is not null) return hit;
         }
-        var comps = go.components;
         for (int i = comps.Count - 1; i >= 0; i--)
             if (comps[i] is Graphic g && !g.isDestroyed && g.isActiveAndEnabled && g.raycastTarget && g.HitTest(p)) return g;
         return null;

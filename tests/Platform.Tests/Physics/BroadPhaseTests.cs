@@ -1,6 +1,7 @@
 using System.Numerics;
 using MotoPursuit.Platform;
 using static MotoPursuit.Platform.Tests.Physics.PhysicsFixture;
+using Phys = MotoPursuit.Platform.Physics;
 
 namespace MotoPursuit.Platform.Tests.Physics;
 
@@ -110,5 +111,66 @@ public sealed class BroadPhaseTests
         EngineObject.Destroy(plate);
         f.Seconds(2f);
         Assert.InRange(body.position.Y - rest, -0.01f, 0.01f);
+    }
+
+    // a replayed bike is placed twice a step and turned once a frame; the shapes are refitted once, for the last pose
+    [Fact]
+    public void A_body_placed_again_and_again_between_steps_is_found_and_met_where_it_was_last_put()
+    {
+        Rigidbody box = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            MeshGround(cells: 30, cell: 2f);
+            var go = new GameObject("Box");
+            go.transform.position = new Vector3(0f, 0.5f, 0f);
+            go.AddComponent<BoxCollider>().size = Vector3.One;
+            box = go.AddComponent<Rigidbody>();
+        });
+        f.Steps(10);
+        box.position = new Vector3(8f, 3f, 0f);
+        box.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        box.position = new Vector3(-8f, 0.5f, 4f);
+        // a query before the step sees the last pose only
+        var shape = box.GetComponent<BoxCollider>();
+        foreach (var (x, z) in new[] { (0f, 0f), (8f, 0f) })
+        {
+            Assert.True(Phys.Raycast(new Vector3(x, 5f, z), -Vector3.UnitY, out var ground, 10f));
+            Assert.NotEqual(shape, ground.collider);
+            Assert.Equal(5f, ground.distance, 2);
+        }
+        Assert.True(Phys.Raycast(new Vector3(-8f, 5f, 4f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(shape, hit.collider);
+        Assert.Equal(4f, hit.distance, 2);
+        // and the step meets the ground under it there: it rests, neither falling through nor thrown
+        box.rotation = Quaternion.Identity;
+        f.Seconds(1f);
+        Assert.InRange(box.position.Y, 0.45f, 0.55f);
+        Assert.InRange(Vector3.Distance(box.position with { Y = 0f }, new Vector3(-8f, 0f, 4f)), 0f, 0.05f);
+    }
+
+    // pairs of a body's shape and a mesh triangle whose plane the shape's box is clear of skip the narrow phase and the sweep
+    [Theory]
+    [InlineData(10f, CollisionDetectionMode.Discrete)]
+    [InlineData(40f, CollisionDetectionMode.Discrete)]
+    [InlineData(100f, CollisionDetectionMode.Discrete)]
+    [InlineData(100f, CollisionDetectionMode.Continuous)]
+    public void A_box_thrown_down_at_a_mesh_at_any_speed_lands_on_it_and_tells_of_the_touch(float speed, CollisionDetectionMode mode)
+    {
+        Rigidbody box = null!;
+        ContactLog log = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            MeshGround(cells: 30, cell: 2f);
+            var go = new GameObject("Box");
+            go.transform.position = new Vector3(1.3f, 6f, -0.7f);
+            go.AddComponent<BoxCollider>().size = new Vector3(0.6f, 0.2f, 0.6f);
+            box = go.AddComponent<Rigidbody>();
+            box.collisionDetectionMode = mode;
+            log = go.AddComponent<ContactLog>();
+        });
+        box.velocity = new Vector3(0f, -speed, 0f);
+        f.Seconds(2f);
+        Assert.InRange(box.position.Y, 0.08f, 0.12f);
+        Assert.Equal("CollisionEnter MeshGround", log.events[0]);
     }
 }

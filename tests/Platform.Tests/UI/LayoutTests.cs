@@ -259,6 +259,41 @@ public sealed class LayoutTests
     }
 
     [Fact]
+    public void A_group_switched_off_destroyed_or_shown_later_is_counted_so_the_groups_still_running_arrange()
+    {
+        RectTransform panel = null!, row = null!;
+        HorizontalLayoutGroup other = null!;
+        using var h = new UiHarness(_ =>
+        {
+            var canvas = UiHarness.Canvas().transform;
+            var stray = UiHarness.Box("Stray", canvas, Vector2.Zero, new Vector2(100, 100));
+            other = stray.gameObject.AddComponent<HorizontalLayoutGroup>();
+            panel = UiHarness.Box("Panel", canvas, Vector2.Zero, new Vector2(400, 100));
+            row = UiHarness.Box("Row", panel.transform, Vector2.Zero, new Vector2(400, 100));
+            row.gameObject.AddComponent<HorizontalLayoutGroup>().spacing = 20;
+            for (int i = 0; i < 2; i++) UiHarness.Box("Item" + i, row.transform, Vector2.Zero, new Vector2(60, 40));
+            panel.gameObject.SetActive(false);
+        });
+        h.Step();
+        // the other group goes away every way it can, the row's comes on with its branch
+        other.enabled = false;
+        other.enabled = true;
+        EngineObject.Destroy(other.gameObject);
+        h.Step();
+        panel.gameObject.SetActive(true);
+        var late = UiHarness.Box("Late", row.transform, Vector2.Zero, new Vector2(60, 40));
+        h.Step();
+        Rect r = row.GetWorldRect();
+        RectAssert.Near(new Rect(r.x + 160, r.yMax - 40, 60, 40), late.GetWorldRect());
+        row.GetComponent<HorizontalLayoutGroup>()!.enabled = false;
+        row.GetComponent<HorizontalLayoutGroup>()!.enabled = true;
+        late.sizeDelta = new Vector2(30, 40);
+        UiHarness.Box("Later", row.transform, Vector2.Zero, new Vector2(60, 40));
+        h.Step();
+        RectAssert.Near(new Rect(r.x + 210, r.yMax - 40, 60, 40), row.transform.GetChild(3).GetComponent<RectTransform>()!.GetWorldRect());
+    }
+
+    [Fact]
     public void A_content_size_fitter_grows_a_list_to_its_children()
     {
         RectTransform list = null!;
