@@ -9,7 +9,7 @@ namespace MotoPursuit.Platform;
 /// </summary>
 internal static class LightTiles
 {
-    public const int Size = 32;
+    public const int Size = 16;
 
     public static int Count(int pixels) => (pixels + Size - 1) / Size;
 

@@ -59,6 +59,12 @@ public sealed class SceneRendererWindowTests
         corner.transform.rotation = Quaternion.Euler(-90f, 0f, 0f);   // looking up at nothing
     }
 
+    /// <summary>Moves its object a quarter metre along +Z each frame.</summary>
+    private sealed class Slide : Behaviour
+    {
+        protected override void Update() => transform.position += new Vector3(0f, 0f, 0.25f);
+    }
+
     private static void Solid(string name, Mesh mesh, Material material, Vector3 at)
     {
         var go = new GameObject(name);
@@ -178,6 +184,18 @@ public sealed class SceneRendererWindowTests
                     Assert.True(Luma(newShade) < Luma(open) * 0.7f, $"after {frames} frame(s) the moved tower's shadow {newShade} should be dark");
                     Assert.True(Math.Abs(Luma(oldShade) - Luma(open)) < 12, $"after {frames} frame(s) the old shadow's place {oldShade} should be sunlit");
                 }
+
+                // sliding every frame it stays a moving caster: each frame's shadow goes, the places it left are sunlit
+                var slide = GameObject.Find("Tower")!.AddComponent<Slide>();
+                Raylib.UnloadImage(shot);
+                shot = grab(12);
+                float z = GameObject.Find("Tower")!.transform.position.Z;
+                Assert.True(z > 4f, $"the tower should have slid on, at z {z}");
+                var movingShade = At(new Vector3(-0.5f, 0f, z));
+                var leftBehind = At(new Vector3(-0.5f, 0f, 1.5f));
+                Assert.True(Luma(movingShade) < Luma(open) * 0.7f, $"the sliding tower's shadow {movingShade} should be dark");
+                Assert.True(Math.Abs(Luma(leftBehind) - Luma(open)) < 12, $"the place the sliding tower left {leftBehind} should be sunlit");
+                slide.enabled = false;
             }
             finally
             {

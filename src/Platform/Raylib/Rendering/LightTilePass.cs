@@ -5,7 +5,7 @@ namespace MotoPursuit.Platform;
 
 /// <summary>
 /// Picks the point and spot lights a camera uses (the nearest that can light anything) and marks, per
-/// 32-pixel screen tile, which of them can reach it, in a small texture the lit shader reads.
+/// 16-pixel screen tile, which of them can reach it, in a small texture the lit shader reads.
 /// </summary>
 internal sealed unsafe class LightTilePass
 {

@@ -41,13 +41,14 @@ internal sealed unsafe class LitPass
 
     private readonly RenderContext ctx;
     private readonly LightTilePass lights;
-    // one program per light set (none, point lights, spots among them), with and without the sun's shadows:
-    // software GL runs every line of a shader
-    private readonly Shader[] programs = new Shader[6];
-    private readonly Locations[] locations = new Locations[6];
-    private int variant;
-    private Shader shader => programs[variant];
-    private Locations L => locations[variant];
+    // one program per light set (none, point lights, spots among them), with and without the sun's shadows, with
+    // and without a texture: software GL runs every line of a shader
+    private readonly Shader[] programs = new Shader[12];
+    private readonly Locations[] locations = new Locations[12];
+    // the frame's light set and shadows (0 … 5), and whether the bound material has no texture (programs 6 … 11)
+    private int variant, untextured;
+    private Shader shader => programs[variant + 6 * untextured];
+    private Locations L => locations[variant + 6 * untextured];
 
     private DrawItem[] items = new DrawItem[512];
     private int itemCount;
@@ -66,14 +67,15 @@ internal sealed unsafe class LitPass
     {
         this.ctx = ctx;
         this.lights = lights;
-        for (variant = 0; variant < programs.Length; variant++)
+        for (int p = 0; p < programs.Length; p++)
         {
-            programs[variant] = GpuState.Load(Shaders.LitVertex, Shaders.LitFragmentFor(variant % 3, variant >= 3), "lit");
-            locations[variant] = Locate(programs[variant]);
-            ctx.gpu.UseShader(shader);
-            GpuState.SetInt(L.tex, 0);
-            GpuState.SetInt(L.shadowMap, 1);
-            GpuState.SetInt(L.lightTiles, 2);
+            bool textured = p < 6;
+            programs[p] = GpuState.Load(Shaders.LitVertexFor(textured), Shaders.LitFragmentFor(p % 3, p % 6 >= 3, textured), "lit");
+            locations[p] = Locate(programs[p]);
+            ctx.gpu.UseShader(programs[p]);
+            GpuState.SetInt(locations[p].tex, 0);
+            GpuState.SetInt(locations[p].shadowMap, 1);
+            GpuState.SetInt(locations[p].lightTiles, 2);
         }
         variant = 4;
     }
@@ -231,6 +233,13 @@ internal sealed unsafe class LitPass
     public void Begin(ShadowPass shadows)
     {
         variant = (lights.Count == 0 ? 0 : lights.AnySpot ? 2 : 1) + (shadows.Ready && ctx.sun is not null ? 3 : 0);
+        for (untextured = 1; untextured >= 0; untextured--) SetFrameUniforms(shadows);
+        untextured = 0;
+        ctx.gpu.Forget();
+    }
+
+    private void SetFrameUniforms(ShadowPass shadows)
+    {
         var gpu = ctx.gpu;
         gpu.UseShader(shader);
         GpuState.SetMatrix(L.viewProj, ctx.viewProj);
@@ -265,7 +274,6 @@ internal sealed unsafe class LitPass
         Rlgl.ActiveTextureSlot(2);
         Rlgl.EnableTexture(lights.Texture);
         Rlgl.ActiveTextureSlot(0);
-        gpu.Forget();
     }
 
     /// <summary>Opaque groups, flushed every <paramref name="trianglesPerFlush"/> triangles (0: never).</summary>
@@ -339,6 +347,13 @@ internal sealed unsafe class LitPass
     private void BindMaterial(Material m)
     {
         var gpu = ctx.gpu;
+        int want = m.mainTexture is null ? 1 : 0;
+        if (want != untextured)
+        {
+            untextured = want;
+            gpu.UseShader(shader);
+            gpu.boundMaterial = null;
+        }
         if (ReferenceEquals(m, gpu.boundMaterial)) return;
         gpu.boundMaterial = m;
         var c = m.color;

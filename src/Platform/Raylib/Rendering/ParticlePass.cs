@@ -10,8 +10,27 @@ namespace MotoPursuit.Platform;
 internal sealed class ParticlePass
 {
     private readonly RenderContext ctx;
-    private readonly Shader shader;
-    private readonly int viewProjLoc, texLoc, modeLoc, eyeLoc, fogColorLoc, fogLoc;
+
+    private sealed class Program
+    {
+        public readonly Shader shader;
+        public readonly int viewProj, mode, eye, fogColor, fog;
+
+        public Program(GpuState gpu, bool dot)
+        {
+            shader = GpuState.Load(Shaders.ParticleVertex, Shaders.ParticleFragmentFor(dot), "particle");
+            viewProj = GpuState.Loc(shader, "uViewProj");
+            mode = GpuState.Loc(shader, "uMode");
+            eye = GpuState.Loc(shader, "uEye");
+            fogColor = GpuState.Loc(shader, "uFogColor");
+            fog = GpuState.Loc(shader, "uFog");
+            gpu.UseShader(shader);
+            GpuState.SetInt(GpuState.Loc(shader, "uTex"), 0);
+        }
+    }
+
+    // systems with a texture, and the soft round dot of a system without one
+    private readonly Program textured, dot;
 
     private uint array;
     private int capacity;
@@ -21,33 +40,12 @@ internal sealed class ParticlePass
     private int[] systemStart = new int[17];
     private float[] depth = new float[256];
     private int[] index = new int[256];
-    /// <summary>The soft round dot of a system without a texture: one fetch, as a textured system's.</summary>
-    private readonly Texture2D dot;
 
     public ParticlePass(RenderContext ctx)
     {
         this.ctx = ctx;
-        shader = GpuState.Load(Shaders.ParticleVertex, Shaders.ParticleFragment, "particle");
-        viewProjLoc = GpuState.Loc(shader, "uViewProj");
-        texLoc = GpuState.Loc(shader, "uTex");
-        modeLoc = GpuState.Loc(shader, "uMode");
-        eyeLoc = GpuState.Loc(shader, "uEye");
-        fogColorLoc = GpuState.Loc(shader, "uFogColor");
-        fogLoc = GpuState.Loc(shader, "uFog");
-        ctx.gpu.UseShader(shader);
-        GpuState.SetInt(texLoc, 0);
-
-        const int size = 64;
-        dot = new Texture2D(size, size) { name = "Particle Dot", wrapMode = TextureWrapMode.Clamp };
-        var px = dot.pixels;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float u = (x + 0.5f) / size * 2f - 1f, v = (y + 0.5f) / size * 2f - 1f;
-                byte a = (byte)Math.Clamp((int)((1f - (u * u + v * v)) * 255f + 0.5f), 0, 255);
-                px[y * size + x] = new Color32(255, 255, 255, a);
-            }
-        dot.Apply();
+        textured = new Program(ctx.gpu, false);
+        dot = new Program(ctx.gpu, true);
     }
 
     public void Draw(RenderSystem system, Camera cam)
@@ -81,10 +79,14 @@ internal sealed class ParticlePass
         ctx.stats.particles += at / 6;
 
         var gpu = ctx.gpu;
-        gpu.UseShader(shader);
-        GpuState.SetMatrix(viewProjLoc, ctx.viewProj);
-        GpuState.SetVec3(eyeLoc, eye);
-        GpuState.SetFog(fogColorLoc, fogLoc);
+        foreach (var p in (ReadOnlySpan<Program>)[textured, dot])
+        {
+            gpu.UseShader(p.shader);
+            GpuState.SetMatrix(p.viewProj, ctx.viewProj);
+            GpuState.SetVec3(p.eye, eye);
+            GpuState.SetFog(p.fogColor, p.fog);
+        }
+        Program? current = null;
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         gpu.SetCull(CullState.None);
@@ -95,10 +97,15 @@ internal sealed class ParticlePass
             int start = systemStart[s], end = systemStart[s + 1];
             if (end <= start) continue;
             bool additive = ps.blendMode == ParticleBlendMode.Additive;
+            var program = ps.texture is null ? dot : textured;
+            if (program != current) { gpu.UseShader(program.shader); current = program; }
             gpu.SetBlend(additive ? BlendState.Additive : BlendState.Alpha);
-            Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(ctx.textures.Get(ps.texture ?? dot));
-            GpuState.SetVec4(modeLoc, new Vector4(0f, additive ? 1f : 0f, 0f, 0f));
+            if (ps.texture is not null)
+            {
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(ctx.textures.Get(ps.texture));
+            }
+            GpuState.SetVec4(program.mode, new Vector4(0f, additive ? 1f : 0f, 0f, 0f));
             Rlgl.DrawVertexArray(start, end - start);
             ctx.stats.drawCalls++;
         }
@@ -168,6 +175,7 @@ internal sealed class ParticlePass
     {
         if (array != 0) ctx.buffers.Destroy(array);
         array = 0;
-        Raylib.UnloadShader(shader);
+        Raylib.UnloadShader(textured.shader);
+        Raylib.UnloadShader(dot.shader);
     }
 }

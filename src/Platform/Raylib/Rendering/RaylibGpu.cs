@@ -68,6 +68,18 @@ internal static unsafe class GlShadowCompare
     }
 }
 
+/// <summary>glDepthFunc, which rlgl does not expose (rlgl keeps GL_LEQUAL), from the system's GL library.</summary>
+internal static unsafe class GlDepthFunc
+{
+    private static readonly delegate* unmanaged<uint, void> depthFunc = (delegate* unmanaged<uint, void>)GlLibrary.Find("glDepthFunc");
+
+    /// <summary>Whether the depth test can be set to pass always (without it the still casters' map is copied whole each frame).</summary>
+    public static bool Available => depthFunc != null;
+
+    public static void Always() => depthFunc(0x0207);
+    public static void LessOrEqual() => depthFunc(0x0203);
+}
+
 /// <summary>
 /// glFlush, which rlgl does not expose, from the system's GL library (a no-op when it cannot be found).
 /// Software GL bins a whole frame's triangles before any worker thread shades a pixel; a flush part-way hands

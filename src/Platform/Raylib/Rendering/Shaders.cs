@@ -18,19 +18,30 @@ internal static class Shaders
         vec3 instWorld(vec3 p) { vec4 q = vec4(p, 1.0); return vec3(dot(instRow0, q), dot(instRow1, q), dot(instRow2, q)); }
         """;
 
-    public const string LitVertex = """
+    // TEXTURED (defined by LitVertexFor and LitFragmentFor) 0 for materials without a texture: no fetch, and one
+    // varying fewer to set up per triangle.
+    public static string LitVertexFor(bool textured)
+        => LitVertex.Replace("#version 330\n", $"#version 330\n#define TEXTURED {(textured ? 1 : 0)}\n");
+
+    private const string LitVertex = """
         #version 330
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
         """ + InstanceInputs + """
         uniform mat4 uViewProj; uniform vec4 uUvST; uniform mat4 uLightVP; uniform mat4 uNearVP;
-        out vec3 vWorld; out vec3 vNormal; out vec2 vUv; out vec4 vColor; flat out int vMask; out float vReceive; out vec3 vShadow; out vec3 vNear;
+        out vec3 vWorld; out vec3 vNormal;
+        #if TEXTURED
+        out vec2 vUv;
+        #endif
+        out vec4 vColor; flat out int vMask; out float vReceive; out vec3 vShadow; out vec3 vNear;
         void main() {
             vWorld = instWorld(vertexPosition);
             // normals by the cofactor matrix: right under any scale, mirrored ones included
             vec3 c0 = vec3(instRow0.x, instRow1.x, instRow2.x), c1 = vec3(instRow0.y, instRow1.y, instRow2.y), c2 = vec3(instRow0.z, instRow1.z, instRow2.z);
             vec3 x = cross(c1, c2);
             vNormal = (x * vertexNormal.x + cross(c2, c0) * vertexNormal.y + cross(c0, c1) * vertexNormal.z) * sign(dot(c0, x));
+        #if TEXTURED
             vUv = vertexTexCoord * uUvST.xy + uUvST.zw;
+        #endif
             vColor = vertexColor;
             vMask = int(instExtra.x + 0.5);
             vReceive = instExtra.y;
@@ -47,9 +58,8 @@ internal static class Shaders
     // uLightTiles: one texel per screen tile, the bits of the lights whose sphere the tile may see;
     // uTiles: xy the viewport's bottom-left corner in window pixels, z 1 / tile size. A block of pixels shades
     // together and shares a tile, so the loop over the tile's lights ends for the whole block at once.
-    // uShadowMap: the shadow atlas, the sun's box with the still casters, the same box with the moving ones, then
-    // the near map (uAtlas: xy the box's scale into it, the moving casters' copy starting at uAtlas.x; zw the near
-    // map's scale, which starts at 2 uAtlas.x), compared and filtered.
+    // uShadowMap: the shadow atlas, the sun's box with every caster, then the near map (uAtlas: xy the box's scale
+    // into it; zw the near map's scale, which starts at uAtlas.x), compared and filtered.
     // uShadow: x strength (0 = no map), y the box's edge margin (a filter's reach, in box units), z its depth bias,
     // w 1 when the near map was drawn. uNear: xy half a texel along the diagonal when soft (else 0), z the near
     // map's depth bias.
@@ -57,12 +67,16 @@ internal static class Shaders
     // half its cone (w below −1 for point lights); the instance's mask picks the lights reaching it.
     // LIGHTS (defined by LitFragmentFor): 0 none, 1 point lights only, 2 spots among them; SHADOWS 1 when the sun's
     // maps are drawn: a frame compiles out the work it does not need.
-    public static string LitFragmentFor(int lights, bool shadows)
-        => LitFragment.Replace("#version 330\n", $"#version 330\n#define LIGHTS {lights}\n#define SHADOWS {(shadows ? 1 : 0)}\n");
+    public static string LitFragmentFor(int lights, bool shadows, bool textured)
+        => LitFragment.Replace("#version 330\n", $"#version 330\n#define LIGHTS {lights}\n#define SHADOWS {(shadows ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n");
 
     private const string LitFragment = """
         #version 330
-        in vec3 vWorld; in vec3 vNormal; in vec2 vUv; in vec4 vColor; flat in int vMask; in float vReceive; in vec3 vShadow; in vec3 vNear;
+        in vec3 vWorld; in vec3 vNormal;
+        #if TEXTURED
+        in vec2 vUv;
+        #endif
+        in vec4 vColor; flat in int vMask; in float vReceive; in vec3 vShadow; in vec3 vNear;
         uniform sampler2D uTex; uniform sampler2DShadow uShadowMap; uniform vec4 uAtlas; uniform vec4 uNear; uniform sampler2D uLightTiles; uniform vec4 uTiles;
         uniform vec4 uColor; uniform vec3 uEmission; uniform vec4 uFlags;
         uniform vec3 uSunDir; uniform vec3 uSunColor; uniform vec3 uAmbient; uniform vec3 uEye;
@@ -71,30 +85,32 @@ internal static class Shaders
         uniform vec4 uShadow;
         out vec4 fragColor;
 
-        // Three filtered fetches from the atlas wherever the pixel is (each compares four texels and filters the
-        // answers). Inside the near map two fetch it, half a texel either way along the diagonal, so an edge ramps
-        // over two texels; towards its edge one still does, blended by how far out the pixel is into the box's
-        // still and moving casters; beyond it, the box's two.
+        // Two filtered fetches from the atlas wherever the pixel is (each compares four texels and filters the
+        // answers). Inside the near map both fetch it, half a texel either way along the diagonal, so an edge ramps
+        // over two texels; towards its edge one still does, blended by how far out the pixel is into the box's;
+        // beyond it, the box.
         float sunVisibility(float ndl) {
             // depth changes across a texel by the tangent of the light's slant: grazing faces need the most offset
             float slope = 1.0 + min(sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.05), 6.0);
             vec3 s = vShadow;
             bool outside = s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0;
-            vec3 still = vec3(clamp(s.xy, uShadow.y, 1.0 - uShadow.y) * uAtlas.xy, s.z - uShadow.z * slope);
-            vec3 moving = still + vec3(uAtlas.x, 0.0, 0.0);
+            vec3 box = vec3(clamp(s.xy, uShadow.y, 1.0 - uShadow.y) * uAtlas.xy, s.z - uShadow.z * slope);
             vec2 e = abs(vNear.xy - 0.5);
             float t = uShadow.w > 0.5 && vNear.z < 1.0 ? clamp((max(e.x, e.y) - 0.42) / 0.06, 0.0, 1.0) : 1.0;
-            vec3 near = vec3(vNear.xy * uAtlas.zw + vec2(2.0 * uAtlas.x, 0.0), vNear.z - uNear.z * slope);
+            vec3 near = vec3(vNear.xy * uAtlas.zw + vec2(uAtlas.x, 0.0), vNear.z - uNear.z * slope);
             vec3 h = vec3(uNear.xy, 0.0);
-            float a = texture(uShadowMap, t < 1.0 ? near - h : still);
-            float b = texture(uShadowMap, t > 0.0 ? still : near + h);
-            float m = texture(uShadowMap, moving);
-            float far = outside ? 1.0 : min(t < 1.0 ? b : a, m);
+            float a = texture(uShadowMap, t < 1.0 ? near - h : box);
+            float b = texture(uShadowMap, t > 0.0 ? box : near + h);
+            float far = outside ? 1.0 : b;
             return t <= 0.0 ? 0.5 * (a + b) : mix(a, far, t);
         }
 
         void main() {
+        #if TEXTURED
             vec4 base = texture(uTex, vUv) * uColor * vColor;
+        #else
+            vec4 base = uColor * vColor;
+        #endif
             vec3 n = normalize(vNormal);
             vec3 toEye = uEye - vWorld;
             n = uFlags.z > 0.5 && dot(n, toEye) < 0.0 ? -n : n;
@@ -144,6 +160,19 @@ internal static class Shaders
         #version 330
         out vec4 fragColor;
         void main() { fragColor = vec4(1.0); }
+        """;
+
+    // the still casters' shadow map into the atlas's box, texel for texel (the viewport starts at the atlas's corner)
+    public const string DepthCopyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main() { gl_Position = vec4(vertexPosition.xy, 0.0, 1.0); }
+        """;
+
+    public const string DepthCopyFragment = """
+        #version 330
+        uniform sampler2D uDepth;
+        void main() { gl_FragDepth = texelFetch(uDepth, ivec2(gl_FragCoord.xy), 0).r; }
         """;
 
     public const string SkyVertex = """
@@ -227,14 +256,23 @@ internal static class Shaders
         """;
 
     // uMode: y 1 = additive (fog fades it out) else alpha-blended (fog tints it). No discard: a clear texel blends
-    // to nothing either way, and software GL tests depth earlier without one.
-    public const string ParticleFragment = """
+    // to nothing either way, and software GL tests depth earlier without one. DOT 1 (ParticleFragmentFor): a system
+    // without a texture is a soft round dot worked out here, cheaper than a fetch.
+    public static string ParticleFragmentFor(bool dot)
+        => ParticleFragment.Replace("#version 330\n", $"#version 330\n#define DOT {(dot ? 1 : 0)}\n");
+
+    private const string ParticleFragment = """
         #version 330
         in vec2 vUv; in vec4 vColor; in float vFog;
         uniform sampler2D uTex; uniform vec4 uMode; uniform vec3 uFogColor;
         out vec4 fragColor;
         void main() {
+        #if DOT
+            vec2 q = vUv * 2.0 - 1.0;
+            vec4 c = vec4(vColor.rgb, vColor.a * clamp(1.0 - dot(q, q), 0.0, 1.0));
+        #else
             vec4 c = vColor * texture(uTex, vUv);
+        #endif
             fragColor = uMode.y > 0.5 ? vec4(c.rgb, c.a * vFog) : vec4(mix(uFogColor, c.rgb, vFog), c.a);
         }
         """;

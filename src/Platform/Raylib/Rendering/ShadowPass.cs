@@ -6,10 +6,11 @@ namespace MotoPursuit.Platform;
 
 /// <summary>
 /// The sun's shadow maps, side by side in one depth texture (the atlas) the lit pass samples through one sampler: an
-/// orthographic box along the sunlight around the part of the main camera's view nearest to it, drawn twice, once
-/// with the casters that keep still (redrawn only when that set or the box changes) and once with the moving ones
-/// (each frame); and a small near map over the few metres round the camera with every caster in it, redrawn each
-/// frame, for fine shadows close up.
+/// orthographic box along the sunlight around the part of the main camera's view nearest to it, and a small near map
+/// over the few metres round the camera with every caster in it, for fine shadows close up. The casters that keep
+/// still are drawn into a map of their own (redrawn only when that set or the box changes) and copied into the atlas;
+/// the moving casters are drawn over the copy, so a lit pixel reads the box once. Each frame only the texels the
+/// last frame's moving and near casters covered are restored from that map before this frame's are drawn.
 /// </summary>
 internal sealed unsafe class ShadowPass
 {
@@ -30,16 +31,28 @@ internal sealed unsafe class ShadowPass
     }
 
     private readonly RenderContext ctx;
-    private readonly Shader shader;
+    private readonly Shader shader, copyShader;
     private readonly int viewProjLoc;
 
     /// <summary>Half-width of the near map's box, metres: the few metres round the camera (the followed object's own shadow) get fine texels.</summary>
     public const float NearRadius = 7f;
 
-    private uint atlasFbo, atlasDepth;
+    private uint atlasFbo, atlasDepth, stillFbo, stillDepth;
     private bool stillMapValid, failed;
     private ulong stillSignature;
     private Matrix4x4 stillLightViewProj;
+
+    /// <summary>A rectangle of atlas texels, [x0, x1) × [y0, y1).</summary>
+    private struct TexelRect { public int x0, y0, x1, y1; }
+
+    // the texels this frame's moving and near casters may cover (restored from the still casters' map next frame),
+    // and last frame's
+    private TexelRect[] dirty = new TexelRect[128], lastDirty = new TexelRect[128];
+    private int dirtyCount, lastDirtyCount;
+    private bool atlasStale = true;
+    private GpuVertex[] restoreQuads = new GpuVertex[6 * 128];
+    private uint restoreArray;
+    private int restoreCapacity;
 
     private Caster[] casters = new Caster[512];
     private int casterCount;
@@ -54,11 +67,11 @@ internal sealed unsafe class ShadowPass
     public int Size { get; private set; }
     public Matrix4x4 LightViewProj { get; private set; }
     /// <summary>
-    /// One depth texture, compared and filtered: the still casters' box in texels [0, Size) across, the moving
-    /// casters' in [Size, 2 Size), the near map in [2 Size, 2 Size + NearSize).
+    /// One depth texture, compared and filtered: the box with every caster in texels [0, Size) across, the near map in
+    /// [Size, Size + NearSize).
     /// </summary>
     public uint AtlasDepth => atlasDepth;
-    public int AtlasWidth => 2 * Size + NearSize;
+    public int AtlasWidth => Size + NearSize;
     public int AtlasHeight => Math.Max(Size, NearSize);
     /// <summary>The near map: every caster round the camera, redrawn each frame over a small box.</summary>
     public Matrix4x4 NearViewProj { get; private set; }
@@ -78,6 +91,9 @@ internal sealed unsafe class ShadowPass
         this.ctx = ctx;
         shader = GpuState.Load(Shaders.ShadowVertex, Shaders.ShadowFragment, "shadow");
         viewProjLoc = GpuState.Loc(shader, "uViewProj");
+        copyShader = GpuState.Load(Shaders.DepthCopyVertex, Shaders.DepthCopyFragment, "depth copy");
+        ctx.gpu.UseShader(copyShader);
+        GpuState.SetInt(GpuState.Loc(copyShader, "uDepth"), 0);
     }
 
     /// <summary>Draws the maps for the sun around <paramref name="cam"/>'s view; <see cref="Ready"/> says whether there are any.</summary>
@@ -126,6 +142,7 @@ internal sealed unsafe class ShadowPass
         NearViewProj = nearViewProj;
         NearBias = BiasTexels * nearTexel / (2f * depthReach);
         nearCount = 0;
+        dirtyCount = 0;
         // a moving caster matters only if its shadow can fall into the view: sweep its sphere along the sunlight
         ctx.frustum.Set(ClipSpace.ViewProjection(cam, cam.aspect));
         var sunReach = Vector3.Normalize(sun.transform.forward) * (distance * 1.5f);
@@ -184,6 +201,11 @@ internal sealed unsafe class ShadowPass
                         nearCasters[nearCount++] = it;
                     }
                 }
+                if (casterCount > before)
+                {
+                    if (!still) MarkDirty(lc.X, lc.Y, rad, radius, 0, Size);
+                    if (near) MarkDirty(nc.X, nc.Y, rad, NearRadius, Size, nearSize);
+                }
                 if (still && casterCount > before)
                     signature += Mix(((ulong)(uint)RuntimeHelpers.GetHashCode(r) << 32) ^ ((ulong)(uint)mesh.version << 8) ^ (ulong)(casterCount - before));
             }
@@ -199,12 +221,14 @@ internal sealed unsafe class ShadowPass
         gpuState.ForgetCull();
         gpuState.SetCull(CullState.Back);
         GpuState.SetMatrix(viewProjLoc, lightViewProj);
-        // each part of the atlas is cleared on its own: the still casters' only when it is redrawn
-        Rlgl.EnableFramebuffer(atlasFbo);
-        Rlgl.EnableScissorTest();
+        // The still casters' map has the atlas's shape, its near part left clear. When it is redrawn the atlas is
+        // cleared whole and it is copied in; else only the texels last frame's moving and near casters may have
+        // covered are copied back (software GL clears part of a texture pixel by pixel, and a copy of the whole box is
+        // a million pixels to shade). The copies are triangles: they shade on the worker threads with the rest.
+        Rlgl.DisableScissorTest();
         if (!stillMapValid || signature != stillSignature || lightViewProj != stillLightViewProj)
         {
-            Rlgl.Scissor(0, 0, Size, Size);
+            Rlgl.EnableFramebuffer(stillFbo);
             Rlgl.ClearScreenBuffers();
             Rlgl.Viewport(0, 0, Size, Size);
             DrawCasters(casters, 0, stillCount);
@@ -212,15 +236,44 @@ internal sealed unsafe class ShadowPass
             stillSignature = signature;
             stillLightViewProj = lightViewProj;
             ctx.stats.stillShadowRedraws++;
+            atlasStale = true;
         }
-        Rlgl.Scissor(Size, 0, Size + nearSize, AtlasHeight);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.DisableScissorTest();
-        Rlgl.Viewport(Size, 0, Size, Size);
+        Rlgl.EnableFramebuffer(atlasFbo);
+        gpuState.UseShader(copyShader);
+        gpuState.SetCull(CullState.None);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(stillDepth);
+        if (atlasStale || !GlDepthFunc.Available)
+        {
+            Rlgl.ClearScreenBuffers();
+            Rlgl.Viewport(0, 0, Size, Size);
+            gpuState.BindArray(ctx.fullscreenTriangle);
+            Rlgl.DrawVertexArray(0, 3);
+            atlasStale = false;
+        }
+        else if (lastDirtyCount > 0)
+        {
+            Rlgl.Viewport(0, 0, AtlasWidth, AtlasHeight);
+            // the copied depth replaces a nearer one
+            GlDepthFunc.Always();
+            DrawRestore();
+            GlDepthFunc.LessOrEqual();
+        }
+        Rlgl.DisableTexture();
+        gpuState.ForgetBindings();
+        (dirty, lastDirty) = (lastDirty, dirty);
+        lastDirtyCount = dirtyCount;
+        dirtyCount = 0;
+        Rlgl.Viewport(0, 0, Size, Size);
+        // the moving casters over the copy: the depth test keeps the nearer of the two
+        gpuState.UseShader(shader);
+        gpuState.SetCull(CullState.Back);
         DrawCasters(casters, stillCount, casterCount);
         if (nearMap)
         {
-            Rlgl.Viewport(2 * Size, 0, nearSize, nearSize);
+            // the box goes to the worker threads while the near map is set up
+            GlFlush.Now();
+            Rlgl.Viewport(Size, 0, nearSize, nearSize);
             GpuState.SetMatrix(viewProjLoc, nearViewProj);
             DrawCasters(nearCasters, 0, nearCount);
             NearReady = true;
@@ -232,6 +285,48 @@ internal sealed unsafe class ShadowPass
         Rlgl.DisableVertexArray();
         Rlgl.DisableFramebuffer();
         return true;
+    }
+
+    // the texels round a bounding sphere's centre (x, y in a map's light space, half-width `half`), into the map at
+    // atlas column `offset` of side `size`; a couple of texels wider for rounding
+    private void MarkDirty(float x, float y, float rad, float half, int offset, int size)
+    {
+        float k = 0.5f * size / half;
+        int x0 = Math.Clamp((int)MathF.Floor((x - rad + half) * k) - 2, 0, size), x1 = Math.Clamp((int)MathF.Ceiling((x + rad + half) * k) + 2, 0, size);
+        int y0 = Math.Clamp((int)MathF.Floor((y - rad + half) * k) - 2, 0, size), y1 = Math.Clamp((int)MathF.Ceiling((y + rad + half) * k) + 2, 0, size);
+        if (x1 <= x0 || y1 <= y0) return;
+        if (dirtyCount == dirty.Length) Array.Resize(ref dirty, dirty.Length * 2);
+        dirty[dirtyCount++] = new TexelRect { x0 = offset + x0, y0 = y0, x1 = offset + x1, y1 = y1 };
+    }
+
+    // last frame's dirty rectangles as two triangles each over the whole atlas's viewport
+    private void DrawRestore()
+    {
+        int n = lastDirtyCount * 6;
+        if (restoreQuads.Length < n) restoreQuads = new GpuVertex[n * 2];
+        float sx = 2f / AtlasWidth, sy = 2f / AtlasHeight;
+        int v = 0;
+        for (int i = 0; i < lastDirtyCount; i++)
+        {
+            ref var r = ref lastDirty[i];
+            float x0 = r.x0 * sx - 1f, x1 = r.x1 * sx - 1f, y0 = r.y0 * sy - 1f, y1 = r.y1 * sy - 1f;
+            restoreQuads[v++].position = new Vector3(x0, y0, 0f);
+            restoreQuads[v++].position = new Vector3(x1, y0, 0f);
+            restoreQuads[v++].position = new Vector3(x1, y1, 0f);
+            restoreQuads[v++].position = new Vector3(x0, y0, 0f);
+            restoreQuads[v++].position = new Vector3(x1, y1, 0f);
+            restoreQuads[v++].position = new Vector3(x0, y1, 0f);
+        }
+        var data = restoreQuads.AsSpan(0, n);
+        if (restoreArray == 0 || n > restoreCapacity)
+        {
+            if (restoreArray != 0) ctx.buffers.Destroy(restoreArray);
+            restoreCapacity = Math.Max(n * 2, 6 * 128);
+            restoreArray = ctx.buffers.Create(data, restoreCapacity, true);
+        }
+        else ctx.buffers.Update(restoreArray, data);
+        ctx.gpu.BindArray(restoreArray);
+        Rlgl.DrawVertexArray(0, n);
     }
 
     private static ulong Mix(ulong x)
@@ -285,7 +380,8 @@ internal sealed unsafe class ShadowPass
         int size = Math.Clamp(mapSize, 256, 8192), nearSize = Math.Clamp(nearMapSize, 256, 8192);
         if (atlasFbo != 0 && Size == size && NearSize == nearSize) return true;
         Free();
-        if (!MakeDepthTarget(2 * size + nearSize, Math.Max(size, nearSize), out atlasFbo, out atlasDepth))
+        int w = size + nearSize, h = Math.Max(size, nearSize);
+        if (!MakeDepthTarget(w, h, true, out atlasFbo, out atlasDepth) || !MakeDepthTarget(w, h, false, out stillFbo, out stillDepth))
         {
             Log.Error("renderer: the shadow map framebuffer is incomplete; shadows are off");
             Free();
@@ -295,10 +391,13 @@ internal sealed unsafe class ShadowPass
         Size = size;
         NearSize = nearSize;
         stillMapValid = false;
+        atlasStale = true;
+        lastDirtyCount = 0;
         return true;
     }
 
-    private static bool MakeDepthTarget(int width, int height, out uint fbo, out uint depth)
+    // compare: read by comparison (the atlas); else read as depth values (the still casters' map, only copied)
+    private static bool MakeDepthTarget(int width, int height, bool compare, out uint fbo, out uint depth)
     {
         fbo = Rlgl.LoadFramebuffer();
         depth = Rlgl.LoadTextureDepth(width, height, false);
@@ -310,11 +409,12 @@ internal sealed unsafe class ShadowPass
         bool ok = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
         // compared and filtered: each fetch is the lit share of four texels
-        Rlgl.TextureParameters(depth, Gl.TextureMinFilter, Gl.Linear);
-        Rlgl.TextureParameters(depth, Gl.TextureMagFilter, Gl.Linear);
+        int filter = compare ? Gl.Linear : Gl.Nearest;
+        Rlgl.TextureParameters(depth, Gl.TextureMinFilter, filter);
+        Rlgl.TextureParameters(depth, Gl.TextureMagFilter, filter);
         Rlgl.TextureParameters(depth, Gl.TextureWrapS, Gl.ClampToEdge);
         Rlgl.TextureParameters(depth, Gl.TextureWrapT, Gl.ClampToEdge);
-        GlShadowCompare.Enable(depth);
+        if (compare) GlShadowCompare.Enable(depth);
         return ok;
     }
 
@@ -322,7 +422,9 @@ internal sealed unsafe class ShadowPass
     {
         if (atlasDepth != 0) Rlgl.UnloadTexture(atlasDepth);
         if (atlasFbo != 0) Rlgl.UnloadFramebuffer(atlasFbo);
-        atlasDepth = atlasFbo = 0;
+        if (stillDepth != 0) Rlgl.UnloadTexture(stillDepth);
+        if (stillFbo != 0) Rlgl.UnloadFramebuffer(stillFbo);
+        atlasDepth = atlasFbo = stillDepth = stillFbo = 0;
         Size = NearSize = 0;
         stillMapValid = false;
     }
@@ -330,6 +432,9 @@ internal sealed unsafe class ShadowPass
     public void Shutdown()
     {
         Free();
+        if (restoreArray != 0) ctx.buffers.Destroy(restoreArray);
+        restoreArray = 0;
         Raylib.UnloadShader(shader);
+        Raylib.UnloadShader(copyShader);
     }
 }
