@@ -35,8 +35,11 @@ public sealed class Light : Behaviour
         var chosen = RenderSettings.sun;
         if (chosen.Alive() && chosen.isActiveAndEnabled && chosen.type == LightType.Directional) return chosen;
         Light? plain = null;
-        foreach (var l in activeLights)
+        // by index: a foreach through the interface boxes its enumerator, every frame
+        var lights = activeLights;
+        for (int i = 0; i < lights.Count; i++)
         {
+            var l = lights[i];
             if (l.type != LightType.Directional) continue;
             if (l.shadows != LightShadows.None) return l;
             plain ??= l;
