@@ -21,7 +21,12 @@ internal static class Shaders
     // TEXTURED (defined by LitVertexFor and LitFragmentFor) 0 for materials without a texture: no fetch, and one
     // varying fewer to set up per triangle.
     public static string LitVertexFor(bool textured)
-        => LitVertex.Replace("#version 330\n", $"#version 330\n#define TEXTURED {(textured ? 1 : 0)}\n");
+        => WithDefines(LitVertex, $"#define TEXTURED {Flag(textured)}\n");
+
+    // a variant of a source: the defines go straight after its version line
+    private static string WithDefines(string source, string defines) => source.Replace("#version 330\n", "#version 330\n" + defines);
+
+    private static int Flag(bool on) => on ? 1 : 0;
 
     private const string LitVertex = """
         #version 330
@@ -68,7 +73,7 @@ internal static class Shaders
     // LIGHTS (defined by LitFragmentFor): 0 none, 1 point lights only, 2 spots among them; SHADOWS 1 when the sun's
     // maps are drawn: a frame compiles out the work it does not need.
     public static string LitFragmentFor(int lights, bool shadows, bool textured)
-        => LitFragment.Replace("#version 330\n", $"#version 330\n#define LIGHTS {lights}\n#define SHADOWS {(shadows ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n");
+        => WithDefines(LitFragment, $"#define LIGHTS {lights}\n#define SHADOWS {Flag(shadows)}\n#define TEXTURED {Flag(textured)}\n");
 
     private const string LitFragment = """
         #version 330
@@ -259,7 +264,7 @@ internal static class Shaders
     // to nothing either way, and software GL tests depth earlier without one. DOT 1 (ParticleFragmentFor): a system
     // without a texture is a soft round dot worked out here, cheaper than a fetch.
     public static string ParticleFragmentFor(bool dot)
-        => ParticleFragment.Replace("#version 330\n", $"#version 330\n#define DOT {(dot ? 1 : 0)}\n");
+        => WithDefines(ParticleFragment, $"#define DOT {Flag(dot)}\n");
 
     private const string ParticleFragment = """
         #version 330
