@@ -416,9 +416,7 @@ public class AudioMixerTests
         }
         for (int n = 0; n < 200; n++) Frame(n);   // warm up: the pool fills and stealing starts
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int n = 0; n < 400; n++) Frame(n);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Bytes(() => { for (int n = 0; n < 400; n++) Frame(n); });
 
         Assert.Equal(0, allocated);
         Assert.True(loops.All(mixer.IsPlaying));

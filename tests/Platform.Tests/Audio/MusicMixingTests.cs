@@ -192,9 +192,7 @@ public class MusicMixingTests
             mixer.Mix(block);
         }
         for (int n = 0; n < 100; n++) Frame(n);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int n = 0; n < 400; n++) Frame(n);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => { for (int n = 0; n < 400; n++) Frame(n); }));
         Assert.True(mixer.IsPlaying(id));
     }
 }

@@ -69,10 +69,11 @@ public sealed class PhysicsDebugTests
         Assert.All(contacts, l => Assert.True(MathF.Abs(l.start.Y) < 0.02f && MathF.Abs(l.end.X - l.start.X) < 1e-3f && l.start.X < -9f, $"{l.start} {l.end}"));
         int count = lines.Count;
 
-        lines.Clear();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        PhysicsDebug.CollectLines(lines, Vector3.Zero, 5f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            lines.Clear();
+            PhysicsDebug.CollectLines(lines, Vector3.Zero, 5f);
+        }));
         Assert.Equal(count, lines.Count);
 
         lines.Clear();

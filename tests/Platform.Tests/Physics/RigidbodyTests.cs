@@ -169,9 +169,7 @@ public sealed class RigidbodyTests
         }
         Spin(5);
         var shape = wheel.GetComponent<SphereCollider>()!.shapes[0];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Spin(20);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => Spin(20)));
         Assert.Same(shape, wheel.GetComponent<SphereCollider>()!.shapes[0]);
         Assert.Equal(new Vector3(453f, 354f, 141f), rb.inertiaTensor);
 
