@@ -37,7 +37,7 @@ internal sealed unsafe class LitPass
 
     private struct Locations
     {
-        public int viewProj, uvST, tex, shadowMap, color, emission, flags;
+        public int viewProj, uvST, tex, shadowMap, color, emission;
         public int sunDir, sunColor, ambient, eye, fogColor, fog, lightPos, lightColor, lightDir, lightVP, shadow;
         public int lightTiles, tiles, nearVP, near, atlas;
     }
@@ -45,9 +45,9 @@ internal sealed unsafe class LitPass
     private readonly RenderContext ctx;
     private readonly LightTilePass lights;
     // one program per light set (none, point lights, spots among them), sun shadows (none, the box, the box and the
-    // near map), texture or none, and fog mode: software GL runs every line of a shader. Each is compiled when first
-    // drawn with; a scene uses a handful.
-    private const int ProgramCount = 3 * 3 * 2 * 4;
+    // near map), texture or none, fog mode, and lit or not, one-sided or two: software GL runs every line of a
+    // shader. Each is compiled when first drawn with; a scene uses a handful.
+    private const int ProgramCount = 3 * 3 * 2 * 4 * 2 * 2;
     private readonly Shader[] programs = new Shader[ProgramCount];
     private readonly Locations[] locations = new Locations[ProgramCount];
     // the camera whose frame uniforms each program holds
@@ -83,13 +83,14 @@ internal sealed unsafe class LitPass
         this.lights = lights;
     }
 
-    private static int ProgramIndex(int lightSet, int shadows, bool textured, int fog) => ((fog * 3 + shadows) * 3 + lightSet) * 2 + (textured ? 0 : 1);
+    private static int ProgramIndex(int lightSet, int shadows, bool textured, int fog, bool lit, bool twoSided)
+        => ((((((twoSided ? 1 : 0) * 2 + (lit ? 1 : 0)) * 4 + fog) * 3 + shadows) * 3 + lightSet) * 2) + (textured ? 0 : 1);
 
     private void Load(int p)
     {
-        int lightSet = p / 2 % 3, shadows = p / 6 % 3, fog = p / 18;
-        bool textured = p % 2 == 0;
-        programs[p] = GpuState.Load(Shaders.LitVertexFor(textured, shadows), Shaders.LitFragmentFor(lightSet, shadows, textured, fog), "lit");
+        int lightSet = p / 2 % 3, shadows = p / 6 % 3, fog = p / 18 % 4;
+        bool textured = p % 2 == 0, lit = p / 72 % 2 == 1, twoSided = p / 144 == 1;
+        programs[p] = GpuState.Load(Shaders.LitVertexFor(textured, shadows), Shaders.LitFragmentFor(lightSet, shadows, textured, fog, lit, twoSided), "lit");
         locations[p] = Locate(programs[p]);
         ctx.gpu.UseShader(programs[p]);
         GpuState.SetInt(locations[p].tex, 0);
@@ -99,9 +100,11 @@ internal sealed unsafe class LitPass
 
     // binds the program for a draw, its camera uniforms set; a new program forgets the bound material's (-1 in
     // `current`: another pass's program may be bound)
-    private void Use(bool textured, bool near)
+    private void Use(Material m, bool near)
     {
-        int p = ProgramIndex(lightSet, frameShadows == 2 && !near ? 1 : frameShadows, textured, fogMode);
+        bool lit = Lighting(m);
+        int shadows = !lit ? 0 : frameShadows == 2 && !near ? 1 : frameShadows;
+        int p = ProgramIndex(lit ? lightSet : 0, shadows, m.mainTexture is not null, fogMode, lit, m.doubleSided);
         if (p == current) return;
         if (programs[p].Id == 0) Load(p);
         current = p;
@@ -121,7 +124,7 @@ internal sealed unsafe class LitPass
         {
             viewProj = Loc("uViewProj"), uvST = Loc("uUvST"),
             tex = Loc("uTex"), shadowMap = Loc("uShadowMap"), color = Loc("uColor"), emission = Loc("uEmission"),
-            flags = Loc("uFlags"), sunDir = Loc("uSunDir"), sunColor = Loc("uSunColor"), ambient = Loc("uAmbient"),
+            sunDir = Loc("uSunDir"), sunColor = Loc("uSunColor"), ambient = Loc("uAmbient"),
             eye = Loc("uEye"), fogColor = Loc("uFogColor"), fog = Loc("uFog"),
             lightPos = Loc("uLightPos"), lightColor = Loc("uLightColor"), lightDir = Loc("uLightDir"), lightVP = Loc("uLightVP"), shadow = Loc("uShadow"),
             lightTiles = Loc("uLightTiles"), tiles = Loc("uTiles"), nearVP = Loc("uNearVP"), near = Loc("uNear"), atlas = Loc("uAtlas"),
@@ -403,14 +406,13 @@ internal sealed unsafe class LitPass
     private void BindMaterial(Material m, bool near)
     {
         var gpu = ctx.gpu;
-        Use(m.mainTexture is not null, near);
+        Use(m, near);
         if (ReferenceEquals(m, gpu.boundMaterial)) return;
         gpu.boundMaterial = m;
         var c = m.color;
         GpuState.SetVec4(L.color, new Vector4(c.r, c.g, c.b, c.a));
         var e = m.kind == MaterialKind.Emissive ? m.emissionColor : Color.black;
         GpuState.SetVec3(L.emission, new Vector3(e.r, e.g, e.b));
-        GpuState.SetVec4(L.flags, new Vector4(Lighting(m) ? 1f : 0f, 0f, m.doubleSided ? 1f : 0f, 0f));
         GpuState.SetVec4(L.uvST, new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y));
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(ctx.textures.Get(m.mainTexture));

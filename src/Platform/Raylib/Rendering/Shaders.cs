@@ -82,9 +82,11 @@ internal static class Shaders
     // uLightPos[i].w = 1 / range², uLightColor = colour × intensity, uLightDir = a spot's direction and the cosine of
     // half its cone (w below −1 for point lights); the instance's mask picks the lights reaching it.
     // LIGHTS (defined by LitFragmentFor): 0 none, 1 point lights only, 2 spots among them; SHADOWS as above; FOG the
-    // fog's mode as uFog.x has it: a draw compiles out the work it does not need.
-    public static string LitFragmentFor(int lights, int shadows, bool textured, int fog)
-        => WithDefines(LitFragment, $"#define LIGHTS {lights}\n#define SHADOWS {shadows}\n#define TEXTURED {Flag(textured)}\n#define FOG {fog}\n");
+    // fog's mode as uFog.x has it; LIT 0 for a material shown as its colours are; TWO_SIDED 1 for a double-sided one,
+    // whose back faces turn their normals to the eye: a draw compiles out the work it does not need.
+    public static string LitFragmentFor(int lights, int shadows, bool textured, int fog, bool lit, bool twoSided)
+        => WithDefines(LitFragment, $"#define LIGHTS {lights}\n#define SHADOWS {shadows}\n#define TEXTURED {Flag(textured)}\n#define FOG {fog}\n" +
+                                    $"#define LIT {Flag(lit)}\n#define TWO_SIDED {Flag(twoSided)}\n");
 
     private const string LitFragment = """
         #version 330
@@ -100,7 +102,7 @@ internal static class Shaders
         in vec3 vNear;
         #endif
         uniform sampler2D uTex; uniform sampler2DShadow uShadowMap; uniform vec4 uAtlas; uniform vec4 uNear; uniform sampler2D uLightTiles; uniform vec4 uTiles;
-        uniform vec4 uColor; uniform vec3 uEmission; uniform vec4 uFlags;
+        uniform vec4 uColor; uniform vec3 uEmission;
         uniform vec3 uSunDir; uniform vec3 uSunColor; uniform vec3 uAmbient; uniform vec3 uEye;
         uniform vec3 uFogColor; uniform vec4 uFog;
         uniform vec4 uLightPos[8]; uniform vec4 uLightColor[8]; uniform vec4 uLightDir[8];
@@ -139,9 +141,12 @@ internal static class Shaders
         #else
             vec4 base = uColor * vColor;
         #endif
-            vec3 n = normalize(vNormal);
             vec3 toEye = uEye - vWorld;
-            n = uFlags.z > 0.5 && dot(n, toEye) < 0.0 ? -n : n;
+        #if LIT
+            vec3 n = normalize(vNormal);
+        #if TWO_SIDED
+            n = dot(n, toEye) < 0.0 ? -n : n;
+        #endif
             float ndl = max(dot(n, -uSunDir), 0.0);
         #if SHADOWS > 0
             float sun = ndl * mix(1.0, sunVisibility(ndl), uShadow.x * step(0.5, vReceive));
@@ -168,7 +173,10 @@ internal static class Shaders
                 light += uLightColor[i].rgb * (att * max(dot(n, l), 0.0));
             } while (m != 0);
         #endif
-            vec3 c = base.rgb * (uFlags.x > 0.5 ? light : vec3(1.0)) + uEmission;
+            vec3 c = base.rgb * light + uEmission;
+        #else
+            vec3 c = base.rgb + uEmission;
+        #endif
         #if FOG == 0
             fragColor = vec4(c, base.a);
         #else
@@ -244,7 +252,8 @@ internal static class Shaders
         }
         void main() {
             vec3 d = normalize(vDir);
-            vec3 c = d.y >= 0.0 ? mix(uHorizon, uTop, sqrt(d.y)) : mix(uHorizon, uGround, sqrt(min(-d.y * 4.0, 1.0)));
+            bool up = d.y >= 0.0;
+            vec3 c = mix(uHorizon, up ? uTop : uGround, sqrt(up ? d.y : min(-d.y * 4.0, 1.0)));
             // far hills: a ridge line of a few waves round the horizon, hazed towards the horizon colour at their feet
             float ridge = -1.0;
             if (uHills.x > 0.0) {
