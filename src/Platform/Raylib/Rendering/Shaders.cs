@@ -221,6 +221,19 @@ internal static class Shaders
         void main() { gl_FragDepth = texelFetch(uDepth, ivec2(gl_FragCoord.xy), 0).r; }
         """;
 
+    // the near map's part of the atlas back to clear where last frame's casters were: the far plane's depth, with no
+    // fetch and no depth written by the shader
+    public const string DepthClearVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
+        """;
+
+    public const string DepthClearFragment = """
+        #version 330
+        void main() { }
+        """;
+
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
