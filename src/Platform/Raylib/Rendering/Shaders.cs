@@ -38,7 +38,7 @@ internal static class Shaders
         #if TEXTURED
         out vec2 vUv;
         #endif
-        out vec4 vColor; flat out int vMask; out float vReceive;
+        out vec4 vColor; flat out int vMask;
         #if SHADOWS > 0
         out vec3 vShadow;
         #endif
@@ -55,8 +55,8 @@ internal static class Shaders
             vUv = vertexTexCoord * uUvST.xy + uUvST.zw;
         #endif
             vColor = vertexColor;
-            vMask = int(instExtra.x + 0.5);
-            vReceive = instExtra.y;
+            // the light mask, and bit 8 when the object receives shadows: one flat value, nothing to interpolate
+            vMask = int(instExtra.x + 0.5) | (instExtra.y > 0.5 ? 256 : 0);
             // the sun's view is orthographic: its coordinates interpolate linearly, so work them out per vertex
         #if SHADOWS > 0
             vShadow = (uLightVP * vec4(vWorld, 1.0)).xyz * 0.5 + 0.5;
@@ -94,7 +94,7 @@ internal static class Shaders
         #if TEXTURED
         in vec2 vUv;
         #endif
-        in vec4 vColor; flat in int vMask; in float vReceive;
+        in vec4 vColor; flat in int vMask;
         #if SHADOWS > 0
         in vec3 vShadow;
         #endif
@@ -149,7 +149,7 @@ internal static class Shaders
         #endif
             float ndl = max(dot(n, -uSunDir), 0.0);
         #if SHADOWS > 0
-            float sun = ndl * mix(1.0, sunVisibility(ndl), uShadow.x * step(0.5, vReceive));
+            float sun = ndl * mix(1.0, sunVisibility(ndl), uShadow.x * float((vMask >> 8) & 1));
         #else
             float sun = ndl;
         #endif
