@@ -23,7 +23,8 @@ public static class RegionHud
         var root = canvas.transform;
 
         var hintPanel = UiKit.Panel(root, "HintPanel", new Vector2(700, 60));
-        hintPanel.rectTransform.PinTo(new Vector2(0.5f, 1), new Vector2(60, -150));
+        // below the navigation arrow (118–198 px from the top), clear of the race position
+        hintPanel.rectTransform.PinTo(new Vector2(0.5f, 1), new Vector2(60, -206));
         hintPanel.raycastTarget = false;
         var hint = UiKit.Label(hintPanel.transform, "", 26, bold: true, name: "HintText");
         hint.rectTransform.Stretch(8f);
