@@ -23,6 +23,13 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Callback exceptions logged so far.</summary>
     public int ErrorCount { get; private set; }
 
+    /// <summary>
+    /// Whether anything draws this runtime's frames: a window does, and so does a headless host unless whoever runs it
+    /// says nobody watches (a simulation that only wants the outcome). Animators that cull their transforms stop posing
+    /// while it is false.
+    /// </summary>
+    public bool FramesDrawn { get; set; } = true;
+
     /// <summary>Set by Application.Quit; hosts stop their loop.</summary>
     public bool QuitRequested { get; internal set; }
 
