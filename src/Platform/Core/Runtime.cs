@@ -30,6 +30,13 @@ public sealed partial class Runtime : IDisposable
     /// </summary>
     public bool FramesDrawn { get; set; } = true;
 
+    /// <summary>
+    /// Grows whenever the object structure changes: an object switched on or off, a behaviour enabled or disabled,
+    /// a component added or removed, something destroyed, reparented or reordered. What was found by walking the
+    /// hierarchy (the UI's pointer target) still holds while it stays the same and the poses it read are unchanged.
+    /// </summary>
+    internal int structureVersion;
+
     /// <summary>Set by Application.Quit; hosts stop their loop.</summary>
     public bool QuitRequested { get; internal set; }
 
