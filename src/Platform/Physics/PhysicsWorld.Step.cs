@@ -8,7 +8,7 @@ namespace MotoPursuit.Platform;
 
 internal sealed partial class PhysicsWorld
 {
-    private float stepDt = 0.02f;
+    internal float stepDt = 0.02f;
     private const int SweepAfterFast = 25;
     /// <summary>Passes of the wheels' springs over all wheels each sub-step: they share the body, so solve them together.</summary>
     private const int SuspensionPasses = 2;

@@ -186,6 +186,44 @@ public sealed class BroadPhaseTests
         Assert.Equal(reaching, met);
     }
 
+    // a swept body's shapes are judged by their pose and what the sweep can reach over the step: sliding fast just
+    // over a mesh, or turning a long plank's end down into it, each pair that can touch still reaches the engine
+    [Theory]
+    [InlineData(40f, 0f)]  // skimming along the mesh 2 cm over it, then set down on it
+    [InlineData(0f, 30f)]  // a plank 5 cm over the mesh spun end over end: its ends reach down a metre in a step
+    public void A_swept_body_just_over_a_mesh_meets_it_when_its_motion_reaches_it(float speed, float spin)
+    {
+        Rigidbody plank = null!;
+        ContactLog log = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            MeshGround(cells: 60, cell: 2f);
+            var go = new GameObject("Plank");
+            go.transform.position = new Vector3(-40f, spin > 0f ? 0.1f : 0.07f, 0.3f);
+            go.AddComponent<BoxCollider>().size = new Vector3(2f, 0.1f, 0.1f);
+            plank = go.AddComponent<Rigidbody>();
+            plank.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+            plank.useGravity = false;
+            log = go.AddComponent<ContactLog>();
+        });
+        plank.velocity = new Vector3(speed, 0f, 0f);
+        plank.angularVelocity = new Vector3(0f, 0f, spin);
+        if (spin > 0f)
+        {
+            // met by the sweep in the step its ends swing down, not found overlapping a step later
+            f.Steps(1);
+            Assert.Equal("CollisionEnter MeshGround", Assert.Single(log.events));
+            return;
+        }
+        f.Steps(5);
+        // skimming it touches nothing; set down, it lands at once
+        Assert.Empty(log.events);
+        plank.velocity = new Vector3(speed, -2f, 0f);
+        f.Steps(2);
+        Assert.Equal("CollisionEnter MeshGround", log.events[0]);
+        Assert.True(plank.position.Y > 0.045f, "through the mesh");
+    }
+
     // pairs of a body's shape and a mesh triangle whose plane the shape's box is clear of skip the narrow phase and the sweep
     [Theory]
     [InlineData(10f, CollisionDetectionMode.Discrete)]
