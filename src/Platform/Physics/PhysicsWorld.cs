@@ -554,8 +554,8 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
             if (a.isTrigger || b.isTrigger) return false;
             if (!owner.LayersCollide(a.gameObject.layer, b.gameObject.layer)) return false;
             if (owner.ignoredPairs.Count > 0 && owner.ignoredPairs.Contains(PairKey(a.instanceId, b.instanceId))) return false;
-            if (proxyA is TriangleShape ta) return !ClearOfPlane((RigidBodyShape)proxyB, ta, owner.stepDt);
-            if (proxyB is TriangleShape tb) return !ClearOfPlane((RigidBodyShape)proxyA, tb, owner.stepDt);
+            if (proxyA is TriangleShape ta) return !owner.ClearOfPlane((RigidBodyShape)proxyB, ta);
+            if (proxyB is TriangleShape tb) return !owner.ClearOfPlane((RigidBodyShape)proxyA, tb);
             return true;
         }
     }
@@ -576,26 +576,65 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
     /// the plane is what the engine's sweep can cover: the speed along the normal, and the turn of the shape's
     /// farthest point about the body's centre, over the step.
     /// </summary>
-    private static bool ClearOfPlane(RigidBodyShape shape, TriangleShape tri, float stepDt)
+    private bool ClearOfPlane(RigidBodyShape shape, TriangleShape tri)
     {
-        tri.GetWorldVertices(out var a, out var b, out var c);
-        var n = JVector.Cross(b - a, c - a);
-        float len = n.Length();
-        if (!(len > 1e-12f)) return false;
-        JBoundingBox box;
-        float reachOfSweep = 0f;
-        if (shape.RigidBody is { } body)
+        // a step asks of a shape against dozens of triangles, and of a triangle against several shapes: what each
+        // side brings is taken once (a shape's for the step, a triangle's while the static world stands)
+        JVector a, n;
+        float len;
+        if (tri is MeshTriangleShape mt && mt.planeVersion == staticVersion)
         {
-            ref var d = ref body.Data;
-            shape.CalculateBoundingBox(d.Orientation, d.Position, out box);
-            if (body.EnableCcd)
+            a = mt.planeCorner;
+            n = mt.planeNormal;
+            len = mt.planeNormalLength;
+        }
+        else
+        {
+            tri.GetWorldVertices(out a, out var b, out var c);
+            n = JVector.Cross(b - a, c - a);
+            len = n.Length();
+            if (tri is MeshTriangleShape keep)
             {
-                // as the engine measures a shape's reach about its body's centre for the sweep
-                float extent = JVector.Max(JVector.Abs(box.Min - d.Position), JVector.Abs(box.Max - d.Position)).Length();
-                reachOfSweep = (MathF.Abs(JVector.Dot(d.Velocity, n)) + extent * d.AngularVelocity.Length() * len) * stepDt;
+                keep.planeCorner = a;
+                keep.planeNormal = n;
+                keep.planeNormalLength = len;
+                keep.planeVersion = staticVersion;
             }
         }
-        else box = shape.WorldBoundingBox;
+        if (!(len > 1e-12f)) return false;
+        JBoundingBox box;
+        JVector velocity = JVector.Zero;
+        float turnReach = 0f;
+        if (shape is PrimitiveShape ps && ps.poseStep == stepCount)
+        {
+            box = ps.poseBox;
+            velocity = ps.poseVelocity;
+            turnReach = ps.poseTurnReach;
+        }
+        else
+        {
+            if (shape.RigidBody is { } body)
+            {
+                ref var d = ref body.Data;
+                shape.CalculateBoundingBox(d.Orientation, d.Position, out box);
+                if (body.EnableCcd)
+                {
+                    // as the engine measures a shape's reach about its body's centre for the sweep
+                    float extent = JVector.Max(JVector.Abs(box.Min - d.Position), JVector.Abs(box.Max - d.Position)).Length();
+                    velocity = d.Velocity;
+                    turnReach = extent * d.AngularVelocity.Length();
+                }
+            }
+            else box = shape.WorldBoundingBox;
+            if (shape is PrimitiveShape keep)
+            {
+                keep.poseBox = box;
+                keep.poseVelocity = velocity;
+                keep.poseTurnReach = turnReach;
+                keep.poseStep = stepCount;
+            }
+        }
+        float reachOfSweep = (MathF.Abs(JVector.Dot(velocity, n)) + turnReach * len) * stepDt;
         var centre = (box.Min + box.Max) * 0.5f;
         var half = (box.Max - box.Min) * 0.5f;
         // the box's reach along the normal either side of its centre, against the centre's height over the plane
