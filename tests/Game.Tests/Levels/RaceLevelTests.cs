@@ -46,6 +46,23 @@ public sealed class RaceLevelTests
         Assert.Equal("POS 1/4", standings.line!.text);
     }
 
+    [Fact]
+    public void The_hint_band_the_navigation_arrow_and_the_race_position_keep_clear_of_each_other()
+    {
+        using var game = LevelPlayTests.Play(RaceRegion, RaceLevel, autopilot: false);
+        Assert.True(game.RunUntil(() => LevelEnable.instance!.IsBikePlaced, 10f));
+        game.Step(2);
+        Rect Box(string name) => GameObject.Find(name)!.GetComponent<RectTransform>()!.GetWorldRect();
+        var boxes = new[] { ("hint", Box("HintPanel")), ("arrow", Box("NavigationArrow")), ("position", Box(RaceStandings.LineName)) };
+        foreach (var (a, ra) in boxes)
+            foreach (var (b, rb) in boxes)
+            {
+                if (string.CompareOrdinal(a, b) >= 0) continue;
+                bool overlap = ra.xMin < rb.xMax && rb.xMin < ra.xMax && ra.yMin < rb.yMax && rb.yMin < ra.yMax;
+                Assert.False(overlap, $"{a} {ra} overlaps {b} {rb}");
+            }
+    }
+
     [Theory]
     [InlineData("REGION1")]
     [InlineData("REGION2")]

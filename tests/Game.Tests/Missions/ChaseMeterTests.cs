@@ -90,4 +90,19 @@ public sealed class ChaseMeterTests
         Assert.Null(EngineObject.FindObjectOfType<ChaiseMeter>());
         Assert.Contains(Log.Recent(), l => l.Contains("Waypoints container is null, Destroying it self.", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void On_the_level_screen_the_players_and_the_opponents_handles_stay_apart_at_equal_distances()
+    {
+        using var game = Levels.LevelPlayTests.Play("REGION1", 2, autopilot: false);
+        Assert.True(game.RunUntil(() => LevelEnable.instance!.IsBikePlaced, 10f));
+        var meter = EngineObject.FindObjectOfType<ChaiseMeter>()!;
+        Assert.True(game.RunUntil(() => meter.Initiated, 5f));
+        Assert.Equal(2, meter.TargetSlider.Count);
+        foreach (var s in meter.TargetSlider) s.SetValueWithoutNotify(0.5f);
+        var a = meter.TargetSlider[0].handleRect!.GetWorldRect();
+        var b = meter.TargetSlider[1].handleRect!.GetWorldRect();
+        Assert.True(a.yMax <= b.yMin || b.yMax <= a.yMin, $"handles {a} and {b} overlap");
+        Assert.InRange(MathF.Abs(a.center.X - b.center.X), 0f, 1f);
+    }
 }

@@ -23,7 +23,8 @@ public static class RegionHud
         var root = canvas.transform;
 
         var hintPanel = UiKit.Panel(root, "HintPanel", new Vector2(700, 60));
-        hintPanel.rectTransform.PinTo(new Vector2(0.5f, 1), new Vector2(60, -150));
+        // below the navigation arrow (118–198 px from the top), clear of the race position
+        hintPanel.rectTransform.PinTo(new Vector2(0.5f, 1), new Vector2(60, -206));
         hintPanel.raycastTarget = false;
         var hint = UiKit.Label(hintPanel.transform, "", 26, bold: true, name: "HintText");
         hint.rectTransform.Stretch(8f);
@@ -53,7 +54,7 @@ public static class RegionHud
 
     private static ChaiseMeter ChaseMeter(Transform root)
     {
-        var panel = UiKit.Panel(root, "ChaseMeter", new Vector2(300, 74));
+        var panel = UiKit.Panel(root, "ChaseMeter", new Vector2(300, 80));
         panel.rectTransform.PinTo(new Vector2(0, 1), new Vector2(24, -90));
         panel.raycastTarget = false;
         var title = UiKit.Label(panel.transform, "CHASE", 16, bold: true, name: "Title");
@@ -81,7 +82,9 @@ public static class RegionHud
         var handleArea = RectTransform.Create("Handle Area", s.transform);
         handleArea.Stretch();
         var handle = RectTransform.Create("Handle", handleArea.transform);
-        handle.sizeDelta = new Vector2(22, 10);
+        // a little taller than its strip; the opponents' strips sit 6 px above the player's, so the handles stay
+        // apart at equal distances
+        handle.sizeDelta = new Vector2(20, 2);
         var img = handle.gameObject.AddComponent<Image>();
         img.sprite = UiKit.CircleButtonSprite;
         img.raycastTarget = false;
