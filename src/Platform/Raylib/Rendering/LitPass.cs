@@ -20,6 +20,8 @@ internal sealed unsafe class LitPass
         public Vector3 center;
         public float radius;
         public bool receiveShadows;
+        /// <summary>The object may reach the near shadow map's pixels (they need its fetches).</summary>
+        public bool near;
     }
 
     /// <summary>Objects sharing mesh range and material, drawn in one call.</summary>
@@ -30,25 +32,37 @@ internal sealed unsafe class LitPass
         public Material material;
         public int firstInstance, instances;
         public long drawKey;
+        public bool near;
     }
 
     private struct Locations
     {
-        public int viewProj, uvST, tex, shadowMap, color, emission, flags;
+        public int viewProj, uvST, tex, shadowMap, color, emission;
         public int sunDir, sunColor, ambient, eye, fogColor, fog, lightPos, lightColor, lightDir, lightVP, shadow;
         public int lightTiles, tiles, nearVP, near, atlas;
     }
 
     private readonly RenderContext ctx;
     private readonly LightTilePass lights;
-    // one program per light set (none, point lights, spots among them), with and without the sun's shadows, with
-    // and without a texture: software GL runs every line of a shader
-    private readonly Shader[] programs = new Shader[12];
-    private readonly Locations[] locations = new Locations[12];
-    // the frame's light set and shadows (0 … 5), and whether the bound material has no texture (programs 6 … 11)
-    private int variant, untextured;
-    private Shader shader => programs[variant + 6 * untextured];
-    private Locations L => locations[variant + 6 * untextured];
+    // one program per light set (none, point lights, spots among them), sun shadows (none, the box, the box and the
+    // near map), texture or none, fog mode, and lit or not, one-sided or two: software GL runs every line of a
+    // shader. Each is compiled when first drawn with; a scene uses a handful.
+    private const int ProgramCount = 3 * 3 * 2 * 4 * 2 * 2;
+    private readonly Shader[] programs = new Shader[ProgramCount];
+    private readonly Locations[] locations = new Locations[ProgramCount];
+    // the camera whose frame uniforms each program holds
+    private readonly int[] programView = new int[ProgramCount];
+    private int view;
+    // the camera's light set, shadows (0 none, 1 the box, 2 the near map too) and fog mode
+    private int lightSet, frameShadows, fogMode;
+    private ShadowPass? shadowPass;
+    // the bound program
+    private int current = -1;
+    private Shader shader => programs[current];
+    private Locations L => locations[current];
+    // the near map's view for the camera's objects (NearViewProj), when it was drawn
+    private Matrix4x4 nearTest;
+    private bool nearTestOn;
 
     private DrawItem[] items = new DrawItem[512];
     private int itemCount;
@@ -67,17 +81,40 @@ internal sealed unsafe class LitPass
     {
         this.ctx = ctx;
         this.lights = lights;
-        for (int p = 0; p < programs.Length; p++)
+    }
+
+    private static int ProgramIndex(int lightSet, int shadows, bool textured, int fog, bool lit, bool twoSided)
+        => ((((((twoSided ? 1 : 0) * 2 + (lit ? 1 : 0)) * 4 + fog) * 3 + shadows) * 3 + lightSet) * 2) + (textured ? 0 : 1);
+
+    private void Load(int p)
+    {
+        int lightSet = p / 2 % 3, shadows = p / 6 % 3, fog = p / 18 % 4;
+        bool textured = p % 2 == 0, lit = p / 72 % 2 == 1, twoSided = p / 144 == 1;
+        programs[p] = GpuState.Load(Shaders.LitVertexFor(textured, shadows), Shaders.LitFragmentFor(lightSet, shadows, textured, fog, lit, twoSided), "lit");
+        locations[p] = Locate(programs[p]);
+        ctx.gpu.UseShader(programs[p]);
+        GpuState.SetInt(locations[p].tex, 0);
+        GpuState.SetInt(locations[p].shadowMap, 1);
+        GpuState.SetInt(locations[p].lightTiles, 2);
+    }
+
+    // binds the program for a draw, its camera uniforms set; a new program forgets the bound material's (-1 in
+    // `current`: another pass's program may be bound)
+    private void Use(Material m, bool near)
+    {
+        bool lit = Lighting(m);
+        int shadows = !lit ? 0 : frameShadows == 2 && !near ? 1 : frameShadows;
+        int p = ProgramIndex(lit ? lightSet : 0, shadows, m.mainTexture is not null, fogMode, lit, m.doubleSided);
+        if (p == current) return;
+        if (programs[p].Id == 0) Load(p);
+        current = p;
+        ctx.gpu.UseShader(programs[p]);
+        ctx.gpu.boundMaterial = null;
+        if (programView[p] != view)
         {
-            bool textured = p < 6;
-            programs[p] = GpuState.Load(Shaders.LitVertexFor(textured), Shaders.LitFragmentFor(p % 3, p % 6 >= 3, textured), "lit");
-            locations[p] = Locate(programs[p]);
-            ctx.gpu.UseShader(programs[p]);
-            GpuState.SetInt(locations[p].tex, 0);
-            GpuState.SetInt(locations[p].shadowMap, 1);
-            GpuState.SetInt(locations[p].lightTiles, 2);
+            programView[p] = view;
+            SetFrameUniforms(shadowPass!);
         }
-        variant = 4;
     }
 
     private static Locations Locate(Shader shader)
@@ -87,7 +124,7 @@ internal sealed unsafe class LitPass
         {
             viewProj = Loc("uViewProj"), uvST = Loc("uUvST"),
             tex = Loc("uTex"), shadowMap = Loc("uShadowMap"), color = Loc("uColor"), emission = Loc("uEmission"),
-            flags = Loc("uFlags"), sunDir = Loc("uSunDir"), sunColor = Loc("uSunColor"), ambient = Loc("uAmbient"),
+            sunDir = Loc("uSunDir"), sunColor = Loc("uSunColor"), ambient = Loc("uAmbient"),
             eye = Loc("uEye"), fogColor = Loc("uFogColor"), fog = Loc("uFog"),
             lightPos = Loc("uLightPos"), lightColor = Loc("uLightColor"), lightDir = Loc("uLightDir"), lightVP = Loc("uLightVP"), shadow = Loc("uShadow"),
             lightTiles = Loc("uLightTiles"), tiles = Loc("uTiles"), nearVP = Loc("uNearVP"), near = Loc("uNear"), atlas = Loc("uAtlas"),
@@ -95,9 +132,11 @@ internal sealed unsafe class LitPass
     }
 
     /// <summary>Gathers, sorts and groups what the camera sees, and uploads the instances.</summary>
-    public void Prepare(RenderSystem system, Camera cam)
+    public void Prepare(RenderSystem system, Camera cam, ShadowPass shadows)
     {
         itemCount = 0;
+        nearTestOn = shadows.Ready && shadows.NearReady;
+        nearTest = shadows.NearViewProj;
         var list = system.RendererList;
         for (int i = 0; i < list.Count; i++)
         {
@@ -112,6 +151,7 @@ internal sealed unsafe class LitPass
             var gpu = ctx.GetMesh(mesh);
             RenderContext.Bound(gpu, model, out var center, out float radius);
             if (!ctx.frustum.Visible(center, radius)) continue;
+            bool near = Near(center, radius);
             int subs = Math.Min(gpu.subStart.Length, mats.Length);
             for (int s = 0; s < subs; s++)
             {
@@ -127,6 +167,7 @@ internal sealed unsafe class LitPass
                 it.center = center;
                 it.radius = radius;
                 it.receiveShadows = r.receiveShadows && m.receiveShadows;
+                it.near = near;
             }
         }
         if (keys.Length < itemCount)
@@ -146,7 +187,8 @@ internal sealed unsafe class LitPass
             {
                 // huge things (ground, terrain) go last in their queue, so the depth test spares their hidden pixels
                 long big = it.radius > 60f ? 1L << 47 : 0L;
-                keys[i] = (queue << 48) | big | ((long)(RuntimeHelpers.GetHashCode(m) & 0x7FFFFF) << 24) | (long)(RuntimeHelpers.GetHashCode(it.mesh) & 0xFFFFFF);
+                long near = it.near ? 1L << 46 : 0L;
+                keys[i] = (queue << 48) | big | near | ((long)(RuntimeHelpers.GetHashCode(m) & 0x3FFFFF) << 24) | (long)(RuntimeHelpers.GetHashCode(it.mesh) & 0xFFFFFF);
                 opaqueCount++;
             }
             else
@@ -181,7 +223,7 @@ internal sealed unsafe class LitPass
             {
                 ref var a = ref items[order[runStart]];
                 ref var b = ref items[order[k]];
-                if (ReferenceEquals(a.mesh, b.mesh) && a.start == b.start && ReferenceEquals(a.material, b.material)) continue;
+                if (ReferenceEquals(a.mesh, b.mesh) && a.start == b.start && ReferenceEquals(a.material, b.material) && a.near == b.near) continue;
             }
             if (k - runStart > 1) Array.Sort(nearness, order, runStart, k - runStart);
             runStart = k;
@@ -202,7 +244,7 @@ internal sealed unsafe class LitPass
             if (k < opaqueCount && groupCount > 0)
             {
                 ref var last = ref groups[groupCount - 1];
-                if (ReferenceEquals(last.mesh, it.mesh) && last.start == it.start && ReferenceEquals(last.material, it.material))
+                if (ReferenceEquals(last.mesh, it.mesh) && last.start == it.start && ReferenceEquals(last.material, it.material) && last.near == it.near)
                 {
                     last.instances++;
                     continue;
@@ -217,7 +259,7 @@ internal sealed unsafe class LitPass
                 long big = it.radius > 60f ? 1L << 40 : 0L;
                 drawKey = (queue << 41) | big | Math.Clamp((long)(nearness[k] * 1000f), 0L, (1L << 40) - 1);
             }
-            groups[groupCount++] = new DrawGroup { mesh = it.mesh, start = it.start, count = it.count, material = it.material, firstInstance = k, instances = 1, drawKey = drawKey };
+            groups[groupCount++] = new DrawGroup { mesh = it.mesh, start = it.start, count = it.count, material = it.material, firstInstance = k, instances = 1, drawKey = drawKey, near = it.near };
             if (k < opaqueCount) opaqueGroups = groupCount;
         }
         if (groupKeys.Length < opaqueGroups) { groupKeys = new long[groups.Length]; groupOrder = new int[groups.Length]; }
@@ -229,12 +271,30 @@ internal sealed unsafe class LitPass
 
     public static bool Lighting(Material m) => m.kind is MaterialKind.Lit or MaterialKind.Transparent;
 
+    // whether a bounding sphere reaches into the near map's square as the sun sees it (its pixels there read the
+    // near map; beyond it they read only the box)
+    private bool Near(Vector3 center, float radius)
+    {
+        if (!nearTestOn) return false;
+        var c = Vector3.Transform(center, nearTest);
+        float reach = 1f + radius / ShadowPass.NearRadius;
+        return MathF.Abs(c.X) < reach && MathF.Abs(c.Y) < reach;
+    }
+
     /// <summary>Sets the view, sun, shadow, light and fog uniforms for the camera.</summary>
     public void Begin(ShadowPass shadows)
     {
-        variant = (lights.Count == 0 ? 0 : lights.AnySpot ? 2 : 1) + (shadows.Ready && ctx.sun is not null ? 3 : 0);
-        for (untextured = 1; untextured >= 0; untextured--) SetFrameUniforms(shadows);
-        untextured = 0;
+        lightSet = lights.Count == 0 ? 0 : lights.AnySpot ? 2 : 1;
+        frameShadows = !shadows.Ready || ctx.sun is null ? 0 : shadows.NearReady ? 2 : 1;
+        fogMode = !RenderSettings.fog ? 0 : RenderSettings.fogMode switch
+        {
+            FogMode.Linear => 1,
+            FogMode.Exponential => 2,
+            _ => 3,
+        };
+        shadowPass = shadows;
+        view++;
+        current = -1;
         ctx.gpu.Forget();
     }
 
@@ -283,7 +343,7 @@ internal sealed unsafe class LitPass
         gpu.SetBlend(BlendState.Off);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        gpu.UseShader(shader);
+        current = -1;
         int since = 0;
         for (int o = 0; o < opaqueGroups; o++)
         {
@@ -302,11 +362,10 @@ internal sealed unsafe class LitPass
     {
         if (opaqueGroups == groupCount) return;
         var gpu = ctx.gpu;
-        gpu.UseShader(shader);
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         gpu.SetBlend(BlendState.Alpha);
-        gpu.boundMaterial = null;
+        current = -1;
         for (int g = opaqueGroups; g < groupCount; g++) DrawGroupNow(ref groups[g]);
         Rlgl.EnableDepthMask();
     }
@@ -320,7 +379,7 @@ internal sealed unsafe class LitPass
 
     private void DrawGroupNow(ref DrawGroup g)
     {
-        BindMaterial(g.material);
+        BindMaterial(g.material, g.near);
         InstanceBuffers.Draw(ctx.gpu, g.mesh, g.start, g.count, instanceBuffer!, g.firstInstance, g.instances);
         ctx.stats.drawCalls++;
         ctx.stats.triangles += g.count / 3 * g.instances;
@@ -334,33 +393,26 @@ internal sealed unsafe class LitPass
         InstanceData.Write(ref one[0], model, Lighting(material) ? lights.Mask(center, radius) : 0, material.receiveShadows);
         var buffer = ctx.instances.Upload(one);
         var gpu = ctx.gpu;
-        gpu.UseShader(shader);
         Rlgl.EnableDepthTest();
+        current = -1;
         if (material.isTransparent) { gpu.SetBlend(BlendState.Alpha); Rlgl.DisableDepthMask(); }
         else { gpu.SetBlend(BlendState.Off); Rlgl.EnableDepthMask(); }
-        BindMaterial(material);
+        BindMaterial(material, Near(center, radius));
         InstanceBuffers.Draw(gpu, mesh, start, count, buffer, 0, 1);
         ctx.stats.drawCalls++;
         Rlgl.EnableDepthMask();
     }
 
-    private void BindMaterial(Material m)
+    private void BindMaterial(Material m, bool near)
     {
         var gpu = ctx.gpu;
-        int want = m.mainTexture is null ? 1 : 0;
-        if (want != untextured)
-        {
-            untextured = want;
-            gpu.UseShader(shader);
-            gpu.boundMaterial = null;
-        }
+        Use(m, near);
         if (ReferenceEquals(m, gpu.boundMaterial)) return;
         gpu.boundMaterial = m;
         var c = m.color;
         GpuState.SetVec4(L.color, new Vector4(c.r, c.g, c.b, c.a));
         var e = m.kind == MaterialKind.Emissive ? m.emissionColor : Color.black;
         GpuState.SetVec3(L.emission, new Vector3(e.r, e.g, e.b));
-        GpuState.SetVec4(L.flags, new Vector4(Lighting(m) ? 1f : 0f, 0f, m.doubleSided ? 1f : 0f, 0f));
         GpuState.SetVec4(L.uvST, new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y));
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(ctx.textures.Get(m.mainTexture));
@@ -369,6 +421,7 @@ internal sealed unsafe class LitPass
 
     public void Shutdown()
     {
-        foreach (var p in programs) Raylib.UnloadShader(p);
+        foreach (var p in programs)
+            if (p.Id != 0) Raylib.UnloadShader(p);
     }
 }

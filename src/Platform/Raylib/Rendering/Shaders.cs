@@ -19,9 +19,10 @@ internal static class Shaders
         """;
 
     // TEXTURED (defined by LitVertexFor and LitFragmentFor) 0 for materials without a texture: no fetch, and one
-    // varying fewer to set up per triangle.
-    public static string LitVertexFor(bool textured)
-        => WithDefines(LitVertex, $"#define TEXTURED {Flag(textured)}\n");
+    // varying fewer to set up per triangle. SHADOWS: 0 no sun shadows, 1 the box only (an object out of the near
+    // map's reach), 2 the box and the near map.
+    public static string LitVertexFor(bool textured, int shadows)
+        => WithDefines(LitVertex, $"#define TEXTURED {Flag(textured)}\n#define SHADOWS {shadows}\n");
 
     // a variant of a source: the defines go straight after its version line
     private static string WithDefines(string source, string defines) => source.Replace("#version 330\n", "#version 330\n" + defines);
@@ -37,7 +38,13 @@ internal static class Shaders
         #if TEXTURED
         out vec2 vUv;
         #endif
-        out vec4 vColor; flat out int vMask; out float vReceive; out vec3 vShadow; out vec3 vNear;
+        out vec4 vColor; flat out int vMask;
+        #if SHADOWS > 0
+        out vec3 vShadow;
+        #endif
+        #if SHADOWS > 1
+        out vec3 vNear;
+        #endif
         void main() {
             vWorld = instWorld(vertexPosition);
             // normals by the cofactor matrix: right under any scale, mirrored ones included
@@ -48,11 +55,15 @@ internal static class Shaders
             vUv = vertexTexCoord * uUvST.xy + uUvST.zw;
         #endif
             vColor = vertexColor;
-            vMask = int(instExtra.x + 0.5);
-            vReceive = instExtra.y;
+            // the light mask, and bit 8 when the object receives shadows: one flat value, nothing to interpolate
+            vMask = int(instExtra.x + 0.5) | (instExtra.y > 0.5 ? 256 : 0);
             // the sun's view is orthographic: its coordinates interpolate linearly, so work them out per vertex
+        #if SHADOWS > 0
             vShadow = (uLightVP * vec4(vWorld, 1.0)).xyz * 0.5 + 0.5;
+        #endif
+        #if SHADOWS > 1
             vNear = (uNearVP * vec4(vWorld, 1.0)).xyz * 0.5 + 0.5;
+        #endif
             gl_Position = uViewProj * vec4(vWorld, 1.0);
         }
         """;
@@ -70,10 +81,12 @@ internal static class Shaders
     // map's depth bias.
     // uLightPos[i].w = 1 / range², uLightColor = colour × intensity, uLightDir = a spot's direction and the cosine of
     // half its cone (w below −1 for point lights); the instance's mask picks the lights reaching it.
-    // LIGHTS (defined by LitFragmentFor): 0 none, 1 point lights only, 2 spots among them; SHADOWS 1 when the sun's
-    // maps are drawn: a frame compiles out the work it does not need.
-    public static string LitFragmentFor(int lights, bool shadows, bool textured)
-        => WithDefines(LitFragment, $"#define LIGHTS {lights}\n#define SHADOWS {Flag(shadows)}\n#define TEXTURED {Flag(textured)}\n");
+    // LIGHTS (defined by LitFragmentFor): 0 none, 1 point lights only, 2 spots among them; SHADOWS as above; FOG the
+    // fog's mode as uFog.x has it; LIT 0 for a material shown as its colours are; TWO_SIDED 1 for a double-sided one,
+    // whose back faces turn their normals to the eye: a draw compiles out the work it does not need.
+    public static string LitFragmentFor(int lights, int shadows, bool textured, int fog, bool lit, bool twoSided)
+        => WithDefines(LitFragment, $"#define LIGHTS {lights}\n#define SHADOWS {shadows}\n#define TEXTURED {Flag(textured)}\n#define FOG {fog}\n" +
+                                    $"#define LIT {Flag(lit)}\n#define TWO_SIDED {Flag(twoSided)}\n");
 
     private const string LitFragment = """
         #version 330
@@ -81,25 +94,35 @@ internal static class Shaders
         #if TEXTURED
         in vec2 vUv;
         #endif
-        in vec4 vColor; flat in int vMask; in float vReceive; in vec3 vShadow; in vec3 vNear;
+        in vec4 vColor; flat in int vMask;
+        #if SHADOWS > 0
+        in vec3 vShadow;
+        #endif
+        #if SHADOWS > 1
+        in vec3 vNear;
+        #endif
         uniform sampler2D uTex; uniform sampler2DShadow uShadowMap; uniform vec4 uAtlas; uniform vec4 uNear; uniform sampler2D uLightTiles; uniform vec4 uTiles;
-        uniform vec4 uColor; uniform vec3 uEmission; uniform vec4 uFlags;
+        uniform vec4 uColor; uniform vec3 uEmission;
         uniform vec3 uSunDir; uniform vec3 uSunColor; uniform vec3 uAmbient; uniform vec3 uEye;
         uniform vec3 uFogColor; uniform vec4 uFog;
         uniform vec4 uLightPos[8]; uniform vec4 uLightColor[8]; uniform vec4 uLightDir[8];
         uniform vec4 uShadow;
         out vec4 fragColor;
 
-        // Two filtered fetches from the atlas wherever the pixel is (each compares four texels and filters the
-        // answers). Inside the near map both fetch it, half a texel either way along the diagonal, so an edge ramps
+        // SHADOWS 2: two filtered fetches from the atlas wherever the pixel is (each compares four texels and filters
+        // the answers). Inside the near map both fetch it, half a texel either way along the diagonal, so an edge ramps
         // over two texels; towards its edge one still does, blended by how far out the pixel is into the box's;
-        // beyond it, the box.
+        // beyond it, the box. SHADOWS 1, for an object wholly beyond the near map's blend: the box's fetch alone.
+        #if SHADOWS > 0
         float sunVisibility(float ndl) {
             // depth changes across a texel by the tangent of the light's slant: grazing faces need the most offset
             float slope = 1.0 + min(sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.05), 6.0);
             vec3 s = vShadow;
             bool outside = s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0;
             vec3 box = vec3(clamp(s.xy, uShadow.y, 1.0 - uShadow.y) * uAtlas.xy, s.z - uShadow.z * slope);
+        #if SHADOWS == 1
+            return outside ? 1.0 : texture(uShadowMap, box);
+        #else
             vec2 e = abs(vNear.xy - 0.5);
             float t = uShadow.w > 0.5 && vNear.z < 1.0 ? clamp((max(e.x, e.y) - 0.42) / 0.06, 0.0, 1.0) : 1.0;
             vec3 near = vec3(vNear.xy * uAtlas.zw + vec2(uAtlas.x, 0.0), vNear.z - uNear.z * slope);
@@ -108,7 +131,9 @@ internal static class Shaders
             float b = texture(uShadowMap, t > 0.0 ? box : near + h);
             float far = outside ? 1.0 : b;
             return t <= 0.0 ? 0.5 * (a + b) : mix(a, far, t);
+        #endif
         }
+        #endif
 
         void main() {
         #if TEXTURED
@@ -116,12 +141,15 @@ internal static class Shaders
         #else
             vec4 base = uColor * vColor;
         #endif
-            vec3 n = normalize(vNormal);
             vec3 toEye = uEye - vWorld;
-            n = uFlags.z > 0.5 && dot(n, toEye) < 0.0 ? -n : n;
+        #if LIT
+            vec3 n = normalize(vNormal);
+        #if TWO_SIDED
+            n = dot(n, toEye) < 0.0 ? -n : n;
+        #endif
             float ndl = max(dot(n, -uSunDir), 0.0);
-        #if SHADOWS
-            float sun = ndl * mix(1.0, sunVisibility(ndl), uShadow.x * step(0.5, vReceive));
+        #if SHADOWS > 0
+            float sun = ndl * mix(1.0, sunVisibility(ndl), uShadow.x * float((vMask >> 8) & 1));
         #else
             float sun = ndl;
         #endif
@@ -145,11 +173,24 @@ internal static class Shaders
                 light += uLightColor[i].rgb * (att * max(dot(n, l), 0.0));
             } while (m != 0);
         #endif
-            vec3 c = base.rgb * (uFlags.x > 0.5 ? light : vec3(1.0)) + uEmission;
+            vec3 c = base.rgb * light + uEmission;
+        #else
+            vec3 c = base.rgb + uEmission;
+        #endif
+        #if FOG == 0
+            fragColor = vec4(c, base.a);
+        #else
             float dist = length(toEye);
+        #if FOG == 1
+            float fog = clamp((uFog.w - dist) / max(uFog.w - uFog.z, 0.0001), 0.0, 1.0);
+        #elif FOG == 2
+            float fog = exp(-uFog.y * dist);
+        #else
             float k = uFog.y * dist;
-            float fog = uFog.x < 1.5 ? clamp((uFog.w - dist) / max(uFog.w - uFog.z, 0.0001), 0.0, 1.0) : exp(-(uFog.x > 2.5 ? k * k : k));
-            fragColor = vec4(mix(uFogColor, c, uFog.x < 0.5 ? 1.0 : fog), base.a);
+            float fog = exp(-k * k);
+        #endif
+            fragColor = vec4(mix(uFogColor, c, fog), base.a);
+        #endif
         }
         """;
 
@@ -178,6 +219,19 @@ internal static class Shaders
         #version 330
         uniform sampler2D uDepth;
         void main() { gl_FragDepth = texelFetch(uDepth, ivec2(gl_FragCoord.xy), 0).r; }
+        """;
+
+    // the near map's part of the atlas back to clear where last frame's casters were: the far plane's depth, with no
+    // fetch and no depth written by the shader
+    public const string DepthClearVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
+        """;
+
+    public const string DepthClearFragment = """
+        #version 330
+        void main() { }
         """;
 
     public const string SkyVertex = """
@@ -211,7 +265,8 @@ internal static class Shaders
         }
         void main() {
             vec3 d = normalize(vDir);
-            vec3 c = d.y >= 0.0 ? mix(uHorizon, uTop, sqrt(d.y)) : mix(uHorizon, uGround, sqrt(min(-d.y * 4.0, 1.0)));
+            bool up = d.y >= 0.0;
+            vec3 c = mix(uHorizon, up ? uTop : uGround, sqrt(up ? d.y : min(-d.y * 4.0, 1.0)));
             // far hills: a ridge line of a few waves round the horizon, hazed towards the horizon colour at their feet
             float ridge = -1.0;
             if (uHills.x > 0.0) {

@@ -31,7 +31,7 @@ internal sealed unsafe class ShadowPass
     }
 
     private readonly RenderContext ctx;
-    private readonly Shader shader, copyShader;
+    private readonly Shader shader, copyShader, clearShader;
     private readonly int viewProjLoc;
 
     /// <summary>Half-width of the near map's box, metres: the few metres round the camera (the followed object's own shadow) get fine texels.</summary>
@@ -94,6 +94,7 @@ internal sealed unsafe class ShadowPass
         copyShader = GpuState.Load(Shaders.DepthCopyVertex, Shaders.DepthCopyFragment, "depth copy");
         ctx.gpu.UseShader(copyShader);
         GpuState.SetInt(GpuState.Loc(copyShader, "uDepth"), 0);
+        clearShader = GpuState.Load(Shaders.DepthClearVertex, Shaders.DepthClearFragment, "depth clear");
     }
 
     /// <summary>Draws the maps for the sun around <paramref name="cam"/>'s view; <see cref="Ready"/> says whether there are any.</summary>
@@ -299,24 +300,18 @@ internal sealed unsafe class ShadowPass
         dirty[dirtyCount++] = new TexelRect { x0 = offset + x0, y0 = y0, x1 = offset + x1, y1 = y1 };
     }
 
-    // last frame's dirty rectangles as two triangles each over the whole atlas's viewport
+    // last frame's dirty rectangles as two triangles each over the whole atlas's viewport: the box's copied from the
+    // still casters' map (bound), the near map's cleared (its part of that map is clear)
     private void DrawRestore()
     {
         int n = lastDirtyCount * 6;
         if (restoreQuads.Length < n) restoreQuads = new GpuVertex[n * 2];
-        float sx = 2f / AtlasWidth, sy = 2f / AtlasHeight;
         int v = 0;
         for (int i = 0; i < lastDirtyCount; i++)
-        {
-            ref var r = ref lastDirty[i];
-            float x0 = r.x0 * sx - 1f, x1 = r.x1 * sx - 1f, y0 = r.y0 * sy - 1f, y1 = r.y1 * sy - 1f;
-            restoreQuads[v++].position = new Vector3(x0, y0, 0f);
-            restoreQuads[v++].position = new Vector3(x1, y0, 0f);
-            restoreQuads[v++].position = new Vector3(x1, y1, 0f);
-            restoreQuads[v++].position = new Vector3(x0, y0, 0f);
-            restoreQuads[v++].position = new Vector3(x1, y1, 0f);
-            restoreQuads[v++].position = new Vector3(x0, y1, 0f);
-        }
+            if (lastDirty[i].x0 < Size) WriteQuad(ref v, lastDirty[i]);
+        int boxVertices = v;
+        for (int i = 0; i < lastDirtyCount; i++)
+            if (lastDirty[i].x0 >= Size) WriteQuad(ref v, lastDirty[i]);
         var data = restoreQuads.AsSpan(0, n);
         if (restoreArray == 0 || n > restoreCapacity)
         {
@@ -326,7 +321,24 @@ internal sealed unsafe class ShadowPass
         }
         else ctx.buffers.Update(restoreArray, data);
         ctx.gpu.BindArray(restoreArray);
-        Rlgl.DrawVertexArray(0, n);
+        if (boxVertices > 0) Rlgl.DrawVertexArray(0, boxVertices);
+        if (n > boxVertices)
+        {
+            ctx.gpu.UseShader(clearShader);
+            Rlgl.DrawVertexArray(boxVertices, n - boxVertices);
+        }
+    }
+
+    private void WriteQuad(ref int v, in TexelRect r)
+    {
+        float sx = 2f / AtlasWidth, sy = 2f / AtlasHeight;
+        float x0 = r.x0 * sx - 1f, x1 = r.x1 * sx - 1f, y0 = r.y0 * sy - 1f, y1 = r.y1 * sy - 1f;
+        restoreQuads[v++].position = new Vector3(x0, y0, 0f);
+        restoreQuads[v++].position = new Vector3(x1, y0, 0f);
+        restoreQuads[v++].position = new Vector3(x1, y1, 0f);
+        restoreQuads[v++].position = new Vector3(x0, y0, 0f);
+        restoreQuads[v++].position = new Vector3(x1, y1, 0f);
+        restoreQuads[v++].position = new Vector3(x0, y1, 0f);
     }
 
     private static ulong Mix(ulong x)
@@ -436,5 +448,6 @@ internal sealed unsafe class ShadowPass
         restoreArray = 0;
         Raylib.UnloadShader(shader);
         Raylib.UnloadShader(copyShader);
+        Raylib.UnloadShader(clearShader);
     }
 }
