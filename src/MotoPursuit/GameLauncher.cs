@@ -51,7 +51,8 @@ internal static class GameLauncher
 
     private static int RunHeadless(SceneRegistry registry, string scene, LaunchOptions options, StopSignals stop)
     {
-        using var host = new HeadlessHost(registry, 1f / 60f);
+        // nothing shows a headless run's frames
+        using var host = new HeadlessHost(registry, 1f / 60f) { Drawn = false };
         host.Start(scene);
         bool autoplay = options.Game.Autoplay;
         int limit = options.Frames > 0 ? options.Frames : autoplay ? AutoplayFrameLimit : HeadlessDefaultFrames;

@@ -11,7 +11,8 @@ namespace MotoPursuit.Tools;
 /// Usage: level-bench load [region] | level-bench load-bike | level-bench ride [region] [level]; LEVEL_BENCH_FRAME sets the ride's frame length
 /// (default 1/20 s), LEVEL_BENCH_RIDES the warm rides whose median is given (default 8; also of their later half, settled), LEVEL_BENCH_PROFILE=1 splits
 /// their time by frame phase, LEVEL_BENCH_OFF names objects to switch off while riding (e.g. "LevelUI,LevelHud,BikeUI"),
-/// LEVEL_BENCH_POSES=1 prints every body's final pose exactly (a change meant to keep rides bit-identical must keep them).
+/// LEVEL_BENCH_POSES=1 prints every body's final pose exactly (a change meant to keep rides bit-identical must keep them),
+/// LEVEL_BENCH_DRAWN=1 rides as if a window drew the frames (every animator posed).
 /// </summary>
 public static class LevelBenchmark
 {
@@ -105,7 +106,8 @@ public static class LevelBenchmark
         KeyValueStore.Current = KeyValueStore.InMemory();
         KeyValueStore.Current.SetInt(ProgressKeys.Help, 1);
         GameOptions.Current = new GameOptions { Autoplay = autoplay };
-        var host = new HeadlessHost(GameScenes.CreateRegistry(), frame);
+        // nobody watches a benchmark's ride: animators that may skip posing do (LEVEL_BENCH_DRAWN=1 poses them as a window would)
+        var host = new HeadlessHost(GameScenes.CreateRegistry(), frame) { Drawn = Environment.GetEnvironmentVariable("LEVEL_BENCH_DRAWN") == "1" };
         host.Runtime.RethrowExceptions = true;
         return host;
     }

@@ -103,16 +103,20 @@ public sealed class GhostBike : Behaviour
     {
         if (positionsOf != ride || positions.Length != ride.Count) TakePositions();
         int from = Math.Max(0, matched - searchWindow), to = Math.Min(ride.Count - 1, matched + searchWindow);
+        // the search runs every physics step: over a span, keeping the match in a local
+        var window = to >= from ? positions.AsSpan(from, to - from + 1) : default;
+        int found = matched;
         float best = float.MaxValue;
-        for (int i = from; i <= to; i++)
+        for (int i = 0; i < window.Length; i++)
         {
-            float d = Vector3.DistanceSquared(positions[i], at);
+            float d = Vector3.DistanceSquared(window[i], at);
             if (d < best)
             {
                 best = d;
-                matched = i;
+                found = from + i;
             }
         }
+        matched = found;
         secondsBehind = (playerSteps - matched) * Time.fixedDeltaTime;
     }
 

@@ -38,6 +38,8 @@ public sealed class AnimationClip : Motion
 
     internal readonly List<BoneCurve> curves = new();
     private readonly Dictionary<Skeleton, int[]> bindings = new();
+    private sealed record Binding(Skeleton Skeleton, int[] Map);
+    private volatile Binding? lastBinding;
 
     public AnimationClip(string name, float length, bool loop = false)
     {
@@ -89,7 +91,11 @@ public sealed class AnimationClip : Motion
             if (c.bone == bone) return c;
         var created = new BoneCurve(bone);
         curves.Add(created);
-        lock (bindings) bindings.Clear();
+        lock (bindings)
+        {
+            bindings.Clear();
+            lastBinding = null;
+        }
         return created;
     }
 
@@ -105,12 +111,15 @@ public sealed class AnimationClip : Motion
     /// <summary>Skeleton index of each curve (−1: the skeleton has no such bone), found once per skeleton.</summary>
     internal int[] BindingFor(Skeleton skeleton)
     {
+        // a clip plays on one skeleton nearly always: the newest binding is read without the lock on every pass
+        if (lastBinding is { } last && ReferenceEquals(last.Skeleton, skeleton)) return last.Map;
         lock (bindings)
         {
             if (bindings.TryGetValue(skeleton, out var map)) return map;
             map = new int[curves.Count];
             for (int i = 0; i < curves.Count; i++) map[i] = skeleton.IndexOf(curves[i].bone);
             bindings[skeleton] = map;
+            lastBinding = new Binding(skeleton, map);
             return map;
         }
     }

@@ -1,6 +1,9 @@
 namespace MotoPursuit.Platform;
 
-/// <summary>The animation pass of the frame: every enabled animator on an active object, in the order they were enabled.</summary>
+/// <summary>
+/// The animation pass of the frame: every enabled animator on an active object, in the order they were enabled.
+/// While nothing draws the frames, animators set to cull their transforms move their states on without posing.
+/// </summary>
 public sealed class AnimationSystem : RuntimeSystem
 {
     private readonly List<Animator?> animators = new();
@@ -32,11 +35,13 @@ public sealed class AnimationSystem : RuntimeSystem
 
     protected internal override void Animate(float deltaTime)
     {
+        // nothing draws the frame: animators that may skip posing only move their states on
+        bool drawn = Runtime.FramesDrawn;
         for (int i = 0; i < animators.Count; i++)
         {
             var a = animators[i];
             if (a is null || a.isDestroyed) continue;
-            try { a.Pass(deltaTime); }
+            try { a.Pass(deltaTime, drawn || a.cullingMode == AnimatorCullingMode.AlwaysAnimate); }
             catch (Exception e) { Runtime.Report(a, "animation pass", e); }
         }
         if (holes)

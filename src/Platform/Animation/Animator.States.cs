@@ -12,6 +12,8 @@ public sealed partial class Animator
     [NonSerialized] private float fadeElapsed, fadeDuration;
     [NonSerialized] private bool currentEntered, nextEntered;
     [NonSerialized] private bool evaluatedOnce;
+    /// <summary>A pass moved the states on without posing the bones (nothing drew the frame).</summary>
+    [NonSerialized] private bool poseStale;
 
     private bool BindController()
     {
@@ -89,14 +91,19 @@ public sealed partial class Animator
         => new(s, time, LengthOf(s), s.motion?.Loops ?? false);
 
     /// <summary>Runs one animation pass now, outside the frame (tools; posing a figure as it is built).</summary>
-    public void Evaluate(float deltaTime) => Pass(deltaTime);
+    public void Evaluate(float deltaTime) => Pass(deltaTime, pose: true);
 
-    /// <summary>One animation pass of <paramref name="deltaTime"/> seconds.</summary>
-    internal void Pass(float deltaTime)
+    /// <summary>One animation pass of <paramref name="deltaTime"/> seconds; without <paramref name="pose"/> the states move on but the bones keep still.</summary>
+    internal void Pass(float deltaTime, bool pose)
     {
         if (!BindSkeleton() || !BindController() || current is null) return;
-        // a paused game keeps the last pose (and sends no repeated state callbacks)
-        if (deltaTime <= 0f && evaluatedOnce && !currentEntered) return;
+        // a paused game keeps the last pose (and sends no repeated state callbacks); one left unwritten while
+        // nothing drew is written now
+        if (deltaTime <= 0f && evaluatedOnce && !currentEntered)
+        {
+            if (pose && poseStale) Pose();
+            return;
+        }
         evaluatedOnce = true;
         float dt = deltaTime * speed;
         var ctrl = controller!;
@@ -144,9 +151,17 @@ public sealed partial class Animator
         }
         if (!ReferenceEquals(controller, ctrl) || current is null) return;
 
+        if (pose) Pose();
+        else poseStale = true;
+    }
+
+    /// <summary>The playing states' pose written to the bones, then the IK goals asked for and solved.</summary>
+    private void Pose()
+    {
+        poseStale = false;
         ClearPose();
         float w = next is null ? 0f : FadeWeight;
-        current.motion?.Accumulate(this, currentTime, 1f - w);
+        current!.motion?.Accumulate(this, currentTime, 1f - w);
         if (next is not null) next.motion?.Accumulate(this, nextTime, w);
         WritePose();
         RunIK();

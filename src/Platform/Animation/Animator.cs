@@ -8,12 +8,26 @@ namespace MotoPursuit.Platform;
 /// and cross-fade, state observers are told, the pose is written to the bones, behaviours on this object get
 /// <c>OnAnimatorIK(0)</c> to set hand and foot goals, and the goals are solved. Nothing is allocated per pass.
 /// </summary>
+/// <summary>What an animator's pass does while nothing draws the frames (<see cref="Runtime.FramesDrawn"/> false).</summary>
+public enum AnimatorCullingMode
+{
+    /// <summary>Poses the bones and solves IK on every pass, drawn or not: for figures whose bones game code reads.</summary>
+    AlwaysAnimate,
+    /// <summary>
+    /// States, transitions and state callbacks go on; the pose, <c>OnAnimatorIK</c> and the IK solve wait until
+    /// the frames are drawn again (the first pass then poses the figure where its states are).
+    /// </summary>
+    CullUpdateTransforms,
+}
+
 public sealed partial class Animator : Behaviour
 {
     /// <summary>The figure's bones; shared description, found by name below this object.</summary>
     public Skeleton? skeleton;
     /// <summary>Playback speed of every state.</summary>
     public float speed = 1f;
+    /// <summary>Whether the pass poses the bones while nothing draws the frames (see <see cref="AnimatorCullingMode"/>).</summary>
+    public AnimatorCullingMode cullingMode = AnimatorCullingMode.AlwaysAnimate;
 
     private AnimatorController? controller;
 

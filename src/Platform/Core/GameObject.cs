@@ -69,6 +69,7 @@ public sealed class GameObject : EngineObject
         if (isDestroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed object '{name}'");
         c.Attach(this);
         components.Add(c);
+        StructureChanged();
         Runtime.Current?.ComponentAdded(c);
         return c;
     }
@@ -77,9 +78,19 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         components.Add(c);
+        StructureChanged();
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal static void StructureChanged()
+    {
+        if (Runtime.Current is { } rt) rt.structureVersion++;
+    }
+
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        StructureChanged();
+    }
 
     public T? GetComponent<T>() where T : class => GetComponentNoAlloc<T>(includeDisabled: true);
 

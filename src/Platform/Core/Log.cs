@@ -18,7 +18,12 @@ public static class Log
     private static StreamWriter? file;
     private static Func<string, Stream> openStream = OpenFileStream;
     private static long fileBytes;
-    private static readonly List<string> recent = new();
+    // the recent lines as their parts, oldest at recentStart: a line is put together only when asked for, so
+    // logging a fixed message allocates nothing
+    private static readonly (string? tag, string text)[] recent = new (string?, string)[RecentCapacity];
+    private static int recentStart, recentCount;
+    // a line in the making, for the console and the file
+    private static char[] lineBuffer = new char[256];
 
     /// <summary>Lowest level written to the console; the file gets every level.</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
@@ -101,29 +106,50 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         string tag = level switch { LogLevel.Debug => "debug", LogLevel.Info => "info", LogLevel.Warning => "warn", _ => "error" };
-        string line = $"[{tag}] {Sanitize(message ?? "")}";
+        string text = Sanitize(message ?? "");
         lock (Gate)
         {
-            RememberLocked(line);
-            if (ToConsole && level >= ConsoleLevel) ConsoleLine(line, level >= LogLevel.Warning);
-            if (file != null) WriteFileLocked($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
+            RememberLocked(tag, text);
+            bool toConsole = ToConsole && level >= ConsoleLevel;
+            if (!toConsole && file == null) return;
+            const int Stamp = 24;   // "yyyy-MM-dd HH:mm:ss.fff "
+            int length = Stamp + tag.Length + 3 + text.Length;
+            if (lineBuffer.Length < length) lineBuffer = new char[Math.Max(length, lineBuffer.Length * 2)];
+            var line = lineBuffer.AsSpan(Stamp, length - Stamp);
+            line[0] = '[';
+            tag.CopyTo(line[1..]);
+            line[1 + tag.Length] = ']';
+            line[2 + tag.Length] = ' ';
+            text.CopyTo(line[(3 + tag.Length)..]);
+            if (toConsole) ConsoleLine(line, level >= LogLevel.Warning);
+            if (file != null)
+            {
+                var stamped = lineBuffer.AsSpan(0, length);
+                DateTime.Now.TryFormat(stamped, out _, "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+                stamped[Stamp - 1] = ' ';
+                WriteFileLocked(stamped);
+            }
         }
     }
 
-    private static void RememberLocked(string line)
+    private static void RememberLocked(string? tag, string text)
     {
-        if (recent.Count == RecentCapacity) recent.RemoveAt(0);
-        recent.Add(line);
+        if (recentCount == RecentCapacity)
+        {
+            recent[recentStart] = (tag, text);
+            recentStart = (recentStart + 1) % RecentCapacity;
+        }
+        else recent[(recentStart + recentCount++) % RecentCapacity] = (tag, text);
     }
 
     /// <summary>A line about the log itself: on the console and among the recent lines, never into the file.</summary>
     private static void NoteLocked(string line)
     {
-        RememberLocked(line);
+        RememberLocked(null, line);
         ConsoleLine(line, true);
     }
 
-    private static void WriteFileLocked(string line)
+    private static void WriteFileLocked(ReadOnlySpan<char> line)
     {
         string path = FilePath!;
         try
@@ -158,13 +184,13 @@ public static class Log
         return false;
     }
 
-    private static void ConsoleLine(string line, bool error = true)
+    private static void ConsoleLine(ReadOnlySpan<char> line, bool error = true)
     {
         if (!ToConsole) return;
         try
         {
             if (error) Console.Error.WriteLine(line);
-            else Console.WriteLine(line);
+            else Console.Out.WriteLine(line);
         }
         catch (Exception) { /* a closed console has nobody to tell */ }
     }
@@ -240,11 +266,24 @@ public static class Log
     /// <summary>A copy of the most recent lines (oldest first).</summary>
     public static string[] Recent()
     {
-        lock (Gate) return recent.ToArray();
+        lock (Gate)
+        {
+            var lines = new string[recentCount];
+            for (int i = 0; i < recentCount; i++)
+            {
+                var (tag, text) = recent[(recentStart + i) % RecentCapacity];
+                lines[i] = tag is null ? text : $"[{tag}] {text}";
+            }
+            return lines;
+        }
     }
 
     public static void ClearRecent()
     {
-        lock (Gate) recent.Clear();
+        lock (Gate)
+        {
+            Array.Clear(recent);
+            recentStart = recentCount = 0;
+        }
     }
 }

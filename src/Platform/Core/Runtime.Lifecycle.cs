@@ -58,6 +58,7 @@ public sealed partial class Runtime
 
     internal void EnabledChanged(Behaviour b)
     {
+        structureVersion++;
         if (suspendDepth > 0) return;
         if (b.enabled)
         {
@@ -78,6 +79,7 @@ public sealed partial class Runtime
 
     private void SetTreeActive(GameObject go, bool active)
     {
+        structureVersion++;
         go.activeInHierarchyCached = active;
         var comps = go.components;
         if (suspendDepth == 0)
@@ -164,6 +166,7 @@ public sealed partial class Runtime
     internal void DestroyNow(EngineObject obj)
     {
         if (obj.isDestroyed) return;
+        structureVersion++;
         switch (obj)
         {
             case GameObject go:

@@ -23,6 +23,20 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Callback exceptions logged so far.</summary>
     public int ErrorCount { get; private set; }
 
+    /// <summary>
+    /// Whether anything draws this runtime's frames: a window does, and so does a headless host unless whoever runs it
+    /// says nobody watches (a simulation that only wants the outcome). Animators that cull their transforms stop posing
+    /// while it is false.
+    /// </summary>
+    public bool FramesDrawn { get; set; } = true;
+
+    /// <summary>
+    /// Grows whenever the object structure changes: an object switched on or off, a behaviour enabled or disabled,
+    /// a component added or removed, something destroyed, reparented or reordered. What was found by walking the
+    /// hierarchy (the UI's pointer target) still holds while it stays the same and the poses it read are unchanged.
+    /// </summary>
+    internal int structureVersion;
+
     /// <summary>Set by Application.Quit; hosts stop their loop.</summary>
     public bool QuitRequested { get; internal set; }
 

@@ -194,6 +194,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
             localPos = newParent is null ? p : newParent.InverseTransformPoint(p);
         }
         LocalChanged();
+        GameObject.StructureChanged();
         rt?.RefreshActivation(gameObject);
     }
 
@@ -202,6 +203,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         parentTransform = newParent;
         newParent?.children.Add(this);
         LocalChanged();
+        GameObject.StructureChanged();
     }
 
     internal void CopyLocalPose(Transform from)
@@ -244,6 +246,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     public void SetSiblingIndex(int index)
     {
+        GameObject.StructureChanged();
         var list = parentTransform?.children;
         if (list is null)
         {

@@ -20,6 +20,16 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The scripted keyboard, pointer, touches and axis overrides every frame reads.</summary>
     public ScriptedInput Input { get; }
     public float FrameLength { get; set; }
+
+    /// <summary>
+    /// Whether the frames stand for drawn ones (the default: tests read the poses a player would see, and a tool may draw
+    /// them itself). A run that wants only the outcome sets false: animators that cull their transforms then skip posing.
+    /// </summary>
+    public bool Drawn
+    {
+        get => Runtime.FramesDrawn;
+        set => Runtime.FramesDrawn = value;
+    }
     public int FramesRun { get; private set; }
 
     /// <summary>Loads the named scene (or build index 0) at once.</summary>

@@ -22,6 +22,12 @@ internal sealed class PrimitiveShape(RigidBodyShape shape, Collider owner) : Tra
     /// <summary>Placed without a turn in its body: a box then lies along its body's axes.</summary>
     public bool alongAxes;
 
+    /// <summary>What the plane test of this step found of the shape (see PhysicsWorld.ClearOfPlane), and for which step.</summary>
+    internal int poseStep = -1;
+    internal Jitter2.LinearMath.JBoundingBox poseBox;
+    internal JVector poseVelocity;
+    internal float poseTurnReach;
+
     public void Place(Vector3 translation, Quaternion rotation)
     {
         Translation = translation;
@@ -49,4 +55,9 @@ internal sealed class PrimitiveShape(RigidBodyShape shape, Collider owner) : Tra
 internal sealed class MeshTriangleShape(TriangleMesh mesh, int index, Collider owner) : TriangleShape(mesh, index), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    /// <summary>A corner and the (unnormalised) normal of the triangle in the world, for the static world's version they were taken in.</summary>
+    internal int planeVersion = -1;
+    internal JVector planeCorner, planeNormal;
+    internal float planeNormalLength;
 }

@@ -140,9 +140,10 @@ internal sealed class ContactEvents
         if (ob == tb) return;
         // something must move: a static trigger does not report static colliders
         if (tb.Tag is not Rigidbody && ob.Tag is not Rigidbody) return;
+        // layers first: a rider's hit volumes meet only enemies, and the road under them by the dozen
+        if (!owner.LayersCollide(trigger.gameObject.layer, other.gameObject.layer)) return;
         long key = PhysicsWorld.PairKey(trigger.instanceId, other.instanceId);
         if (triggerPairs.TryGetValue(key, out var existing) && existing.seen == step) return;
-        if (!owner.LayersCollide(trigger.gameObject.layer, other.gameObject.layer)) return;
         if (owner.ignoredPairs.Count > 0 && owner.ignoredPairs.Contains(key)) return;
         // a trigger box along the world's axes is its own bounding box: what lies inside that box overlaps it
         // (a level's fall-off volume holds the bike every step), with no iterative test

@@ -248,11 +248,12 @@ internal sealed partial class PhysicsWorld
             }
             RayAgainst(statics[i], o, d, ref hit, ref normal, ref lambda);
         }
-        // the bodies' boxes were merged for this sub-step's probes (see BoxBodies)
+        // the bodies' boxes were merged for this sub-step's probes (see BoxBodies); the probing body's own
+        // shapes, whose box the probe always starts in, the filter refuses every one
         for (int r = 0; r < bodies.Count; r++)
         {
             var rb = bodies[r];
-            if (!rb.hasShapes || JBoundingBox.Disjoint(rb.shapesBox, needed)) continue;
+            if (rb == queryIgnore || !rb.hasShapes || JBoundingBox.Disjoint(rb.shapesBox, needed)) continue;
             var colliders = rb.colliders;
             for (int c = 0; c < colliders.Count; c++)
             {

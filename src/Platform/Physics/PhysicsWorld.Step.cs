@@ -8,7 +8,7 @@ namespace MotoPursuit.Platform;
 
 internal sealed partial class PhysicsWorld
 {
-    private float stepDt = 0.02f;
+    internal float stepDt = 0.02f;
     private const int SweepAfterFast = 25;
     /// <summary>Passes of the wheels' springs over all wheels each sub-step: they share the body, so solve them together.</summary>
     private const int SuspensionPasses = 2;
@@ -390,10 +390,55 @@ internal sealed partial class PhysicsWorld
         {
             var rb = placed[i];
             rb.placedUnfitted = false;
+            if (rb.body is not { } b) continue;
             // the setter does all that with the pose it is given: the pose already there
-            if (rb.body is { } b) b.Orientation = b.Orientation;
+            if (!FitInPlace(b)) b.Orientation = b.Orientation;
         }
         placed.Clear();
+    }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "UpdateWorldInertia")]
+    private static extern void UpdateWorldInertia(RigidBody body);
+
+    /// <summary>The step length the engine last refitted its boxes for: a swept shape's box is fitted for that much motion.</summary>
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "get_BroadphaseStepDt")]
+    private static extern float BroadphaseStepDt(World world);
+
+    /// <summary>Whether this engine has the inertia update <see cref="FitInPlace"/> needs (another version may not).</summary>
+    private static bool canFitInPlace = true;
+
+    /// <summary>
+    /// The engine's setter less the part a small move does not need: it takes each shape out of the tree and puts it
+    /// back, looking for its pairs anew, even when the new box lies inside the room the tree keeps round the old one,
+    /// where every pair the shape can have is a pair already (pairs only say what the narrow phase looks at; the
+    /// shapes decide the contacts). A replayed bike is placed every step a few centimetres on. Shapes that left
+    /// their room are moved in the tree as the setter moves them; the inertia, the contact cache and the waking are
+    /// the setter's.
+    /// </summary>
+    private bool FitInPlace(RigidBody b)
+    {
+        if (!canFitInPlace) return false;
+        float dt;
+        try
+        {
+            dt = BroadphaseStepDt(world);
+            UpdateWorldInertia(b);
+        }
+        catch (MissingMethodException)
+        {
+            canFitInPlace = false;
+            return false;
+        }
+        b.ClearContactCache();
+        var tree = world.DynamicTree;
+        foreach (var shape in b.Shapes)
+        {
+            shape.UpdateWorldBoundingBox(dt);
+            var box = new Jitter2.Collision.TreeBox(shape.WorldBoundingBox);
+            if (!tree.Nodes[((Jitter2.Collision.IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(box)) tree.Update(shape, dt);
+        }
+        b.SetActivationState(true);
+        return true;
     }
 
     /// <summary>Every sub-step, before the solver: gravity, drag, rotation locks, then the wheels.</summary>

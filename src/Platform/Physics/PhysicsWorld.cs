@@ -554,35 +554,93 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
             if (a.isTrigger || b.isTrigger) return false;
             if (!owner.LayersCollide(a.gameObject.layer, b.gameObject.layer)) return false;
             if (owner.ignoredPairs.Count > 0 && owner.ignoredPairs.Contains(PairKey(a.instanceId, b.instanceId))) return false;
-            if (proxyA is TriangleShape ta) return !ClearOfPlane((RigidBodyShape)proxyB, ta);
-            if (proxyB is TriangleShape tb) return !ClearOfPlane((RigidBodyShape)proxyA, tb);
+            if (proxyA is TriangleShape ta) return !owner.ClearOfPlane((RigidBodyShape)proxyB, ta);
+            if (proxyB is TriangleShape tb) return !owner.ClearOfPlane((RigidBodyShape)proxyA, tb);
             return true;
         }
     }
 
-    /// <summary>Room kept between a shape's box and a triangle's plane before the pair is passed over, m.</summary>
-    private const float PlaneClearance = 0.05f;
+    /// <summary>
+    /// Room kept between a shape and a triangle's plane before the pair is passed over, m: ten times what the engine's
+    /// sweep counts as a touch (0.1 mm); its narrow phase needs the shapes to overlap.
+    /// </summary>
+    private const float PlaneClearance = 1e-3f;
 
     /// <summary>
-    /// Whether <paramref name="shape"/>'s world box lies wholly on one side of the triangle's plane with room to
-    /// spare: then it neither overlaps the triangle now nor meets it during the step, for a swept body's box
-    /// holds all of its motion over the step. Such a pair gives no contact and no swept hit, so passing it over
-    /// changes nothing but the time the engine's narrow phase and sweep would spend finding that out: a bike's
-    /// frame over the road meets dozens of road triangles' boxes every step.
+    /// Whether <paramref name="shape"/> lies wholly on one side of the triangle's plane with room to spare, now and,
+    /// for a swept body, all through the step's sweep: then it neither overlaps the triangle now nor meets it during
+    /// the step. Such a pair gives no contact and no swept hit, so passing it over changes nothing but the time the
+    /// engine's narrow phase and sweep would spend finding that out: a bike's frame over the road meets dozens of
+    /// road triangles' boxes every step. The shape's box is taken at its pose, not the broad phase's box, which a
+    /// swept body's speed grows on every side (0.6 m at 30 m/s, down into the road too); the sweep's reach towards
+    /// the plane is what the engine's sweep can cover: the speed along the normal, and the turn of the shape's
+    /// farthest point about the body's centre, over the step.
     /// </summary>
-    private static bool ClearOfPlane(RigidBodyShape shape, TriangleShape tri)
+    private bool ClearOfPlane(RigidBodyShape shape, TriangleShape tri)
     {
-        tri.GetWorldVertices(out var a, out var b, out var c);
-        var n = JVector.Cross(b - a, c - a);
-        float len = n.Length();
+        // a step asks of a shape against dozens of triangles, and of a triangle against several shapes: what each
+        // side brings is taken once (a shape's for the step, a triangle's while the static world stands)
+        JVector a, n;
+        float len;
+        if (tri is MeshTriangleShape mt && mt.planeVersion == staticVersion)
+        {
+            a = mt.planeCorner;
+            n = mt.planeNormal;
+            len = mt.planeNormalLength;
+        }
+        else
+        {
+            tri.GetWorldVertices(out a, out var b, out var c);
+            n = JVector.Cross(b - a, c - a);
+            len = n.Length();
+            if (tri is MeshTriangleShape keep)
+            {
+                keep.planeCorner = a;
+                keep.planeNormal = n;
+                keep.planeNormalLength = len;
+                keep.planeVersion = staticVersion;
+            }
+        }
         if (!(len > 1e-12f)) return false;
-        var box = shape.WorldBoundingBox;
+        JBoundingBox box;
+        JVector velocity = JVector.Zero;
+        float turnReach = 0f;
+        if (shape is PrimitiveShape ps && ps.poseStep == stepCount)
+        {
+            box = ps.poseBox;
+            velocity = ps.poseVelocity;
+            turnReach = ps.poseTurnReach;
+        }
+        else
+        {
+            if (shape.RigidBody is { } body)
+            {
+                ref var d = ref body.Data;
+                shape.CalculateBoundingBox(d.Orientation, d.Position, out box);
+                if (body.EnableCcd)
+                {
+                    // as the engine measures a shape's reach about its body's centre for the sweep
+                    float extent = JVector.Max(JVector.Abs(box.Min - d.Position), JVector.Abs(box.Max - d.Position)).Length();
+                    velocity = d.Velocity;
+                    turnReach = extent * d.AngularVelocity.Length();
+                }
+            }
+            else box = shape.WorldBoundingBox;
+            if (shape is PrimitiveShape keep)
+            {
+                keep.poseBox = box;
+                keep.poseVelocity = velocity;
+                keep.poseTurnReach = turnReach;
+                keep.poseStep = stepCount;
+            }
+        }
+        float reachOfSweep = (MathF.Abs(JVector.Dot(velocity, n)) + turnReach * len) * stepDt;
         var centre = (box.Min + box.Max) * 0.5f;
         var half = (box.Max - box.Min) * 0.5f;
         // the box's reach along the normal either side of its centre, against the centre's height over the plane
         float reach = MathF.Abs(n.X) * half.X + MathF.Abs(n.Y) * half.Y + MathF.Abs(n.Z) * half.Z;
         float height = JVector.Dot(centre - a, n);
-        return MathF.Abs(height) - reach > PlaneClearance * len;
+        return MathF.Abs(height) - reach - reachOfSweep > PlaneClearance * len;
     }
 }
 

@@ -5,7 +5,19 @@ public sealed class CanvasGroup : Behaviour
 {
     public float alpha = 1f;
     public bool interactable = true;
-    public bool blocksRaycasts = true;
+    private bool blocksRaycastsValue = true;
+
+    /// <summary>Whether the pointer can hit anything below it.</summary>
+    public bool blocksRaycasts
+    {
+        get => blocksRaycastsValue;
+        set
+        {
+            if (blocksRaycastsValue == value) return;
+            blocksRaycastsValue = value;
+            UiSystem.HitTestChanged();
+        }
+    }
     /// <summary>Stops the groups above from affecting this subtree.</summary>
     public bool ignoreParentGroups;
 

@@ -6,8 +6,19 @@ namespace MotoPursuit.Platform;
 public abstract class Graphic : Behaviour
 {
     public Color color = Color.white;
+    private bool raycastTargetValue = true;
+
     /// <summary>Whether the pointer can hit this graphic (and so reach the handlers on and above it).</summary>
-    public bool raycastTarget = true;
+    public bool raycastTarget
+    {
+        get => raycastTargetValue;
+        set
+        {
+            if (raycastTargetValue == value) return;
+            raycastTargetValue = value;
+            UiSystem.HitTestChanged();
+        }
+    }
 
     // tint set by a control (button states); multiplies color
     [NonSerialized] internal Color tint = Color.white;
@@ -40,8 +51,11 @@ public abstract class Graphic : Behaviour
     /// <summary>Emits this graphic's quads or text.</summary>
     protected internal abstract void Populate(in UiDrawContext ctx);
 
-    /// <summary>Whether a UI-space point hits this graphic (its rectangle by default).</summary>
-    public virtual bool HitTest(Vector2 uiPoint) => rectTransform.ContainsWorldPoint(uiPoint);
+    /// <summary>
+    /// Whether a UI-space point hits this graphic: its rectangle, through its pose (the pointer's target is kept
+    /// from frame to frame while neither changed).
+    /// </summary>
+    public bool HitTest(Vector2 uiPoint) => rectTransform.ContainsWorldPoint(uiPoint);
 
     internal static Color WithAlpha(Color c, float alpha) => new(c.r, c.g, c.b, c.a * alpha);
 }

@@ -29,9 +29,9 @@ public sealed class RectTransform : Behaviour
     /// <summary>A rectangle stands for its object's transform wherever a parent is asked for.</summary>
     public static implicit operator Transform(RectTransform rt) => rt.transform;
 
-    public Vector2 anchorMin { get => anchorMinValue; set { if (anchorMinValue == value) return; Sync(); anchorMinValue = value; Apply(); } }
-    public Vector2 anchorMax { get => anchorMaxValue; set { if (anchorMaxValue == value) return; Sync(); anchorMaxValue = value; Apply(); } }
-    public Vector2 pivot { get => pivotValue; set { if (pivotValue == value) return; Sync(); pivotValue = value; Apply(); } }
+    public Vector2 anchorMin { get => anchorMinValue; set { if (anchorMinValue == value) return; Sync(); anchorMinValue = value; Resized(); } }
+    public Vector2 anchorMax { get => anchorMaxValue; set { if (anchorMaxValue == value) return; Sync(); anchorMaxValue = value; Resized(); } }
+    public Vector2 pivot { get => pivotValue; set { if (pivotValue == value) return; Sync(); pivotValue = value; Resized(); } }
 
     /// <summary>Position of the pivot relative to the anchors' reference point, in parent units.</summary>
     public Vector2 anchoredPosition
@@ -41,7 +41,7 @@ public sealed class RectTransform : Behaviour
     }
 
     /// <summary>Size beyond the distance between the anchors (the plain size when the anchors meet).</summary>
-    public Vector2 sizeDelta { get => sizeDeltaValue; set { if (sizeDeltaValue == value) return; Sync(); sizeDeltaValue = value; Apply(); } }
+    public Vector2 sizeDelta { get => sizeDeltaValue; set { if (sizeDeltaValue == value) return; Sync(); sizeDeltaValue = value; Resized(); } }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 offsetMin
@@ -54,7 +54,7 @@ public sealed class RectTransform : Behaviour
             if (d == Vector2.Zero) return;
             sizeDeltaValue -= d;
             anchoredPositionValue += d * (Vector2.One - pivotValue);
-            Apply();
+            Resized();
         }
     }
 
@@ -69,7 +69,7 @@ public sealed class RectTransform : Behaviour
             if (d == Vector2.Zero) return;
             sizeDeltaValue += d;
             anchoredPositionValue += d * pivotValue;
-            Apply();
+            Resized();
         }
     }
 
@@ -96,7 +96,7 @@ public sealed class RectTransform : Behaviour
         // offsets fix both the size delta and the anchored position for the current pivot
         sizeDeltaValue = offsetMaxValue - offsetMinValue;
         anchoredPositionValue = offsetMinValue + sizeDeltaValue * pivotValue;
-        Apply();
+        Resized();
     }
 
     /// <summary>
@@ -190,6 +190,26 @@ public sealed class RectTransform : Behaviour
         if (lp.X == lastWritten.X && lp.Y == lastWritten.Y) return;
         anchoredPositionValue += new Vector2(lp.X, lp.Y) - lastWritten;
         lastWritten = new Vector2(lp.X, lp.Y);
+    }
+
+    /// <summary>The rectangle (and those below it) may have another size or place about the pivot: hit tests may differ.</summary>
+    private void Resized()
+    {
+        // a bar's fill resized every frame is no target: what the pointer hits stays
+        if (MayBeHit(transform)) UiSystem.HitTestChanged();
+        Apply();
+    }
+
+    /// <summary>Whether a pointer's raycast tests the point against this rectangle or one below it: a target or a mask.</summary>
+    private static bool MayBeHit(Transform t)
+    {
+        var comps = t.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic { raycastTarget: true } or RectMask) return true;
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++)
+            if (MayBeHit(children[i])) return true;
+        return false;
     }
 
     /// <summary>Writes the local position from the parent's rectangle, then lays out the children.</summary>

@@ -57,16 +57,29 @@ public sealed class UiSystem : RuntimeSystem
         if (canvases.Contains(c)) return;
         c.registrationIndex = registrations++;
         canvases.Add(c);
-        orderDirty = true;
+        MarkOrderDirty();
     }
 
     internal void Unregister(Canvas c)
     {
         canvases.Remove(c);
-        orderDirty = true;
+        MarkOrderDirty();
     }
 
-    internal void MarkOrderDirty() => orderDirty = true;
+    internal void MarkOrderDirty()
+    {
+        orderDirty = true;
+        hitTestVersion++;
+    }
+
+    /// <summary>Grows with every change of what the pointer can hit that the object structure does not show: a target or group switched, a rectangle resized, canvases reordered.</summary>
+    private int hitTestVersion;
+
+    /// <summary>Something changed what the pointer may hit, other than the object structure or a pose.</summary>
+    internal static void HitTestChanged()
+    {
+        if (Current is { } ui) ui.hitTestVersion++;
+    }
 
     private List<Canvas> SortedCanvases()
     {
@@ -134,23 +147,66 @@ public sealed class UiSystem : RuntimeSystem
     // ------------------------------------------------------------------ raycasts
 
     /// <summary>The topmost raycast target under a UI-space point, or null.</summary>
-    public Graphic? RaycastUi(Vector2 uiPoint)
+    public Graphic? RaycastUi(Vector2 uiPoint) => RaycastUi(uiPoint, null);
+
+    /// <summary>The raycast, noting in <paramref name="seen"/> the pose of every rectangle it tested the point against.</summary>
+    private Graphic? RaycastUi(Vector2 uiPoint, List<Seen>? seen)
     {
         var list = SortedCanvases();
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var c = list[i];
             if (!c.Alive() || !c.isActiveAndEnabled || !c.isRootCanvas) continue;
-            var hit = RaycastTree(c.transform, uiPoint);
+            var hit = RaycastTree(c.transform, uiPoint, seen);
             if (hit is not null) return hit;
         }
         return null;
     }
 
+    /// <summary>A rectangle a raycast tested and the version of its world pose then.</summary>
+    private readonly record struct Seen(Transform Transform, int PoseVersion);
+
+    // the mouse's last raycast: where, against what, and what it found
+    private readonly List<Seen> mouseSeenRects = new();
+    private Vector2 mouseRayAt;
+    private int mouseRayStructure = -1, mouseRayHitTests = -1;
+    private GameObject? mouseRayHit;
+
+    /// <summary>
+    /// What is under the mouse: last frame's answer while the mouse stayed put with no button or wheel moving, no
+    /// object, target, group, rectangle or canvas order changed and every rectangle the raycast tested kept its pose
+    /// (a riding screen's needles and dots are not targets); otherwise a raycast.
+    /// </summary>
+    private GameObject? MouseTarget(InputSystem input, Vector2 pos)
+    {
+        if (pos == mouseRayAt && Runtime.structureVersion == mouseRayStructure && hitTestVersion == mouseRayHitTests && MouseButtonsStill(input))
+        {
+            bool same = true;
+            for (int i = 0; i < mouseSeenRects.Count && same; i++)
+                same = mouseSeenRects[i].Transform.poseVersion == mouseSeenRects[i].PoseVersion;
+            if (same) return mouseRayHit;
+        }
+        mouseSeenRects.Clear();
+        mouseRayHit = RaycastUi(pos, mouseSeenRects)?.gameObject;
+        mouseRayAt = pos;
+        // the raycast itself changes nothing; a handler that does so later shows in these
+        mouseRayStructure = Runtime.structureVersion;
+        mouseRayHitTests = hitTestVersion;
+        return mouseRayHit;
+    }
+
+    private bool MouseButtonsStill(InputSystem input)
+    {
+        if (input.MouseScrollDelta != Vector2.Zero) return false;
+        for (int b = 0; b < mouse.Length; b++)
+            if (input.GetMouseButtonDown(b) || input.GetMouseButtonUp(b) || input.GetMouseButton(b) != mouse[b].pressed) return false;
+        return true;
+    }
+
     /// <summary>The topmost raycast target under an input position (top-left origin), or null.</summary>
     public Graphic? Raycast(Vector2 inputPosition) => RaycastUi(ScreenToUi(inputPosition));
 
-    private static Graphic? RaycastTree(Transform t, Vector2 p)
+    private static Graphic? RaycastTree(Transform t, Vector2 p, List<Seen>? seen)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return null;
@@ -166,16 +222,27 @@ public sealed class UiSystem : RuntimeSystem
             else if (mask is null && c is RectMask rm) mask = rm;
         }
         if (group is not null && group.isActiveAndEnabled && !group.blocksRaycasts) return null;
-        if (mask is not null && mask.isActiveAndEnabled && !mask.rectTransform.ContainsWorldPoint(p)) return null;
+        if (mask is not null && mask.isActiveAndEnabled)
+        {
+            bool inside = mask.rectTransform.ContainsWorldPoint(p);
+            seen?.Add(new Seen(mask.transform, mask.transform.poseVersion));
+            if (!inside) return null;
+        }
         // later siblings draw on top, and children on top of their parent
         var children = t.children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            var hit = RaycastTree(children[i], p);
+            var hit = RaycastTree(children[i], p, seen);
             if (hit is not null) return hit;
         }
         for (int i = comps.Count - 1; i >= 0; i--)
-            if (comps[i] is Graphic g && !g.isDestroyed && g.isActiveAndEnabled && g.raycastTarget && g.HitTest(p)) return g;
+        {
+            if (comps[i] is not Graphic g || g.isDestroyed || !g.isActiveAndEnabled || !g.raycastTarget) continue;
+            bool inside = g.HitTest(p);
+            // the test read the world pose: its version moves on with the next change of it or of a parent
+            seen?.Add(new Seen(g.transform, g.transform.poseVersion));
+            if (inside) return g;
+        }
         return null;
     }
 
@@ -210,7 +277,7 @@ public sealed class UiSystem : RuntimeSystem
         var input = InputSystem.Current;
         if (input is null) return;
         Vector2 pos = ScreenToUi(input.MousePosition);
-        var hit = RaycastUi(pos)?.gameObject;
+        var hit = MouseTarget(input, pos);
         // the mouse: hover on the left pointer, presses on every button
         for (int b = 0; b < mouse.Length; b++)
         {
@@ -396,6 +463,7 @@ public sealed class UiSystem : RuntimeSystem
         orderDirty = true;
         foreach (var s in mouse) Forget(s);
         foreach (var s in touches.Values) Forget(s);
+        mouseRayStructure = -1;
     }
 
     private static void Forget(PointerState s)

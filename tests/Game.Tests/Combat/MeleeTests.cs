@@ -73,13 +73,17 @@ public sealed class MeleeTests
     }
 
     [Theory]
-    [InlineData("right", true, false)]
-    [InlineData("left", false, true)]
-    [InlineData("front", true, false)]
-    public void An_enemy_that_stays_in_a_volume_starts_that_sides_kick_and_the_blow_kills_it(string volume, bool right, bool left)
+    [InlineData("right", true, false, true)]
+    [InlineData("left", false, true, true)]
+    [InlineData("front", true, false, true)]
+    [InlineData("left", false, true, false)] // nobody watching: the figure is not posed, and the kick lands all the same
+    public void An_enemy_that_stays_in_a_volume_starts_that_sides_kick_and_the_blow_kills_it(string volume, bool right, bool left, bool drawn)
     {
         using var ride = new RidingFixture(builtModel: true);
+        ride.Game.Host.Drawn = drawn;
         var rider = ride.Bike.GetComponentInChildren<BikeAnimation>()!;
+        var foot = ride.Bike.GetComponent<MotoPursuit.Game.Content.Bikes.BikeModel>()!.Rider.FootL;
+        var footPose = (foot.localPosition, foot.localRotation);
         var hit = rider.GetComponentsInChildren<EnemyHit>().Single(h => h.colliderName == volume);
         var box = hit.GetComponent<BoxCollider>()!;
         var at = hit.transform.TransformPoint(box.center) with { Y = 0.05f };
@@ -97,6 +101,7 @@ public sealed class MeleeTests
         Assert.Equal(right, sawRight);
         Assert.Equal(left, sawLeft);
         Assert.Same(hit, rider.enemyHitComponent);
+        Assert.Equal(!drawn, footPose == (foot.localPosition, foot.localRotation));
     }
 
     private static bool Playing(Animator a, string state) => a.GetCurrentAnimatorStateInfo(0).IsName(state) || a.GetNextAnimatorStateInfo(0).IsName(state);

@@ -18,8 +18,10 @@ public sealed class TestTrackWindowTests
         {
             using var host = new WindowHost(GameScenes.CreateRegistry(),
                 new WindowOptions { Width = 1280, Height = 720, MaxFrames = 1200, ShowFrameTime = false, InputBackend = new ScriptedInput() });
-            // the first frame past the start once the code rider is under way (or the last one, which then fails)
-            frame = new FrameGrab(120, () => Time.frameCount >= 1190 || (BikeControl.instance.Alive() && BikeControl.instance!.speed > 20f),
+            // the first frame past the start once the code rider is under way (or the last one, which then fails):
+            // counted in game time, as frames come faster or slower with the machine and the bike would be
+            // pictured at another place on the track
+            frame = new FrameGrab(120, () => Time.frameCount >= 1190 || (Time.time >= 5.5f && BikeControl.instance.Alive() && BikeControl.instance!.speed > 20f),
                 () => speedAtFrame = BikeControl.instance.Alive() ? BikeControl.instance!.speed : -1f);
             host.AddDrawer(new SceneRenderer());
             host.AddDrawer(new UiFrameDrawer());

@@ -241,4 +241,52 @@ public class AnimatorTests
         Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Aim"));
         Near.Angle(70f, UpperAngle(a), 0.01f);
     }
+
+    [Fact]
+    public void An_animator_that_culls_its_transforms_moves_its_states_on_unposed_while_nothing_draws_and_poses_once_drawn()
+    {
+        var c = new AnimatorController("c");
+        c.AddParameter("speed", AnimatorControllerParameterType.Float);
+        var idle = c.AddState("Idle", Hold("idle", 20));
+        var run = c.AddState("Run", Hold("run", 40));
+        idle.AddTransition(run).AddCondition(AnimatorConditionMode.Greater, 5f, "speed").duration = 0f;
+        var log = run.AddStateMachineBehaviour(new StateLog());
+
+        using var w = new TestScenes();
+        w.Host.Drawn = false;
+        Animator always = null!, culled = null!;
+        HandPin pin = null!;
+        w.Start(_ =>
+        {
+            always = Figure(c);
+            culled = Figure(c);
+            culled.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
+            pin = culled.gameObject.AddComponent<HandPin>();
+            pin.weight = 0f;
+        });
+        w.Step(2);
+        Near.Angle(20f, UpperAngle(always), 0.01f);
+        Near.Angle(0f, UpperAngle(culled), 0.01f); // still the figure as built
+        always.SetFloat("speed", 6f);
+        culled.SetFloat("speed", 6f);
+        w.Step(2);
+        Assert.True(culled.GetCurrentAnimatorStateInfo(0).IsName("Run"));
+        Assert.Equal(4, log.Calls.Count); // entered, then updated, by each figure
+        Near.Angle(40f, UpperAngle(always), 0.01f);
+        Near.Angle(0f, UpperAngle(culled), 0.01f);
+        Assert.Equal(0, pin.calls);
+
+        // drawn again while paused: the pass poses the states where they are and sends no state callbacks
+        int calls = log.Calls.Count;
+        w.Host.Drawn = true;
+        Time.timeScale = 0f;
+        w.Step();
+        Near.Angle(40f, UpperAngle(culled), 0.01f);
+        Assert.Equal(calls, log.Calls.Count);
+        Assert.Equal(1, pin.calls);
+        Time.timeScale = 1f;
+        w.Step();
+        Assert.Equal(2, pin.calls);
+        Assert.Equal(calls + 2, log.Calls.Count);
+    }
 }

@@ -149,4 +149,31 @@ public sealed class LogTests : IDisposable
     [InlineData("nul\u0000", "\"nul\\u0000\"")]
     [InlineData("say \"hi\" \\o/", "\"say \\\"hi\\\" \\\\o/\"")]
     public void Quote_shows_outside_text_unambiguously(string text, string expected) => Assert.Equal(expected, Log.Quote(text));
+
+    [Fact]
+    public void A_fixed_message_is_logged_to_the_file_and_kept_among_the_recent_lines_without_allocating_and_the_oldest_lines_give_way()
+    {
+        string path = Path.Combine(dir, "game.log");
+        Log.OpenFile(path);
+        Log.Info("warm");
+        long bytes = SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 50; i++) Log.Info("boost pad");
+        });
+        Assert.Equal(0, bytes);
+
+        for (int i = 0; i < Log.RecentCapacity + 3; i++) Log.Warning("line " + i);
+        var recent = Log.Recent();
+        Assert.Equal(Log.RecentCapacity, recent.Length);
+        Assert.Equal("[warn] line 3", recent[0]);
+        Assert.Equal($"[warn] line {Log.RecentCapacity + 2}", recent[^1]);
+        Log.CloseFile();
+        var lines = File.ReadAllLines(path);
+        Assert.EndsWith(" [info] warm", lines[0]);
+        int boosts = lines.Count(l => l.EndsWith(" [info] boost pad", StringComparison.Ordinal));
+        Assert.True(boosts >= 50 && boosts % 50 == 0, $"{boosts} boost lines");
+        Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} \[info\] boost pad$", lines[1]);
+        Assert.Equal(1 + boosts + Log.RecentCapacity + 3, lines.Length);
+        Assert.EndsWith(" [warn] line 0", lines[1 + boosts]);
+    }
 }

@@ -148,6 +148,82 @@ public sealed class BroadPhaseTests
         Assert.InRange(Vector3.Distance(box.position with { Y = 0f }, new Vector3(-8f, 0f, 4f)), 0f, 0.05f);
     }
 
+    // a replayed bike is placed every step a little further on: inside the room the tree keeps round its box it is
+    // not taken out and put back, past it it is; either way it meets what it is placed against on that very step
+    [Theory]
+    [InlineData(0.02f, 38)] // its right face passes the post's left one (x = -0.5) 0.75 m on
+    [InlineData(0.3f, 3)]   // out of the tree's room at every placement
+    public void A_body_placed_further_each_step_meets_a_post_on_the_step_it_reaches_it(float stride, int reaching)
+    {
+        Rigidbody rider = null!;
+        ContactLog log = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            MeshGround(cells: 30, cell: 2f);
+            var post = new GameObject("Post");
+            post.transform.position = new Vector3(0f, 0.5f, 0f);
+            post.AddComponent<BoxCollider>().size = Vector3.One;
+            var go = new GameObject("Rider");
+            go.transform.position = new Vector3(-1.5f, 0.6f, 0f);
+            go.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+            rider = go.AddComponent<Rigidbody>();
+            log = go.AddComponent<ContactLog>();
+        });
+        f.Steps(1);
+        int met = -1;
+        for (int k = 0; k <= 40 && met < 0; k++)
+        {
+            var at = new Vector3(-1.5f + stride * k, 0.6f, 0f);
+            rider.position = at;
+            rider.rotation = Quaternion.Identity;
+            rider.velocity = Vector3.Zero;
+            // a query before the step finds it where it was put
+            Assert.True(Phys.Raycast(at + new Vector3(0f, 2f, 0f), -Vector3.UnitY, out var hit, 5f));
+            Assert.Equal("Rider", hit.collider.gameObject.name);
+            f.Steps(1);
+            if (log.events.Contains("CollisionEnter Post")) met = k;
+        }
+        Assert.Equal(reaching, met);
+    }
+
+    // a swept body's shapes are judged by their pose and what the sweep can reach over the step: sliding fast just
+    // over a mesh, or turning a long plank's end down into it, each pair that can touch still reaches the engine
+    [Theory]
+    [InlineData(40f, 0f)]  // skimming along the mesh 2 cm over it, then set down on it
+    [InlineData(0f, 30f)]  // a plank 5 cm over the mesh spun end over end: its ends reach down a metre in a step
+    public void A_swept_body_just_over_a_mesh_meets_it_when_its_motion_reaches_it(float speed, float spin)
+    {
+        Rigidbody plank = null!;
+        ContactLog log = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            MeshGround(cells: 60, cell: 2f);
+            var go = new GameObject("Plank");
+            go.transform.position = new Vector3(-40f, spin > 0f ? 0.1f : 0.07f, 0.3f);
+            go.AddComponent<BoxCollider>().size = new Vector3(2f, 0.1f, 0.1f);
+            plank = go.AddComponent<Rigidbody>();
+            plank.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+            plank.useGravity = false;
+            log = go.AddComponent<ContactLog>();
+        });
+        plank.velocity = new Vector3(speed, 0f, 0f);
+        plank.angularVelocity = new Vector3(0f, 0f, spin);
+        if (spin > 0f)
+        {
+            // met by the sweep in the step its ends swing down, not found overlapping a step later
+            f.Steps(1);
+            Assert.Equal("CollisionEnter MeshGround", Assert.Single(log.events));
+            return;
+        }
+        f.Steps(5);
+        // skimming it touches nothing; set down, it lands at once
+        Assert.Empty(log.events);
+        plank.velocity = new Vector3(speed, -2f, 0f);
+        f.Steps(2);
+        Assert.Equal("CollisionEnter MeshGround", log.events[0]);
+        Assert.True(plank.position.Y > 0.045f, "through the mesh");
+    }
+
     // pairs of a body's shape and a mesh triangle whose plane the shape's box is clear of skip the narrow phase and the sweep
     [Theory]
     [InlineData(10f, CollisionDetectionMode.Discrete)]

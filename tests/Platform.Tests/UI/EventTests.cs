@@ -159,6 +159,71 @@ public sealed class EventTests : IDisposable
         Assert.Equal(2, clicks);
     }
 
+    public enum UnderPointer { Moved, ParentMoved, Resized, MadeTarget, SwitchedOn, Enabled, GraphicAdded, GroupLetsThrough }
+
+    // the pointer's target is kept from frame to frame while nothing it depends on changed: every change is seen
+    [Theory]
+    [InlineData(UnderPointer.Moved)]
+    [InlineData(UnderPointer.ParentMoved)]
+    [InlineData(UnderPointer.Resized)]
+    [InlineData(UnderPointer.MadeTarget)]
+    [InlineData(UnderPointer.SwitchedOn)]
+    [InlineData(UnderPointer.Enabled)]
+    [InlineData(UnderPointer.GraphicAdded)]
+    [InlineData(UnderPointer.GroupLetsThrough)]
+    public void A_still_pointer_enters_and_leaves_what_comes_under_it_and_goes(UnderPointer change)
+    {
+        bool moves = change is UnderPointer.Moved or UnderPointer.ParentMoved or UnderPointer.Resized;
+        RectTransform holder = null!, box = null!;
+        Image? image = null;
+        CanvasGroup group = null!;
+        using var h = new UiHarness(_ =>
+        {
+            // the box is at the screen's centre, or 300 px to its left for the changes that bring it there
+            holder = UiHarness.Box("Holder", UiHarness.Canvas().transform, new Vector2(moves ? -300 : 0, 0), new Vector2(10, 10));
+            group = holder.gameObject.AddComponent<CanvasGroup>();
+            group.blocksRaycasts = change != UnderPointer.GroupLetsThrough;
+            box = UiHarness.Box("Box", holder, Vector2.Zero, new Vector2(100, 100));
+            box.gameObject.AddComponent<EventLog>();
+            if (change != UnderPointer.GraphicAdded) image = box.gameObject.AddComponent<Image>();
+            if (change == UnderPointer.MadeTarget) image!.raycastTarget = false;
+            if (change == UnderPointer.Enabled) image!.enabled = false;
+            if (change == UnderPointer.SwitchedOn) box.gameObject.SetActive(false);
+        });
+        h.Host.Input.SetMousePosition(new Vector2(640, 360));
+        h.Step(3);
+        Assert.Empty(EventLog.Shared);
+
+        void Apply(bool on)
+        {
+            switch (change)
+            {
+                case UnderPointer.Moved: box.anchoredPosition = new Vector2(on ? 300 : 0, 0); break;
+                case UnderPointer.ParentMoved: holder.anchoredPosition = new Vector2(on ? 0 : -300, 0); break;
+                case UnderPointer.Resized: box.sizeDelta = new Vector2(on ? 800 : 100, 100); break;
+                case UnderPointer.MadeTarget: image!.raycastTarget = on; break;
+                case UnderPointer.SwitchedOn: box.gameObject.SetActive(on); break;
+                case UnderPointer.Enabled: image!.enabled = on; break;
+                case UnderPointer.GraphicAdded:
+                    if (on) image = box.gameObject.AddComponent<Image>();
+                    else EngineObject.Destroy(image);
+                    break;
+                case UnderPointer.GroupLetsThrough: group.blocksRaycasts = on; break;
+            }
+        }
+        Apply(true);
+        h.Step(3);
+        Assert.Equal(["enter Box"], EventLog.Shared);
+        Apply(false);
+        h.Step(3);
+        // a switched-off object hears nothing, its exit neither
+        string[] left = change == UnderPointer.SwitchedOn ? ["enter Box"] : ["enter Box", "exit Box"];
+        Assert.Equal(left, EventLog.Shared);
+        Apply(true);
+        h.Step(3);
+        Assert.Equal([.. left, "enter Box"], EventLog.Shared);
+    }
+
     [Fact]
     public void Enter_and_exit_come_in_pairs_along_the_hierarchy()
     {

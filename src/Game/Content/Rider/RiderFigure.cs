@@ -94,6 +94,8 @@ public static class RiderFigure
 
         var animator = root.AddComponent<Animator>();
         animator.skeleton = RiderSkeleton.Skeleton;
+        // no game rule reads a figure's bones (hit volumes and guns hang off the figure and the bike): unwatched, it need not be posed
+        animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
         animator.runtimeAnimatorController = controller;
         var bones = new RiderBones
         {
