@@ -240,6 +240,43 @@ public sealed class SceneRendererWindowTests
         });
     }
 
+    // A ground far bigger than the near shadow map is drawn in two parts (both shadow maps round the near map's
+    // square, the far one alone beyond it): the picture must be the one a ground drawn whole gives, with no pixel
+    // missing or shaded from the wrong map.
+    [DisplayFact]
+    public void A_huge_ground_looks_as_a_small_one_does_where_both_reach()
+    {
+        WithWindow(grab =>
+        {
+            Light.FindSun()!.shadows = LightShadows.Soft;
+            var cam = Camera.main!;
+            var whole = grab(40);
+            GameObject.Find("Ground")!.transform.localScale = new Vector3(10f, 1f, 10f);
+            var parts = grab(5);
+            try
+            {
+                // rows showing ground no further than 20 m ahead, which the small ground covers edge to edge
+                int top = (int)MathF.Ceiling(cam.WorldToScreenPoint(new Vector3(0f, 0f, 20f)).Y) + 1;
+                Assert.InRange(top, 0, Height / 2);
+                int off = 0;
+                float worst = 0f;
+                for (int y = top; y < Height; y++)
+                    for (int x = 0; x < Width; x++)
+                    {
+                        float d = MathF.Abs(Luma(Raylib.GetImageColor(whole, x, y)) - Luma(Raylib.GetImageColor(parts, x, y)));
+                        worst = MathF.Max(worst, d);
+                        if (d > 6f) off++;
+                    }
+                Assert.True(off <= 4, $"{off} pixels differ by more than rounding (worst {worst:F0} levels of luma)");
+            }
+            finally
+            {
+                Raylib.UnloadImage(whole);
+                Raylib.UnloadImage(parts);
+            }
+        });
+    }
+
     [DisplayFact]
     public void The_sky_shows_a_sun_brighter_than_the_sky_round_it_and_clouds_when_asked()
     {

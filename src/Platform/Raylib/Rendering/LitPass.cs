@@ -22,6 +22,8 @@ internal sealed unsafe class LitPass
         public bool receiveShadows;
         /// <summary>The object may reach the near shadow map's pixels (they need its fetches).</summary>
         public bool near;
+        /// <summary>World bounding box, for huge objects only.</summary>
+        public Vector3 min, max;
     }
 
     /// <summary>Objects sharing mesh range and material, drawn in one call.</summary>
@@ -33,6 +35,9 @@ internal sealed unsafe class LitPass
         public int firstInstance, instances;
         public long drawKey;
         public bool near;
+        /// <summary>Bigger than the near map by far (ground, terrain), with its world bounding box.</summary>
+        public bool huge;
+        public Vector3 min, max;
     }
 
     private struct Locations
@@ -48,6 +53,13 @@ internal sealed unsafe class LitPass
     // near map), texture or none, fog mode, and lit or not, one-sided or two: software GL runs every line of a
     // shader. Each is compiled when first drawn with; a scene uses a handful.
     private const int ProgramCount = 3 * 3 * 2 * 4 * 2 * 2;
+    // a huge object reaching the near map (the ground) is drawn twice: first within the screen rectangle round the
+    // near map's part of it, with the box's and the near map's fetches, then whole with the box's alone, which the
+    // depth test keeps off the pixels drawn (the same triangles: the same depths to the bit). A mesh drawn twice is
+    // kept to a few vertices.
+    private const int SplitMaxVertices = 4096;
+    private readonly Vector3[] hull = new Vector3[8];
+    private int vx, vy, vw, vh;
     private readonly Shader[] programs = new Shader[ProgramCount];
     private readonly Locations[] locations = new Locations[ProgramCount];
     // the camera whose frame uniforms each program holds
@@ -99,11 +111,11 @@ internal sealed unsafe class LitPass
     }
 
     // binds the program for a draw, its camera uniforms set; a new program forgets the bound material's (-1 in
-    // `current`: another pass's program may be bound)
-    private void Use(Material m, bool near)
+    // `current`: another pass's program may be bound). Part 2: the box's fetch alone whatever the object's reach.
+    private void Use(Material m, bool near, int part)
     {
         bool lit = Lighting(m);
-        int shadows = !lit ? 0 : frameShadows == 2 && !near ? 1 : frameShadows;
+        int shadows = !lit ? 0 : part == 2 || frameShadows == 2 && !near ? 1 : frameShadows;
         int p = ProgramIndex(lit ? lightSet : 0, shadows, m.mainTexture is not null, fogMode, lit, m.doubleSided);
         if (p == current) return;
         if (programs[p].Id == 0) Load(p);
@@ -132,8 +144,9 @@ internal sealed unsafe class LitPass
     }
 
     /// <summary>Gathers, sorts and groups what the camera sees, and uploads the instances.</summary>
-    public void Prepare(RenderSystem system, Camera cam, ShadowPass shadows)
+    public void Prepare(RenderSystem system, Camera cam, ShadowPass shadows, int vx, int vy, int vw, int vh)
     {
+        (this.vx, this.vy, this.vw, this.vh) = (vx, vy, vw, vh);
         itemCount = 0;
         nearTestOn = shadows.Ready && shadows.NearReady;
         nearTest = shadows.NearViewProj;
@@ -152,6 +165,7 @@ internal sealed unsafe class LitPass
             RenderContext.Bound(gpu, model, out var center, out float radius);
             if (!ctx.frustum.Visible(center, radius)) continue;
             bool near = Near(center, radius);
+            var (min, max) = radius > HugeRadius ? WorldBox(mesh.bounds, model) : default;
             int subs = Math.Min(gpu.subStart.Length, mats.Length);
             for (int s = 0; s < subs; s++)
             {
@@ -168,6 +182,8 @@ internal sealed unsafe class LitPass
                 it.radius = radius;
                 it.receiveShadows = r.receiveShadows && m.receiveShadows;
                 it.near = near;
+                it.min = min;
+                it.max = max;
             }
         }
         if (keys.Length < itemCount)
@@ -186,7 +202,7 @@ internal sealed unsafe class LitPass
             if (!m.isTransparent)
             {
                 // huge things (ground, terrain) go last in their queue, so the depth test spares their hidden pixels
-                long big = it.radius > 60f ? 1L << 47 : 0L;
+                long big = it.radius > HugeRadius ? 1L << 47 : 0L;
                 long near = it.near ? 1L << 46 : 0L;
                 keys[i] = (queue << 48) | big | near | ((long)(RuntimeHelpers.GetHashCode(m) & 0x3FFFFF) << 24) | (long)(RuntimeHelpers.GetHashCode(it.mesh) & 0xFFFFFF);
                 opaqueCount++;
@@ -256,10 +272,10 @@ internal sealed unsafe class LitPass
             {
                 // queue, then huge things last, then nearest first
                 long queue = Math.Clamp(it.material.renderQueue, 0, 5000);
-                long big = it.radius > 60f ? 1L << 40 : 0L;
+                long big = it.radius > HugeRadius ? 1L << 40 : 0L;
                 drawKey = (queue << 41) | big | Math.Clamp((long)(nearness[k] * 1000f), 0L, (1L << 40) - 1);
             }
-            groups[groupCount++] = new DrawGroup { mesh = it.mesh, start = it.start, count = it.count, material = it.material, firstInstance = k, instances = 1, drawKey = drawKey, near = it.near };
+            groups[groupCount++] = new DrawGroup { mesh = it.mesh, start = it.start, count = it.count, material = it.material, firstInstance = k, instances = 1, drawKey = drawKey, near = it.near, huge = it.radius > HugeRadius, min = it.min, max = it.max };
             if (k < opaqueCount) opaqueGroups = groupCount;
         }
         if (groupKeys.Length < opaqueGroups) { groupKeys = new long[groups.Length]; groupOrder = new int[groups.Length]; }
@@ -267,6 +283,19 @@ internal sealed unsafe class LitPass
         Array.Sort(groupKeys, groupOrder, 0, opaqueGroups);
         // the items keep no references past the frame
         for (int i = 0; i < itemCount; i++) items[i] = default;
+    }
+
+    private const float HugeRadius = 60f;
+
+    private static (Vector3 min, Vector3 max) WorldBox(in Bounds b, in Matrix4x4 model)
+    {
+        var c = Vector3.Transform(b.center, model);
+        var e = b.extents;
+        var h = new Vector3(
+            MathF.Abs(model.M11) * e.X + MathF.Abs(model.M21) * e.Y + MathF.Abs(model.M31) * e.Z,
+            MathF.Abs(model.M12) * e.X + MathF.Abs(model.M22) * e.Y + MathF.Abs(model.M32) * e.Z,
+            MathF.Abs(model.M13) * e.X + MathF.Abs(model.M23) * e.Y + MathF.Abs(model.M33) * e.Z);
+        return (c - h, c + h);
     }
 
     public static bool Lighting(Material m) => m.kind is MaterialKind.Lit or MaterialKind.Transparent;
@@ -379,10 +408,98 @@ internal sealed unsafe class LitPass
 
     private void DrawGroupNow(ref DrawGroup g)
     {
-        BindMaterial(g.material, g.near);
+        ctx.stats.triangles += g.count / 3 * g.instances;
+        if (Splits(ref g))
+        {
+            DrawSplit(ref g);
+            return;
+        }
+        BindMaterial(g.material, g.near, 0);
         InstanceBuffers.Draw(ctx.gpu, g.mesh, g.start, g.count, instanceBuffer!, g.firstInstance, g.instances);
         ctx.stats.drawCalls++;
-        ctx.stats.triangles += g.count / 3 * g.instances;
+    }
+
+    private bool Splits(ref DrawGroup g)
+        => g.near && g.huge && g.instances == 1 && frameShadows == 2 && GlDepthFunc.Available && !g.material.isTransparent && Lighting(g.material)
+           && g.mesh.vertexCount <= SplitMaxVertices;
+
+    private void DrawSplit(ref DrawGroup g)
+    {
+        if (!NearRect(g.min, g.max, out int x0, out int y0, out int x1, out int y1))
+        {
+            // the near map's part is the whole view (or lies behind the eye): one draw as any other
+            BindMaterial(g.material, g.near, 0);
+            InstanceBuffers.Draw(ctx.gpu, g.mesh, g.start, g.count, instanceBuffer!, g.firstInstance, g.instances);
+            ctx.stats.drawCalls++;
+            return;
+        }
+        if (x1 > x0 && y1 > y0)
+        {
+            BindMaterial(g.material, g.near, 0);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+            InstanceBuffers.Draw(ctx.gpu, g.mesh, g.start, g.count, instanceBuffer!, g.firstInstance, g.instances);
+            Rlgl.DisableScissorTest();
+            ctx.stats.drawCalls++;
+            GlDepthFunc.Less();
+        }
+        BindMaterial(g.material, g.near, 2);
+        InstanceBuffers.Draw(ctx.gpu, g.mesh, g.start, g.count, instanceBuffer!, g.firstInstance, g.instances);
+        ctx.stats.drawCalls++;
+        GlDepthFunc.LessOrEqual();
+    }
+
+    // The window rectangle holding every pixel of a box (a huge object's) that may read the near map: the near map's
+    // square runs along the sun's rays, so its part of the box lies within the hull of the points where the square's
+    // four edge lines cross the box's lowest and highest planes. The hull is cut at the eye's near plane (every pair
+    // of its points crossing it adds the crossing) and the rest projected. False when the rectangle would be the
+    // whole viewport or cannot be had (rays along the box's planes).
+    private bool NearRect(Vector3 min, Vector3 max, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = y0 = x1 = y1 = 0;
+        if (!Matrix4x4.Invert(nearTest, out var inv)) return false;
+        int n = 0;
+        for (int k = 0; k < 4; k++)
+        {
+            float sx = (k & 1) == 0 ? -1f : 1f, sy = (k & 2) == 0 ? -1f : 1f;
+            var a = Vector3.Transform(new Vector3(sx, sy, -1f), inv);
+            var d = Vector3.Transform(new Vector3(sx, sy, 1f), inv) - a;
+            if (MathF.Abs(d.Y) < 1e-4f * d.Length()) return false;
+            hull[n++] = a + d * ((min.Y - a.Y) / d.Y);
+            hull[n++] = a + d * ((max.Y - a.Y) / d.Y);
+        }
+        const float nearW = 1e-3f;
+        var vp = ctx.viewProj;
+        float lx = float.MaxValue, ly = float.MaxValue, hx = float.MinValue, hy = float.MinValue;
+        bool any = false;
+        for (int i = 0; i < n; i++)
+        {
+            var p = Vector4.Transform(new Vector4(hull[i], 1f), vp);
+            if (p.W > nearW) Extend(p);
+            for (int j = i + 1; j < n; j++)
+            {
+                var q = Vector4.Transform(new Vector4(hull[j], 1f), vp);
+                if (p.W > nearW == q.W > nearW) continue;
+                Extend(Vector4.Lerp(p, q, (nearW - p.W) / (q.W - p.W)));
+            }
+        }
+        if (!any) return true;   // nothing in front of the eye: no pixel reads the near map
+        // window pixels, a pixel of margin either side
+        int left = (int)MathF.Floor(vx + (lx * 0.5f + 0.5f) * vw) - 1, right = (int)MathF.Ceiling(vx + (hx * 0.5f + 0.5f) * vw) + 1;
+        int bottom = (int)MathF.Floor(vy + (ly * 0.5f + 0.5f) * vh) - 1, top = (int)MathF.Ceiling(vy + (hy * 0.5f + 0.5f) * vh) + 1;
+        x0 = Math.Max(left, vx); x1 = Math.Min(right, vx + vw);
+        y0 = Math.Max(bottom, vy); y1 = Math.Min(top, vy + vh);
+        if (x1 <= x0 || y1 <= y0) { x0 = x1 = y0 = y1 = 0; return true; }
+        return !(x0 == vx && y0 == vy && x1 == vx + vw && y1 == vy + vh);
+
+        void Extend(Vector4 c)
+        {
+            // the clamp keeps points just past the near plane from overflowing the pixel arithmetic
+            float x = Math.Clamp(c.X / c.W, -4f, 4f), y = Math.Clamp(c.Y / c.W, -4f, 4f);
+            lx = MathF.Min(lx, x); hx = MathF.Max(hx, x);
+            ly = MathF.Min(ly, y); hy = MathF.Max(hy, y);
+            any = true;
+        }
     }
 
     /// <summary>One object outside the scene's lists (a command list's draw), with the current camera's lighting.</summary>
@@ -397,16 +514,16 @@ internal sealed unsafe class LitPass
         current = -1;
         if (material.isTransparent) { gpu.SetBlend(BlendState.Alpha); Rlgl.DisableDepthMask(); }
         else { gpu.SetBlend(BlendState.Off); Rlgl.EnableDepthMask(); }
-        BindMaterial(material, Near(center, radius));
+        BindMaterial(material, Near(center, radius), 0);
         InstanceBuffers.Draw(gpu, mesh, start, count, buffer, 0, 1);
         ctx.stats.drawCalls++;
         Rlgl.EnableDepthMask();
     }
 
-    private void BindMaterial(Material m, bool near)
+    private void BindMaterial(Material m, bool near, int part)
     {
         var gpu = ctx.gpu;
-        Use(m, near);
+        Use(m, near, part);
         if (ReferenceEquals(m, gpu.boundMaterial)) return;
         gpu.boundMaterial = m;
         var c = m.color;

@@ -77,6 +77,7 @@ internal static unsafe class GlDepthFunc
     public static bool Available => depthFunc != null;
 
     public static void Always() => depthFunc(0x0207);
+    public static void Less() => depthFunc(0x0201);
     public static void LessOrEqual() => depthFunc(0x0203);
 }
 

@@ -159,7 +159,7 @@ public sealed class SceneRenderer : IFrameDrawer
 
         Clear(cam, vx, vy, vw, vh, fbW, fbH);
         lightTiles.Build(system, cam, vx, vy, vw, vh);
-        lit.Prepare(system, cam, shadows);
+        lit.Prepare(system, cam, shadows, vx, vy, vw, vh);
         lit.Begin(shadows);
 
         commands.Run(cam, CameraEvent.BeforeForwardOpaque);
