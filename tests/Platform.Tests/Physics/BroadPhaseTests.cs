@@ -249,4 +249,42 @@ public sealed class BroadPhaseTests
         Assert.InRange(box.position.Y, 0.08f, 0.12f);
         Assert.Equal("CollisionEnter MeshGround", log.events[0]);
     }
+
+    // a level loaded again shares the engine's meshes already made from the same vertices, triangles and scale:
+    // arrays changed in place and set again, or another scale, must make a mesh of what they hold now
+    [Fact]
+    public void A_mesh_is_made_again_from_what_its_arrays_hold_and_its_scale()
+    {
+        var (v, t) = Grid(10, 2f, (x, z) => 0f);
+        MeshCollider mesh = null!;
+        float Ground(float scaleY)
+        {
+            using var f = new PhysicsFixture(() =>
+            {
+                var go = new GameObject("Mesh");
+                go.transform.localScale = new Vector3(1f, scaleY, 1f);
+                mesh = go.AddComponent<MeshCollider>();
+                mesh.SetMesh(v, t);
+            });
+            f.Steps(1);
+            Assert.True(Phys.Raycast(new Vector3(3f, 10f, 3f), -Vector3.UnitY, out var hit, 20f));
+            float first = 10f - hit.distance;
+            // changed in place within the world and set again
+            for (int i = 0; i < v.Length; i++) v[i].Y += 1f;
+            mesh.SetMesh(v, t);
+            f.Steps(1);
+            Assert.True(Phys.Raycast(new Vector3(3f, 10f, 3f), -Vector3.UnitY, out hit, 20f));
+            Assert.Equal(first + scaleY, 10f - hit.distance, 3);
+            for (int i = 0; i < v.Length; i++) v[i].Y -= 1f;
+            return first;
+        }
+        Assert.Equal(0f, Ground(1f), 3);
+        for (int i = 0; i < v.Length; i++) v[i].Y = 1f;
+        // the same arrays in a new world, now a metre up, then stretched
+        Assert.Equal(1f, Ground(1f), 3);
+        Assert.Equal(3f, Ground(3f), 3);
+        // fresh arrays with the first world's content meet the first world's ground
+        (v, t) = Grid(10, 2f, (x, z) => 0f);
+        Assert.Equal(0f, Ground(1f), 3);
+    }
 }
