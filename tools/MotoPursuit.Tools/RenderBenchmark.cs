@@ -150,6 +150,8 @@ public static class RenderBenchmark
     private static double lastDrawMs, lastSwapMs;
     private static readonly Action DrawScene = () =>
     {
+        // as the window host does
+        if (!drawRenderer!.ClearsWindow(drawHost!.Runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) Raylib.ClearBackground(Raylib_cs.Color.Black);
         long t = Stopwatch.GetTimestamp();
         drawRenderer!.Draw(drawHost!.Runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         lastDrawMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
@@ -176,7 +178,6 @@ public static class RenderBenchmark
         drawHost = host;
         drawRenderer = renderer;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
         host.Runtime.Frame(1f / 60f, DrawScene);
         long e = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();

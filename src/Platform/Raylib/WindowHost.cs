@@ -11,6 +11,9 @@ public interface IFrameDrawer
 
     void Draw(Runtime runtime, int screenWidth, int screenHeight);
 
+    /// <summary>Whether this frame's <see cref="Draw"/> clears the whole window before drawing in it (the host's clear is then left out).</summary>
+    bool ClearsWindow(Runtime runtime, int screenWidth, int screenHeight) => false;
+
     /// <summary>Called before the window closes.</summary>
     void Shutdown() { }
 }
@@ -118,7 +121,6 @@ public sealed class WindowHost : IDisposable
 
             long startTicks = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(ToRaylib(ClearColor));
             Runtime.Frame(dt, () => DrawFrame(frameTimes));
             bool shoot = options.ScreenshotPath is not null && frame == options.ScreenshotFrame;
             if (shoot && !SaveScreenshot(options.ScreenshotPath!)) screenshotFailed = true;
@@ -166,6 +168,8 @@ public sealed class WindowHost : IDisposable
     private void DrawFrame(FrameTimeMeter meter)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // software GL would fill every pixel twice
+        if (drawers.Count == 0 || !drawers[0].ClearsWindow(Runtime, w, h)) Raylib.ClearBackground(ToRaylib(ClearColor));
         foreach (var d in drawers) d.Draw(Runtime, w, h);
         Runtime.RunOnGUI();
         if (options.ShowFrameTime)

@@ -95,6 +95,13 @@ public sealed class SceneRendererWindowTests
 
     // opens one window over the fixture; the body draws frames with grab and reads them
     private static void WithWindow(Action<Func<int, Raylib_cs.Image>> body, bool cornerView = false)
+        => WithWindow((world, renderer, corner) =>
+        {
+            corner.SetActive(cornerView);
+            body(frames => Grab(world, renderer, frames));
+        });
+
+    private static void WithWindow(Action<TestScenes, SceneRenderer, GameObject> body)
     {
         using var world = new TestScenes();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -105,8 +112,9 @@ public sealed class SceneRendererWindowTests
             Assert.True(Raylib.IsWindowReady(), "the window did not open");
             renderer.Initialize(world.Runtime);
             world.Start(Fixture);
-            GameObject.Find("Corner")!.SetActive(cornerView);
-            body(frames => Grab(world, renderer, frames));
+            var corner = GameObject.Find("Corner")!;
+            corner.SetActive(false);
+            body(world, renderer, corner);
         }
         finally
         {
@@ -203,6 +211,34 @@ public sealed class SceneRendererWindowTests
             }
         }, cornerView: true);
     }
+    // the host leaves its clear out only when the first camera drawn clears every pixel to a colour itself
+    [DisplayFact]
+    public void The_window_is_left_uncleared_only_when_the_first_camera_clears_all_of_it()
+    {
+        WithWindow((world, renderer, corner) =>
+        {
+            var cam = Camera.main!;
+            bool Clears() => renderer.ClearsWindow(world.Runtime, Width, Height);
+            Assert.True(Clears(), "a camera over the whole window, clearing to the sky");
+            corner.SetActive(true);
+            Assert.True(Clears(), "a corner view drawn after the whole one");
+            cam.rect = new Rect(0f, 0f, 0.5f, 1f);
+            Assert.False(Clears(), "the first camera covers half the window");
+            cam.rect = new Rect(0f, 0f, 1f, 1f);
+            cam.clearFlags = CameraClearFlags.Depth;
+            Assert.False(Clears(), "the first camera clears depth only");
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            var blur = cam.gameObject.AddComponent<MotionBlur>();
+            Assert.False(Clears(), "the first camera draws through motion blur");
+            blur.enabled = false;
+            Assert.True(Clears(), "motion blur off again");
+            cam.enabled = false;
+            Assert.False(Clears(), "the corner view is the first camera drawn");
+            corner.SetActive(false);
+            Assert.False(Clears(), "no camera");
+        });
+    }
+
     private static T Read<T>(Raylib_cs.Image shot, Func<Raylib_cs.Image, T> read)
     {
         try { return read(shot); }

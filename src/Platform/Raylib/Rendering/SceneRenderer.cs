@@ -103,6 +103,40 @@ public sealed class SceneRenderer : IFrameDrawer
         motionBlur.Shutdown();
     }
 
+    /// <summary>
+    /// True when the first camera drawn clears the whole window to a colour: the host's clear would be wasted work
+    /// (the shadow pass's framebuffer switch makes software GL fill every pixel for it).
+    /// </summary>
+    public bool ClearsWindow(Runtime runtime, int screenWidth, int screenHeight)
+    {
+        if (!ready) return false;
+        var system = runtime.FindSystem<RenderSystem>();
+        if (system is null) return false;
+        Screen.Set(screenWidth, screenHeight);
+        system.GetCamerasInDrawOrder(cameraOrder);
+        int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
+        for (int i = 0; i < cameraOrder.Count; i++)
+        {
+            var cam = cameraOrder[i];
+            if (!cam.Alive() || !cam.isActiveAndEnabled) continue;
+            if (cam.clearFlags is not (CameraClearFlags.Skybox or CameraClearFlags.SolidColor)) return false;
+            if (cam.GetComponent<MotionBlur>() is { isActiveAndEnabled: true }) return false;
+            var (vx, vy, vw, vh) = ViewportOf(cam, fbW, fbH);
+            return vx == 0 && vy == 0 && vw == fbW && vh == fbH;
+        }
+        return false;
+    }
+
+    // the camera's viewport in GL's bottom-left pixels of the framebuffer
+    private static (int x, int y, int width, int height) ViewportOf(Camera cam, int fbW, int fbH)
+    {
+        var r = cam.pixelRect;
+        float sx = fbW / (float)Math.Max(1, Screen.width), sy = fbH / (float)Math.Max(1, Screen.height);
+        int vx = (int)(r.x * sx), vw = (int)(r.width * sx), vh = (int)(r.height * sy);
+        int vy = fbH - (int)(r.y * sy) - vh;
+        return (vx, vy, vw, vh);
+    }
+
     public void Draw(Runtime runtime, int screenWidth, int screenHeight)
     {
         if (!ready) return;
@@ -145,11 +179,7 @@ public sealed class SceneRenderer : IFrameDrawer
 
     private void DrawCamera(RenderSystem system, Camera cam, MotionBlur? blur, int fbW, int fbH)
     {
-        // viewport in GL's bottom-left pixels of the framebuffer
-        var r = cam.pixelRect;
-        float sx = fbW / (float)Math.Max(1, Screen.width), sy = fbH / (float)Math.Max(1, Screen.height);
-        int vx = (int)(r.x * sx), vw = (int)(r.width * sx), vh = (int)(r.height * sy);
-        int vy = fbH - (int)(r.y * sy) - vh;
+        var (vx, vy, vw, vh) = ViewportOf(cam, fbW, fbH);
         if (vw <= 0 || vh <= 0) return;
 
         if (blur is not null) motionBlur.BeginCamera(fbW, fbH);
