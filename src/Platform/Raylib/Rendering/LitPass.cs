@@ -111,7 +111,8 @@ internal sealed unsafe class LitPass
     }
 
     // binds the program for a draw, its camera uniforms set; a new program forgets the bound material's (-1 in
-    // `current`: another pass's program may be bound). Part 2: the box's fetch alone whatever the object's reach.
+    // `current`: another pass's program may be bound). With `part` 2 the box's fetch alone, whatever the object's
+    // reach (the outer draw of a split ground).
     private void Use(Material m, bool near, int part)
     {
         bool lit = Lighting(m);
