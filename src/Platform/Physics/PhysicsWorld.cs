@@ -49,6 +49,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
         for (int i = 0; i < 32; i++) layerCollisionMask[i] = uint.MaxValue;
         events = new ContactEvents(this);
         ReserveArbiters(world, 32);
+        ReserveWorkLists(world, 64);
         world.PostSubStep += _ => events.AfterSubStep();
         InitQueries();
     }
@@ -81,6 +82,8 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
         b.Position = t.position;
         b.Orientation = t.rotation;
         rb.body = b;
+        ReserveContacts(b, 4);
+        if (ConnectionsField?.GetValue(b) is List<JBody> connections) connections.EnsureCapacity(4);
         rb.activeCenterOfMass = Vector3.Zero;
         rb.writtenPosition = t.position;
         rb.writtenRotation = t.rotation;
@@ -382,12 +385,56 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
         foreach (var d in shards) d.EnsureCapacity(perShard);
     }
 
+    /// <summary>
+    /// The engine's per-step working lists (the step's contacts, their islands, swept shapes and queries, retired
+    /// contacts kept for reuse) start empty and grow the first time a ride needs them: the first touch between
+    /// two bodies, the first fast body. Sized up front instead; fields another engine version lacks are skipped.
+    /// </summary>
+    private static void ReserveWorkLists(World w, int count)
+    {
+        const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        foreach (var name in WorkLists)
+        {
+            var field = typeof(World).GetField(name, Private);
+            var reserve = field?.FieldType.GetMethod("EnsureCapacity", [typeof(int)]);
+            if (field?.GetValue(w) is { } list) reserve?.Invoke(list, [count]);
+        }
+        Prefill(w, "arbiterPool", typeof(Jitter2.Dynamics.Arbiter), count, null);
+        Prefill(w, "islandPool", typeof(World).Assembly.GetType("Jitter2.Collision.Island"), 16, "InternalBodies");
+    }
+
+    /// <summary>Pushes <paramref name="count"/> new objects onto one of the engine's pools (its fresh arbiters and islands), with room in the named set of each.</summary>
+    private static void Prefill(World w, string pool, Type? type, int count, string? set)
+    {
+        const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        if (type is null || typeof(World).GetField(pool, Private)?.GetValue(w) is not { } stack) return;
+        var push = stack.GetType().GetMethod("Push");
+        var setField = set is null ? null : type.GetField(set, Private | System.Reflection.BindingFlags.Public);
+        if (push is null || push.GetParameters()[0].ParameterType != type) return;
+        for (int i = 0; i < count; i++)
+        {
+            var item = Activator.CreateInstance(type, nonPublic: true);
+            if (setField?.GetValue(item) is HashSet<JBody> bodies) bodies.EnsureCapacity(8);
+            push.Invoke(stack, [item]);
+        }
+    }
+
+    private static readonly string[] WorkLists =
+    [
+        "sortedContacts", "islandRanges", "dispatchArbiters", "retiredArbiters", "arbiterPool", "handleToIsland",
+        "ccdBodies", "ccdBodySet", "ccdContacts", "ccdPairs", "ccdQueries", "ccdShapes", "inactivateIslands",
+        "sortedConstraints", "sortedSmallConstraints",
+    ];
+
+    private static readonly System.Reflection.FieldInfo? ConnectionsField =
+        typeof(JBody).GetField("InternalConnections", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+
     private static readonly System.Reflection.FieldInfo? ContactSetField =
         typeof(JBody).GetField("InternalContacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
 
     /// <summary>
-    /// The engine's set of a body's contacts starts empty and allocates on the first contact: a static body's is
-    /// sized when the level is built, so a bike riding onto the next stretch of road allocates nothing. Without
+    /// The engine's set of a body's contacts starts empty and allocates on the first contact: sized when the body
+    /// or static collider is made, so a bike riding onto the next stretch of road or into a car allocates nothing. Without
     /// the engine field (another engine version) this does nothing.
     /// </summary>
     private static void ReserveContacts(JBody b, int count)

@@ -378,6 +378,45 @@ public sealed class RigidbodyTests
         f.Steps(1);
         Assert.True(box.velocity.Z > 1.5f);
     }
+
+    /// <summary>
+    /// A fresh world's first touches (a body resting on the ground, a fast swept body, two bodies meeting) find the
+    /// engine's working lists already sized: riding into the first car of a level allocates nothing.
+    /// </summary>
+    [Fact]
+    public void First_contacts_in_a_fresh_world_allocate_nothing()
+    {
+        long Ride()
+        {
+            Rigidbody shot = null!;
+            using var f = new PhysicsFixture(() =>
+            {
+                BoxGround();
+                DynamicBox(new Vector3(0, 0.6f, 0), Vector3.One, 50f, "Parked");
+                shot = DynamicBox(new Vector3(-12f, 0.55f, 0), new Vector3(0.6f, 0.6f, 0.6f), 2f, "Shot");
+                shot.collisionDetectionMode = CollisionDetectionMode.Continuous;
+                shot.useGravity = false;
+            });
+            f.Steps(1);
+            shot.velocity = new Vector3(40f, 0, 0);
+            int collections = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            // up to the step after the impact: the shot landing on the ground's contact, its sweep, the two meeting
+            int steps = 0;
+            while (shot.velocity.X > 30f && steps++ < 40) f.Steps(1);
+            f.Steps(1);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(shot.velocity.X < 30f, "the shot never met the parked box");
+            // another thread's collection can charge this one with its unused allocation buffer
+            return GC.CollectionCount(0) == collections ? bytes : -1;
+        }
+
+        Ride(); // the code's first run
+        long fewest = long.MaxValue;
+        for (int i = 0; i < 4 && fewest != 0; i++)
+            if (Ride() is var b and >= 0) fewest = Math.Min(fewest, b);
+        Assert.Equal(0, fewest);
+    }
 }
 
 public sealed class RenderPoseTests
