@@ -17,6 +17,8 @@ namespace MotoPursuit.Tools;
 public static class LevelBenchmark
 {
     private static long frameStart, stepsEnd, stepBytes;
+    // the frames whose steps allocated, and how much: a one-off event's work shows apart from steady riding
+    private static readonly List<long> allocatingFrames = new(64);
     private static int steps;
     private static bool counting;
 
@@ -38,7 +40,10 @@ public static class LevelBenchmark
         protected internal override void EarlyUpdate()
         {
             stepsEnd = GC.GetAllocatedBytesForCurrentThread();
-            if (counting) stepBytes += stepsEnd - frameStart;
+            if (!counting) return;
+            long bytes = stepsEnd - frameStart;
+            stepBytes += bytes;
+            if (bytes > 0 && allocatingFrames.Count < allocatingFrames.Capacity) allocatingFrames.Add(bytes);
         }
     }
 
@@ -233,7 +238,7 @@ public static class LevelBenchmark
     {
         // the frame that ends the level (logs, the stored outcome, the end routine) is not riding: count up to the one before
         long bytes = 0;
-        int count = 0;
+        int count = 0, allocating = 0;
         bool ended = host.RunUntil(() =>
         {
             bool over = GameConstants.levelCompleted || GameConstants.isLevelFailed;
@@ -241,11 +246,14 @@ public static class LevelBenchmark
             {
                 bytes = stepBytes;
                 count = steps;
+                allocating = allocatingFrames.Count;
             }
             return over;
         }, 300f);
         ridingBytes = bytes;
         ridingSteps = count;
+        // the frame that ended the level is not riding
+        allocatingFrames.RemoveRange(allocating, allocatingFrames.Count - allocating);
         return ended;
     }
 
@@ -262,6 +270,7 @@ public static class LevelBenchmark
         }
         steps = 0;
         stepBytes = 0;
+        allocatingFrames.Clear();
         KeyValueStore.Current.SetInt(ProgressKeys.Level, level);
         host.Start(SceneOf(region));
         if (!host.RunUntil(() => EngineObject.FindObjectOfType<Autopilot>() is not null, 20f)) { Console.Error.WriteLine("the autopilot never started"); return 1; }
@@ -288,7 +297,8 @@ public static class LevelBenchmark
         Phases.on = false;
         float gameSeconds = Time.time - game0;
         Console.WriteLine($"{region}/{level:00} {label}: {(ended ? KeyValueStore.Current.GetString(ProgressKeys.LevelState) : "not finished")} after {gameSeconds:F1} game s in {sw.Elapsed.TotalSeconds:F2} wall s: {gameSeconds / sw.Elapsed.TotalSeconds:F0}x real time ({cpu:F2} processor s: {gameSeconds / cpu:F0}x; {thread:F2} s on its own thread: {gameSeconds / thread:F0}x)");
-        Console.WriteLine($"  allocated in physics steps while riding: {(ridingSteps > 0 ? ridingBytes / (double)ridingSteps : 0):F1} bytes per step over {ridingSteps} steps");
+        Console.WriteLine($"  allocated in physics steps while riding: {(ridingSteps > 0 ? ridingBytes / (double)ridingSteps : 0):F1} bytes per step over {ridingSteps} steps" +
+                          (allocatingFrames.Count == 0 ? "" : $"; frames whose steps allocated: {string.Join(", ", allocatingFrames.Select(b => $"{b} B"))}"));
         if (profile) profileGameSeconds += gameSeconds;
         speed = gameSeconds / sw.Elapsed.TotalSeconds;
         cpuSpeed = gameSeconds / cpu;

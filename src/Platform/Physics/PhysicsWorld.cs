@@ -399,6 +399,13 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
             var reserve = field?.FieldType.GetMethod("EnsureCapacity", [typeof(int)]);
             if (field?.GetValue(w) is { } list) reserve?.Invoke(list, [count]);
         }
+        // the tree's own: its free nodes, and the queue and list its re-insertions and searches fill
+        foreach (var name in TreeWorkLists)
+        {
+            var field = typeof(DynamicTree).GetField(name, Private);
+            var reserve = field?.FieldType.GetMethod("EnsureCapacity", [typeof(int)]);
+            if (field?.GetValue(w.DynamicTree) is { } list) reserve?.Invoke(list, [count]);
+        }
         Prefill(w, "arbiterPool", typeof(Jitter2.Dynamics.Arbiter), count, null);
         Prefill(w, "islandPool", typeof(World).Assembly.GetType("Jitter2.Collision.Island"), 16, "InternalBodies");
     }
@@ -425,6 +432,8 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
         "ccdBodies", "ccdBodySet", "ccdContacts", "ccdPairs", "ccdQueries", "ccdShapes", "inactivateIslands",
         "sortedConstraints", "sortedSmallConstraints",
     ];
+
+    private static readonly string[] TreeWorkLists = ["freeNodes", "priorityQueue", "tempList"];
 
     private static readonly System.Reflection.FieldInfo? ConnectionsField =
         typeof(JBody).GetField("InternalConnections", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
