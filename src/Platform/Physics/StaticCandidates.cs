@@ -22,9 +22,22 @@ internal sealed class StaticCandidates
     internal struct Kept
     {
         public JBoundingBox Box;
-        /// <summary>A triangle's world corners, once a probe has needed them; <see cref="Triangle"/> says whether it is one.</summary>
-        public JVector A, B, C;
+        /// <summary>
+        /// A triangle's world corner <see cref="A"/>, its edges from there and their cross product (the front face's
+        /// normal, not unit), once a probe has needed them; <see cref="Triangle"/> says whether it is one.
+        /// </summary>
+        public JVector A, E1, E2, N;
         public bool Triangle, Cornered;
+
+        /// <summary>Takes the triangle's corners as they lie in the world now.</summary>
+        public void Corner(TriangleShape t)
+        {
+            t.GetWorldVertices(out A, out var b, out var c);
+            E1 = b - A;
+            E2 = c - A;
+            N = JVector.Cross(E1, E2);
+            Cornered = true;
+        }
     }
 
     internal Kept[] kept = new Kept[64];
