@@ -1,6 +1,5 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace MotoPursuit.Platform;
@@ -59,9 +58,14 @@ internal sealed class StaticCandidates
         var hits = world.queryHits;
         hits.Clear();
         world.world.DynamicTree.Query(hits, box);
+        // what each shape was built as decides, not a look through its body and collider: a fast bike asks anew
+        // every few steps, and the tree finds a few dozen shapes each time
         for (int i = 0; i < hits.Count; i++)
-            if (hits[i] is RigidBodyShape s && s.RigidBody.MotionType == MotionType.Static && s is IColliderShape c && (includeTriggers || !c.Owner.isTrigger))
-                shapes.Add(s);
+        {
+            var h = hits[i];
+            if (h is MeshTriangleShape m) { if (m.standalone && (includeTriggers || !m.trigger)) shapes.Add(m); }
+            else if (h is PrimitiveShape p && p.standalone && (includeTriggers || !p.trigger)) shapes.Add(p);
+        }
         if (kept.Length < shapes.Count) kept = new Kept[Math.Max(shapes.Count, kept.Length * 2)];
         for (int i = 0; i < shapes.Count; i++)
         {
