@@ -72,6 +72,7 @@ public static class RenderBenchmark
             }
             Measure("everything on", host, renderer, frames, print: true);
             Profile(host, renderer);
+            Overdraw(host, renderer);
             if (quick) return 0;
             sun.shadows = LightShadows.None;
             Measure("no sun shadows", host, renderer, frames);
@@ -171,6 +172,23 @@ public static class RenderBenchmark
         renderer.profilePasses = false;
         string[] names = ["shadow map", "opaque", "sky", "blended", "particles", "image effects"];
         Console.WriteLine($"{"",-22} per pass (mean ms): " + string.Join(", ", names.Select((nm, k) => $"{nm} {sum[k] / n:F2}")));
+    }
+
+    // the opaque pass's fragments: shaded, and left in the picture (the rest were covered by nearer ones drawn later)
+    private static void Overdraw(HeadlessHost host, SceneRenderer renderer)
+    {
+        const int n = 60;
+        long shaded = 0, visible = 0;
+        renderer.countOverdraw = true;
+        for (int i = 0; i < n; i++)
+        {
+            OneFrame(host, renderer, out _);
+            shaded += renderer.OpaqueShaded;
+            visible += renderer.OpaqueVisible;
+        }
+        renderer.countOverdraw = false;
+        if (shaded == 0) { Console.WriteLine($"{"",-22} opaque fragments: cannot be counted on this GL"); return; }
+        Console.WriteLine($"{"",-22} opaque fragments a frame: {shaded / n} shaded, {visible / n} in the picture ({100.0 * (shaded - visible) / Math.Max(1, visible):F1} % shaded and then covered)");
     }
 
     private static void OneFrame(HeadlessHost host, SceneRenderer renderer, out double drawMs)

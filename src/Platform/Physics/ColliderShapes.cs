@@ -19,6 +19,13 @@ internal sealed class PrimitiveShape(RigidBodyShape shape, Collider owner) : Tra
     public Vector3 rawOffset;
     public Quaternion rawRotation = Quaternion.Identity;
 
+    /// <summary>
+    /// Made for a collider without a body (on a static body of its own), and for a trigger: a change of either makes
+    /// new shapes, so what a shape was built as it stays. Read where a look through its body and collider would cost
+    /// more than the test it decides.
+    /// </summary>
+    internal bool standalone, trigger;
+
     /// <summary>Placed without a turn in its body: a box then lies along its body's axes.</summary>
     public bool alongAxes;
 
@@ -55,6 +62,13 @@ internal sealed class PrimitiveShape(RigidBodyShape shape, Collider owner) : Tra
 internal sealed class MeshTriangleShape(TriangleMesh mesh, int index, Collider owner) : TriangleShape(mesh, index), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    /// <summary>
+    /// Made for a collider without a body (on a static body of its own), and for a trigger: a change of either makes
+    /// new shapes, so what a shape was built as it stays. Read where a look through its body and collider would cost
+    /// more than the test it decides.
+    /// </summary>
+    internal bool standalone, trigger;
 
     /// <summary>A corner and the (unnormalised) normal of the triangle in the world, for the static world's version they were taken in.</summary>
     internal int planeVersion = -1;

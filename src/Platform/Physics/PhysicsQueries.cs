@@ -237,16 +237,18 @@ internal sealed partial class PhysicsWorld
         {
             ref var k = ref kept[i];
             if (JBoundingBox.Disjoint(k.Box, needed)) continue;
-            if (k.Triangle)
+            if (!k.Triangle)
             {
-                if (!k.Cornered)
-                {
-                    ((TriangleShape)statics[i]).GetWorldVertices(out k.A, out k.B, out k.C);
-                    k.Cornered = true;
-                }
-                if (SurelyMisses(k.A, k.B, k.C, o, d, lambda)) continue;
+                RayAgainst(statics[i], o, d, ref hit, ref normal, ref lambda);
+                continue;
             }
-            RayAgainst(statics[i], o, d, ref hit, ref normal, ref lambda);
+            if (!k.Cornered) k.Corner((TriangleShape)statics[i]);
+            if (RayMeetsTriangle(k, o, d, lambda, out float t) && Accept(statics[i]))
+            {
+                hit = statics[i];
+                normal = k.N;
+                lambda = t;
+            }
         }
         // the bodies' boxes were merged for this sub-step's probes (see BoxBodies); the probing body's own
         // shapes, whose box the probe always starts in, the filter refuses every one
@@ -266,26 +268,29 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Whether a ray from <paramref name="o"/> along the unit <paramref name="d"/> plainly passes a triangle by, or
-    /// meets it no nearer than <paramref name="max"/>: a plane test with generous margins before the engine's own
-    /// ray cast, which decides every case this does not rule out (so the hits are the engine's, bit for bit).
+    /// Where a ray from <paramref name="o"/> along <paramref name="d"/> meets a kept triangle, nearer than
+    /// <paramref name="max"/> and further than nil, as the engine's triangles take a ray (in the world's frame where
+    /// the engine works in the mesh's, so the last bits may differ): only from in front of the face (a mesh is seen
+    /// from outside; from behind the ray passes through), only through the inside of the triangle (a ray along a
+    /// shared edge or through a shared corner meets neither side: the caller looks again a hair aside), never
+    /// nearly along its plane.
     /// </summary>
-    private static bool SurelyMisses(in JVector a, in JVector b, in JVector c, in JVector o, in JVector d, float max)
+    internal static bool RayMeetsTriangle(in StaticCandidates.Kept k, in JVector o, in JVector d, float max, out float t)
     {
-        const float Margin = 1e-3f, Reach = 1e-2f;
-        JVector e1 = b - a, e2 = c - a;
-        JVector p = JVector.Cross(d, e2);
-        float det = JVector.Dot(e1, p);
-        if (MathF.Abs(det) < 1e-9f) return false;
-        float inv = 1f / det;
-        JVector s = o - a;
-        float u = JVector.Dot(s, p) * inv;
-        if (u < -Margin || u > 1f + Margin) return true;
-        JVector q = JVector.Cross(s, e1);
-        float v = JVector.Dot(d, q) * inv;
-        if (v < -Margin || u + v > 1f + Margin) return true;
-        float t = JVector.Dot(e2, q) * inv;
-        return t < -Reach || t > max + Reach;
+        t = 0f;
+        JVector s = o - k.A;
+        float front = JVector.Dot(s, k.N);
+        if (front < 0f) return false;
+        float along = JVector.Dot(d, k.N);
+        if (MathF.Abs(along) < 1e-6f) return false;
+        t = -front / along;
+        if (!(t > 0f) || !(t < max)) return false;
+        // the crossing's barycentric coordinates (Möller-Trumbore); the determinant is -along
+        float inv = -1f / along;
+        float u = JVector.Dot(s, JVector.Cross(d, k.E2)) * inv;
+        if (!(u > 0f) || u >= 1f) return false;
+        float v = JVector.Dot(d, JVector.Cross(s, k.E1)) * inv;
+        return v > 0f && u + v < 1f;
     }
 
     private void RayAgainst(RigidBodyShape shape, in JVector o, in JVector d, ref RigidBodyShape? hit, ref JVector normal, ref float lambda)

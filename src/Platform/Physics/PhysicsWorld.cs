@@ -293,7 +293,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
         {
             var shape = c.CreateShape(t.lossyScale, out var offset, out var rot);
             if (shape is null) return;
-            var ps = new PrimitiveShape(shape, c);
+            var ps = new PrimitiveShape(shape, c) { trigger = c.isTrigger };
             RelativePose(rb.transform, t, offset, rot, out ps.rawOffset, out ps.rawRotation);
             ps.Place(ps.rawOffset - rb.activeCenterOfMass, ps.rawRotation);
             rb.body!.AddShape(ps, MassInertiaUpdateMode.Preserve);
@@ -326,7 +326,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
                 {
                     int count = mesh.Indices.Length;
                     var list = new List<RigidBodyShape>(count);
-                    for (int i = 0; i < count; i++) list.Add(new MeshTriangleShape(mesh, i, c));
+                    for (int i = 0; i < count; i++) list.Add(new MeshTriangleShape(mesh, i, c) { standalone = true, trigger = c.isTrigger });
                     b.AddShapes(list, MassInertiaUpdateMode.Preserve);
                     c.shapes.AddRange(list);
                 }
@@ -336,7 +336,7 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
                 var shape = c.CreateShape(t.lossyScale, out var offset, out var rot);
                 if (shape is not null)
                 {
-                    var ps = new PrimitiveShape(shape, c) { rawOffset = offset, rawRotation = rot };
+                    var ps = new PrimitiveShape(shape, c) { rawOffset = offset, rawRotation = rot, standalone = true, trigger = c.isTrigger };
                     ps.Place(offset, rot);
                     b.AddShape(ps, MassInertiaUpdateMode.Preserve);
                     c.shapes.Add(ps);
@@ -589,11 +589,33 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
     private static bool KeepPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
-        var ba = sa.RigidBody;
-        var bb = sb.RigidBody;
-        if (ba == bb) return false;
-        if (ba.MotionType == MotionType.Static && bb.MotionType == MotionType.Static) return false;
-        return !(sa is IColliderShape ca && ca.Owner.isTrigger) && !(sb is IColliderShape cb && cb.Owner.isTrigger);
+        if (sa.RigidBody == sb.RigidBody) return false;
+        // the engine asks for every shape a swept body's box meets, every step: what each shape was built as
+        // answers without a look into its body's data or its collider
+        BuiltAs(sa, out bool staticA, out bool triggerA);
+        BuiltAs(sb, out bool staticB, out bool triggerB);
+        if (staticA && staticB) return false;
+        return !triggerA && !triggerB;
+    }
+
+    /// <summary>Whether a shape's body is static and its collider a trigger, as the shape was built.</summary>
+    private static void BuiltAs(RigidBodyShape s, out bool isStatic, out bool isTrigger)
+    {
+        switch (s)
+        {
+            case MeshTriangleShape m:
+                isStatic = m.standalone;
+                isTrigger = m.trigger;
+                break;
+            case PrimitiveShape p:
+                isStatic = p.standalone;
+                isTrigger = p.trigger;
+                break;
+            default:
+                isStatic = s.RigidBody.MotionType == MotionType.Static;
+                isTrigger = s is IColliderShape c && c.Owner.isTrigger;
+                break;
+        }
     }
 
     /// <summary>

@@ -1,6 +1,5 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace MotoPursuit.Platform;
@@ -22,9 +21,22 @@ internal sealed class StaticCandidates
     internal struct Kept
     {
         public JBoundingBox Box;
-        /// <summary>A triangle's world corners, once a probe has needed them; <see cref="Triangle"/> says whether it is one.</summary>
-        public JVector A, B, C;
+        /// <summary>
+        /// A triangle's world corner <see cref="A"/>, its edges from there and their cross product (the front face's
+        /// normal, not unit), once a probe has needed them; <see cref="Triangle"/> says whether it is one.
+        /// </summary>
+        public JVector A, E1, E2, N;
         public bool Triangle, Cornered;
+
+        /// <summary>Takes the triangle's corners as they lie in the world now.</summary>
+        public void Corner(TriangleShape t)
+        {
+            t.GetWorldVertices(out A, out var b, out var c);
+            E1 = b - A;
+            E2 = c - A;
+            N = JVector.Cross(E1, E2);
+            Cornered = true;
+        }
     }
 
     internal Kept[] kept = new Kept[64];
@@ -46,9 +58,14 @@ internal sealed class StaticCandidates
         var hits = world.queryHits;
         hits.Clear();
         world.world.DynamicTree.Query(hits, box);
+        // what each shape was built as decides, not a look through its body and collider: a fast bike asks anew
+        // every few steps, and the tree finds a few dozen shapes each time
         for (int i = 0; i < hits.Count; i++)
-            if (hits[i] is RigidBodyShape s && s.RigidBody.MotionType == MotionType.Static && s is IColliderShape c && (includeTriggers || !c.Owner.isTrigger))
-                shapes.Add(s);
+        {
+            var h = hits[i];
+            if (h is MeshTriangleShape m) { if (m.standalone && (includeTriggers || !m.trigger)) shapes.Add(m); }
+            else if (h is PrimitiveShape p && p.standalone && (includeTriggers || !p.trigger)) shapes.Add(p);
+        }
         if (kept.Length < shapes.Count) kept = new Kept[Math.Max(shapes.Count, kept.Length * 2)];
         for (int i = 0; i < shapes.Count; i++)
         {

@@ -70,7 +70,11 @@ public sealed class UiSystem : RuntimeSystem
     {
         orderDirty = true;
         hitTestVersion++;
+        canvasesVersion++;
     }
+
+    /// <summary>Grows with every canvas registered, removed or reordered.</summary>
+    private int canvasesVersion;
 
     /// <summary>Grows with every change of what the pointer can hit that the object structure does not show: a target or group switched, a rectangle resized, canvases reordered.</summary>
     private int hitTestVersion;
@@ -119,19 +123,42 @@ public sealed class UiSystem : RuntimeSystem
     /// <summary>Layout groups enabled in active objects (they count themselves in and out).</summary>
     internal int runningGroups;
 
+    // the object structure and canvases the last walk of the rectangles saw
+    private int walkedStructure = -1, walkedCanvases = -1;
+
     /// <summary>Fits canvases to the screen, then runs layout groups (children before parents) and rectangles.</summary>
     public void UpdateLayout()
     {
         var list = SortedCanvases();
+        bool walk = NeedsWalk();
+        if (walk)
+        {
+            walkedStructure = Runtime.Current?.structureVersion ?? -1;
+            walkedCanvases = canvasesVersion;
+        }
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (!c.Alive() || !c.isActiveAndEnabled) continue;
             c.FitScreen(screen);
+            if (!walk) continue;
             // the walk only looks for running groups: a riding screen has none
             if (runningGroups > 0) LayoutTree(c.transform);
             RectTransform.Of(c.gameObject).Apply();
         }
+    }
+
+    /// <summary>
+    /// Whether the rectangles need a walk: always while frames are drawn. While nothing draws them, only after the
+    /// object structure (an object switched, added, removed or reparented, a behaviour enabled or disabled) or the
+    /// canvases changed, or with layout groups running: every setter of a rectangle lays out its own branch at once
+    /// and a canvas fits itself to the screen, so a walk over an unchanged structure writes no position; it would
+    /// only take in the transforms moved directly, which a rectangle also takes in when it is next read or laid out.
+    /// </summary>
+    private bool NeedsWalk()
+    {
+        if (Runtime.Current is not { } rt || rt.FramesDrawn || runningGroups > 0) return true;
+        return rt.structureVersion != walkedStructure || canvasesVersion != walkedCanvases;
     }
 
     private static void LayoutTree(Transform t)

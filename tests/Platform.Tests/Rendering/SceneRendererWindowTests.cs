@@ -239,6 +239,44 @@ public sealed class SceneRendererWindowTests
         });
     }
 
+    [DisplayFact]
+    public void Counting_the_opaque_fragments_leaves_the_picture_as_it_was_and_finds_the_ground_under_the_tower()
+    {
+        WithWindow((world, renderer, _) =>
+        {
+            var plain = Grab(world, renderer, 40);
+            renderer.countOverdraw = true;
+            var counted = Grab(world, renderer, 2);
+            long shaded = renderer.OpaqueShaded, visible = renderer.OpaqueVisible;
+            renderer.countOverdraw = false;
+            var after = Grab(world, renderer, 2);
+            try
+            {
+                // the lower half shows only ground and the tower (the sky's clouds drift above)
+                int differ = 0, differAfter = 0;
+                for (int y = Height / 2; y < Height; y++)
+                    for (int x = 0; x < Width; x++)
+                    {
+                        var c = Raylib.GetImageColor(plain, x, y);
+                        if (!c.Equals(Raylib.GetImageColor(counted, x, y))) differ++;
+                        if (!c.Equals(Raylib.GetImageColor(after, x, y))) differAfter++;
+                    }
+                Assert.Equal(0, differ);
+                Assert.Equal(0, differAfter);
+                Assert.InRange(visible, Width * Height / 2, Width * Height);
+                // the ground is the nearest thing at its closest edge, so it is drawn first: the tower covers some of it
+                Assert.True(shaded > visible, $"{shaded} fragments shaded, {visible} in the picture");
+                Assert.True(shaded < visible * 2, $"{shaded} fragments shaded, {visible} in the picture");
+            }
+            finally
+            {
+                Raylib.UnloadImage(plain);
+                Raylib.UnloadImage(counted);
+                Raylib.UnloadImage(after);
+            }
+        });
+    }
+
     private static T Read<T>(Raylib_cs.Image shot, Func<Raylib_cs.Image, T> read)
     {
         try { return read(shot); }

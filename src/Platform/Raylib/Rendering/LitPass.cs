@@ -388,6 +388,31 @@ internal sealed unsafe class LitPass
         }
     }
 
+    /// <summary>
+    /// The opaque groups' fragments left in the picture (benchmarks only): each group again with the depth test
+    /// passing only at its depth to the bit (the same positions), writing nothing.
+    /// </summary>
+    public long CountVisible()
+    {
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.DisableDepthMask();
+        GlDepthFunc.Equal();
+        current = -1;
+        GlSamplesPassed.Begin();
+        for (int o = 0; o < opaqueGroups; o++)
+        {
+            ref var g = ref groups[groupOrder[o]];
+            BindMaterial(g.material, g.near, 0);
+            InstanceBuffers.Draw(ctx.gpu, g.mesh, g.start, g.count, instanceBuffer!, g.firstInstance, g.instances);
+        }
+        long visible = GlSamplesPassed.End();
+        GlDepthFunc.LessOrEqual();
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(true, true, true, true);
+        current = -1;
+        return visible;
+    }
+
     public void DrawBlended()
     {
         if (opaqueGroups == groupCount) return;

@@ -79,6 +79,42 @@ internal static unsafe class GlDepthFunc
     public static void Always() => depthFunc(0x0207);
     public static void Less() => depthFunc(0x0201);
     public static void LessOrEqual() => depthFunc(0x0203);
+    public static void Equal() => depthFunc(0x0202);
+}
+
+/// <summary>
+/// Occlusion queries (GL_SAMPLES_PASSED) from the system's GL library: how many fragments passed the depth test
+/// between <see cref="Begin"/> and <see cref="End"/>. Benchmarks only: the answer waits for the GPU.
+/// </summary>
+internal static unsafe class GlSamplesPassed
+{
+    private const uint SamplesPassed = 0x8914, QueryResult = 0x8866;
+    private static readonly delegate* unmanaged<int, uint*, void> genQueries = (delegate* unmanaged<int, uint*, void>)GlLibrary.Find("glGenQueries");
+    private static readonly delegate* unmanaged<uint, uint, void> beginQuery = (delegate* unmanaged<uint, uint, void>)GlLibrary.Find("glBeginQuery");
+    private static readonly delegate* unmanaged<uint, void> endQuery = (delegate* unmanaged<uint, void>)GlLibrary.Find("glEndQuery");
+    private static readonly delegate* unmanaged<uint, uint, ulong*, void> getResult = (delegate* unmanaged<uint, uint, ulong*, void>)GlLibrary.Find("glGetQueryObjectui64v");
+    private static uint query;
+
+    public static bool Available => genQueries != null && beginQuery != null && endQuery != null && getResult != null && GlDepthFunc.Available;
+
+    public static void Begin()
+    {
+        if (query == 0)
+        {
+            uint q;
+            genQueries(1, &q);
+            query = q;
+        }
+        beginQuery(SamplesPassed, query);
+    }
+
+    public static long End()
+    {
+        endQuery(SamplesPassed);
+        ulong n;
+        getResult(query, QueryResult, &n);
+        return (long)n;
+    }
 }
 
 /// <summary>

@@ -48,6 +48,15 @@ public sealed class SceneRenderer : IFrameDrawer
     /// </summary>
     public bool profilePasses;
     public readonly double[] PassTimes = new double[6];
+
+    /// <summary>
+    /// Benchmarks only: count the opaque pass's fragments each frame, those shaded (<see cref="OpaqueShaded"/>) and
+    /// those left in the picture (<see cref="OpaqueVisible"/>); the rest were shaded and then covered. Waits for the
+    /// GPU twice a camera and draws the opaque pass again: slows the frame.
+    /// </summary>
+    public bool countOverdraw;
+    public long OpaqueShaded { get; private set; }
+    public long OpaqueVisible { get; private set; }
     private long passStart;
 
     public RenderStats Stats => ctx?.stats ?? default;
@@ -144,6 +153,7 @@ public sealed class SceneRenderer : IFrameDrawer
         var system = runtime.FindSystem<RenderSystem>();
         ctx.stats = default;
         ctx.frame++;
+        OpaqueShaded = OpaqueVisible = 0;
         ctx.instances.BeginFrame();
         if (system is null) return;
         system.GetCamerasInDrawOrder(cameraOrder);
@@ -193,7 +203,14 @@ public sealed class SceneRenderer : IFrameDrawer
         lit.Begin(shadows);
 
         commands.Run(cam, CameraEvent.BeforeForwardOpaque);
+        bool count = countOverdraw && GlSamplesPassed.Available;
+        if (count) GlSamplesPassed.Begin();
         lit.DrawOpaque(trianglesPerFlush);
+        if (count)
+        {
+            OpaqueShaded += GlSamplesPassed.End();
+            OpaqueVisible += lit.CountVisible();
+        }
         PassDone(1);
         commands.Run(cam, CameraEvent.AfterForwardOpaque);
         commands.Run(cam, CameraEvent.BeforeSkybox);
