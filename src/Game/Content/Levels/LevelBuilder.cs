@@ -202,6 +202,25 @@ public static class LevelBuilder
         return 40f;
     }
 
+    /// <summary>
+    /// The speed (m/s) to ride onto a jump's lip with no stunt volume to carry the bike: in the air the bike is
+    /// pushed down as well as falling (its push-down force, up to 13 000 N on a 1000 kg bike), so it needs about
+    /// twice the speed plain gravity would to clear the gap and come down well onto the landing.
+    /// </summary>
+    public static float ApproachSpeed(JumpSpec j)
+    {
+        const float AirGravity = 9.81f + 13000f / BikeAssembly.BodyMass;
+        float slope = MathF.Atan(j.RampHeight * 1.5f / j.RampLength);
+        float dy = j.RampHeight - j.LandingHeight;
+        for (float v = 10f; v < StraightSpeed; v += 0.5f)
+        {
+            float vx = v * MathF.Cos(slope), vy = v * MathF.Sin(slope);
+            float t = (vy + MathF.Sqrt(vy * vy + 2f * AirGravity * dy)) / AirGravity;
+            if (vx * t >= j.Gap + 6f) return MathF.Min(v * 1.1f, StraightSpeed);
+        }
+        return StraightSpeed;
+    }
+
     /// <summary>Points every 5 m from the route's start to past the finish, the speed to ride each (game units), steering round hurdles on the road.</summary>
     public static RoutePoint[] RidingRoute(LevelData data)
     {
@@ -218,7 +237,7 @@ public static class LevelBuilder
             foreach (var t in route.TableTops)
                 if (s >= t.At - 10f && s <= t.At + t.Length + 2f) v = MathF.Min(v, TableSpeed);
             foreach (var j in route.Jumps)
-                if (s >= j.TakeoffStart - RunUp && s <= j.LandingEnd) v = j.Gap > 0f ? TakeoffSpeed(j) : MathF.Min(v, 22f);
+                if (s >= j.TakeoffStart - RunUp && s <= j.LandingEnd) v = j.Gap <= 0f ? MathF.Min(v, 22f) : j.StuntCamera ? TakeoffSpeed(j) : ApproachSpeed(j);
             points.Add((s, Avoid(data, s, data.Chase is null ? 0f : -ChaseLane), v));
         }
         var speeds = points.Select(p => p.V).ToArray();
