@@ -106,12 +106,19 @@ public static class LevelShot
             return null;
         }
 
-        /// <summary>Puts the bike on the riding line 80 m before <paramref name="at"/>, heading along it at the line's speed.</summary>
+        /// <summary>Puts the bike on the riding line up to 80 m before <paramref name="at"/>, heading along it at the line's speed.</summary>
         private static void RunUp(BikeControl bike, RoutePoint[] route, System.Numerics.Vector3 at)
         {
+            // the nearest point the volume still lies ahead of: the nearest of all may be on the far side of a gap
             int near = 0;
-            for (int i = 1; i < route.Length; i++)
-                if (System.Numerics.Vector3.DistanceSquared(route[i].position, at) < System.Numerics.Vector3.DistanceSquared(route[near].position, at)) near = i;
+            float best = float.MaxValue;
+            for (int i = 0; i + 1 < route.Length; i++)
+            {
+                var p = route[i].position;
+                if (System.Numerics.Vector3.Dot(at - p, route[i + 1].position - p) <= 0f) continue;
+                float d = System.Numerics.Vector3.DistanceSquared(p, at);
+                if (d < best) { best = d; near = i; }
+            }
             // back along the line up to 80 m, not past a jump's gap (the line has no points over a gap)
             int from = near;
             while (from > 0 && near - from < 16 && System.Numerics.Vector3.Distance(route[from - 1].position, route[from].position) < 6f) from--;
