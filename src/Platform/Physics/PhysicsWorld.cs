@@ -392,22 +392,23 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
     /// </summary>
     private static void ReserveWorkLists(World w, int count)
     {
-        const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
-        foreach (var name in WorkLists)
-        {
-            var field = typeof(World).GetField(name, Private);
-            var reserve = field?.FieldType.GetMethod("EnsureCapacity", [typeof(int)]);
-            if (field?.GetValue(w) is { } list) reserve?.Invoke(list, [count]);
-        }
+        Reserve(w, typeof(World), WorkLists, count);
         // the tree's own: its free nodes, and the queue and list its re-insertions and searches fill
-        foreach (var name in TreeWorkLists)
-        {
-            var field = typeof(DynamicTree).GetField(name, Private);
-            var reserve = field?.FieldType.GetMethod("EnsureCapacity", [typeof(int)]);
-            if (field?.GetValue(w.DynamicTree) is { } list) reserve?.Invoke(list, [count]);
-        }
+        Reserve(w.DynamicTree, typeof(DynamicTree), TreeWorkLists, count);
         Prefill(w, "arbiterPool", typeof(Jitter2.Dynamics.Arbiter), count, null);
         Prefill(w, "islandPool", typeof(World).Assembly.GetType("Jitter2.Collision.Island"), 16, "InternalBodies");
+    }
+
+    /// <summary>Room for <paramref name="count"/> items in each named collection field of <paramref name="owner"/> (any with an EnsureCapacity).</summary>
+    private static void Reserve(object owner, Type type, string[] names, int count)
+    {
+        const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        foreach (var name in names)
+        {
+            var field = type.GetField(name, Private);
+            var reserve = field?.FieldType.GetMethod("EnsureCapacity", [typeof(int)]);
+            if (field?.GetValue(owner) is { } list) reserve?.Invoke(list, [count]);
+        }
     }
 
     /// <summary>Pushes <paramref name="count"/> new objects onto one of the engine's pools (its fresh arbiters and islands), with room in the named set of each.</summary>

@@ -190,16 +190,8 @@ public static class LevelBuilder
     /// <summary>Take-off speed (m/s) that carries a bike off the lip across the gap with room to spare.</summary>
     public static float TakeoffSpeed(JumpSpec j)
     {
-        float slope = MathF.Atan(j.RampHeight * 1.5f / j.RampLength);
-        for (float v = 10f; v < 60f; v += 0.5f)
-        {
-            float vx = v * MathF.Cos(slope), vy = v * MathF.Sin(slope);
-            // time to come down to the landing's height
-            float dy = j.RampHeight - j.LandingHeight;
-            float t = (vy + MathF.Sqrt(vy * vy + 2f * 9.81f * dy)) / 9.81f;
-            if (vx * t >= j.Gap + 6f) return Math.Clamp(v * 1.3f, 19f, 25f);
-        }
-        return 40f;
+        float v = SpeedToClear(j, 9.81f, 60f);
+        return v > 0f ? Math.Clamp(v * 1.3f, 19f, 25f) : 40f;
     }
 
     /// <summary>
@@ -210,15 +202,25 @@ public static class LevelBuilder
     public static float ApproachSpeed(JumpSpec j)
     {
         const float AirGravity = 9.81f + 13000f / BikeAssembly.BodyMass;
+        float v = SpeedToClear(j, AirGravity, StraightSpeed);
+        return v > 0f ? MathF.Min(v * 1.1f, StraightSpeed) : StraightSpeed;
+    }
+
+    /// <summary>
+    /// The least speed (m/s, in steps of 0.5 from 10, below <paramref name="below"/>) whose flight off the lip under
+    /// <paramref name="gravity"/> carries 6 m past the gap before coming down to the landing's height; 0 if none does.
+    /// </summary>
+    private static float SpeedToClear(JumpSpec j, float gravity, float below)
+    {
         float slope = MathF.Atan(j.RampHeight * 1.5f / j.RampLength);
         float dy = j.RampHeight - j.LandingHeight;
-        for (float v = 10f; v < StraightSpeed; v += 0.5f)
+        for (float v = 10f; v < below; v += 0.5f)
         {
             float vx = v * MathF.Cos(slope), vy = v * MathF.Sin(slope);
-            float t = (vy + MathF.Sqrt(vy * vy + 2f * AirGravity * dy)) / AirGravity;
-            if (vx * t >= j.Gap + 6f) return MathF.Min(v * 1.1f, StraightSpeed);
+            float t = (vy + MathF.Sqrt(vy * vy + 2f * gravity * dy)) / gravity;
+            if (vx * t >= j.Gap + 6f) return v;
         }
-        return StraightSpeed;
+        return 0f;
     }
 
     /// <summary>Points every 5 m from the route's start to past the finish, the speed to ride each (game units), steering round hurdles on the road.</summary>
