@@ -397,17 +397,28 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
         Reserve(w.DynamicTree, typeof(DynamicTree), TreeWorkLists, count);
         Prefill(w, "arbiterPool", typeof(Jitter2.Dynamics.Arbiter), count, null);
         Prefill(w, "islandPool", typeof(World).Assembly.GetType("Jitter2.Collision.Island"), 16, "InternalBodies");
+        PrefillSweepQueries(w, count, 16);
+        // the engine's search lists for splitting an island belong to the stepping thread, made the first time two
+        // dynamic bodies part on it; the world is made on the thread that steps it
+        if (typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper") is { } islands)
+            Reserve(null, islands, IslandSearchLists, count);
     }
 
-    /// <summary>Room for <paramref name="count"/> items in each named collection field of <paramref name="owner"/> (any with an EnsureCapacity).</summary>
-    private static void Reserve(object owner, Type type, string[] names, int count)
+    /// <summary>
+    /// Room for <paramref name="count"/> items in each named collection field of <paramref name="owner"/> (any with an
+    /// EnsureCapacity); without an owner, the type's static fields, made with that room where the engine makes them lazily.
+    /// </summary>
+    private static void Reserve(object? owner, Type type, string[] names, int count)
     {
-        const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        var flags = System.Reflection.BindingFlags.NonPublic | (owner is null ? System.Reflection.BindingFlags.Static : System.Reflection.BindingFlags.Instance);
         foreach (var name in names)
         {
-            var field = type.GetField(name, Private);
-            var reserve = field?.FieldType.GetMethod("EnsureCapacity", [typeof(int)]);
-            if (field?.GetValue(owner) is { } list) reserve?.Invoke(list, [count]);
+            var field = type.GetField(name, flags);
+            // the engine's own bags keep theirs private
+            var reserve = field?.FieldType.GetMethod("EnsureCapacity", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, [typeof(int)]);
+            if (field is null || reserve is null) continue;
+            if (field.GetValue(owner) is { } list) reserve.Invoke(list, [count]);
+            else if (owner is null && field.FieldType.GetConstructor([typeof(int)]) is { } make) field.SetValue(null, make.Invoke([count]));
         }
     }
 
@@ -427,14 +438,37 @@ internal sealed partial class PhysicsWorld : RuntimeSystem
         }
     }
 
+    /// <summary>
+    /// The engine's continuous sweep keeps one query per swept shape, made when a step first sweeps that many, each
+    /// with a list of hits grown at its first hit (a bike landing on the road). Made up front with room for the hits.
+    /// </summary>
+    private static void PrefillSweepQueries(World w, int queries, int hits)
+    {
+        const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        if (typeof(World).GetField("ccdQueries", Private)?.GetValue(w) is not System.Collections.IList list) return;
+        var type = list.GetType().GetGenericArguments()[0];
+        var make = type.GetConstructor(Private | System.Reflection.BindingFlags.Public, [typeof(World)]);
+        var hitsField = type.GetField("Hits", Private | System.Reflection.BindingFlags.Public);
+        if (make is null) return;
+        while (list.Count < queries)
+        {
+            var query = make.Invoke([w]);
+            var found = hitsField?.GetValue(query);
+            found?.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(found, [hits]);
+            list.Add(query);
+        }
+    }
+
     private static readonly string[] WorkLists =
     [
-        "sortedContacts", "islandRanges", "dispatchArbiters", "retiredArbiters", "arbiterPool", "handleToIsland",
+        "sortedContacts", "islandRanges", "dispatchArbiters", "retiredArbiters", "arbiterPool", "handleToIsland", "deferredArbiters", "brokenArbiters",
         "ccdBodies", "ccdBodySet", "ccdContacts", "ccdPairs", "ccdQueries", "ccdShapes", "inactivateIslands",
         "sortedConstraints", "sortedSmallConstraints",
     ];
 
-    private static readonly string[] TreeWorkLists = ["freeNodes", "priorityQueue", "tempList"];
+    private static readonly string[] TreeWorkLists = ["freeNodes", "priorityQueue", "tempList", "movedProxies"];
+
+    private static readonly string[] IslandSearchLists = ["leftSearchQueue", "rightSearchQueue", "visitedBodiesLeft", "visitedBodiesRight"];
 
     private static readonly System.Reflection.FieldInfo? ConnectionsField =
         typeof(JBody).GetField("InternalConnections", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);

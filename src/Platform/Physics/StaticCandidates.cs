@@ -15,7 +15,7 @@ internal sealed class StaticCandidates
     /// <summary>Room left round the box asked for, m: a bike at speed crosses it in a few steps.</summary>
     private const float Room = 1.5f;
 
-    private readonly List<RigidBodyShape> shapes = new(64);
+    private readonly List<RigidBodyShape> shapes;
 
     /// <summary>What a probe tests of each kept shape, side by side with <see cref="shapes"/>: statics hold still while they are kept.</summary>
     internal struct Kept
@@ -39,12 +39,24 @@ internal sealed class StaticCandidates
         }
     }
 
-    internal Kept[] kept = new Kept[64];
+    internal Kept[] kept;
     private readonly bool includeTriggers;
     private JBoundingBox box;
     private int version = -1;
 
-    public StaticCandidates(bool includeTriggers = false) { this.includeTriggers = includeTriggers; }
+    /// <summary>
+    /// Room for a wheel's probe, which asks round a point. A trigger asks round its whole box, metres across: at a
+    /// ramp between walls that is eighty shapes, and growing the lists there would allocate mid-ride.
+    /// </summary>
+    private const int ProbeRoom = 64, TriggerRoom = 256;
+
+    public StaticCandidates(bool includeTriggers = false)
+    {
+        this.includeTriggers = includeTriggers;
+        int room = includeTriggers ? TriggerRoom : ProbeRoom;
+        shapes = new(room);
+        kept = new Kept[room];
+    }
 
     /// <summary>Every static shape (without triggers unless asked for) whose box may touch <paramref name="needed"/>, in tree order.</summary>
     public List<RigidBodyShape> For(PhysicsWorld world, in JBoundingBox needed)

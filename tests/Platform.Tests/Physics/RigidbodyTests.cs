@@ -380,17 +380,21 @@ public sealed class RigidbodyTests
     }
 
     /// <summary>
-    /// A fresh world's first touches (a body resting on the ground, a fast swept body, two bodies meeting) find the
-    /// engine's working lists already sized: riding into the first car of a level allocates nothing.
+    /// A fresh world's first touches (a body resting on the ground, a fast swept body, two bodies meeting, a swept
+    /// body dropped hard onto the ground) find the engine's working lists already sized: riding into the first car
+    /// of a level, or landing a jump, allocates nothing.
     /// </summary>
     [Fact]
     public void First_contacts_in_a_fresh_world_allocate_nothing()
     {
         long Ride()
         {
-            Rigidbody shot = null!;
+            Rigidbody shot = null!, dropped = null!;
             using var f = new PhysicsFixture(() =>
             {
+                dropped = DynamicBox(new Vector3(6f, 4f, 4f), new Vector3(0.5f, 0.5f, 0.5f), 1f, "Dropped");
+                dropped.collisionDetectionMode = CollisionDetectionMode.Continuous;
+                dropped.useGravity = false;
                 BoxGround();
                 DynamicBox(new Vector3(0, 0.6f, 0), Vector3.One, 50f, "Parked");
                 shot = DynamicBox(new Vector3(-12f, 0.55f, 0), new Vector3(0.6f, 0.6f, 0.6f), 2f, "Shot");
@@ -399,6 +403,7 @@ public sealed class RigidbodyTests
             });
             f.Steps(1);
             shot.velocity = new Vector3(40f, 0, 0);
+            dropped.velocity = new Vector3(0, -60f, 0);
             int collections = GC.CollectionCount(0);
             long before = GC.GetAllocatedBytesForCurrentThread();
             // up to the step after the impact: the shot landing on the ground's contact, its sweep, the two meeting
@@ -407,6 +412,7 @@ public sealed class RigidbodyTests
             f.Steps(1);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.True(shot.velocity.X < 30f, "the shot never met the parked box");
+            Assert.True(dropped.velocity.Y > -30f, "the dropped box never met the ground");
             // another thread's collection can charge this one with its unused allocation buffer
             return GC.CollectionCount(0) == collections ? bytes : -1;
         }
