@@ -1,4 +1,3 @@
-using System.Collections;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game;
@@ -13,16 +12,25 @@ public sealed class BikeHandBack : Behaviour
     public BikeDynamicSettings? volume;
     public float seconds = 2f;
     public bool handedBack;
+    // when the bike goes back (game time), negative while none is due: a clock, not a routine, as the volume
+    // fires in a physics step mid-ride, where starting a routine would allocate
+    private float dueAt = -1f;
 
-    public void Begin() => StartCoroutine(HandBack());
+    public void Begin() => dueAt = Time.time + seconds;
 
-    private IEnumerator HandBack()
+    protected override void Update()
     {
-        yield return new WaitForSeconds(seconds);
-        if (GameConstants.levelCompleted || GameConstants.isLevelFailed) yield break;
+        if (dueAt < 0f || Time.time < dueAt) return;
+        dueAt = -1f;
+        HandBack();
+    }
+
+    private void HandBack()
+    {
+        if (GameConstants.levelCompleted || GameConstants.isLevelFailed) return;
         BikeDynamicSettings.isStopBikeUpdate = false;
         handedBack = true;
-        if (!volume.Alive()) yield break;
+        if (!volume.Alive()) return;
         if (volume!.referenceCam.Alive()) volume.referenceCam!.gameObject.SetActive(false);
         var bike = volume.bike;
         // the volume brakes and holds back the boost only of a bike it holds

@@ -1,4 +1,3 @@
-using System.Collections;
 using MotoPursuit.Platform;
 
 namespace MotoPursuit.Game;
@@ -17,6 +16,10 @@ public sealed class BikeHealth : Singleton
     public bool devControls;
 
     private const float ColourFadeSeconds = 0.5f;
+    // the bar's colour fade, run by the frame update: hits land in physics steps, where starting a routine would
+    // allocate mid-ride. fadeTime is the seconds into it, negative when none runs
+    private Color fadeFrom, fadeTarget;
+    private float fadeTime = -1f;
 
     protected override void Start()
     {
@@ -56,23 +59,25 @@ public sealed class BikeHealth : Singleton
     {
         // a keyboard test input; on the desktop Space is the hand brake, so only with development controls
         if (devControls && Input.GetKeyDown(KeyCode.Space)) ConsumeHealth(1f);
+        if (fadeTime < 0f) return;
+        if (!HealthBar.Alive()) { fadeTime = -1f; return; }
+        if (fadeTime < ColourFadeSeconds)
+        {
+            HealthBar.color = Color.Lerp(fadeFrom, fadeTarget, fadeTime / ColourFadeSeconds);
+            fadeTime += Time.deltaTime;
+        }
+        else
+        {
+            HealthBar.color = fadeTarget;
+            fadeTime = -1f;
+        }
     }
 
+    // a new fade starts from the colour the bar shows now
     private void FadeTo(Color target)
     {
-        StopAllCoroutines();
-        StartCoroutine(Fade(HealthBar!, target));
-    }
-
-    private static IEnumerator Fade(Image bar, Color target)
-    {
-        Color from = bar.color;
-        for (float t = 0f; t < ColourFadeSeconds; t += Time.deltaTime)
-        {
-            if (!bar.Alive()) yield break;
-            bar.color = Color.Lerp(from, target, t / ColourFadeSeconds);
-            yield return null;
-        }
-        if (bar.Alive()) bar.color = target;
+        fadeFrom = HealthBar!.color;
+        fadeTarget = target;
+        fadeTime = 0f;
     }
 }

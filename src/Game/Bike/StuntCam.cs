@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using MotoPursuit.Platform;
 
@@ -15,6 +14,9 @@ public sealed class StuntCam : Behaviour
     public Vector3 vel;
     public float hideCamAfterSeconds = 1f;
     public Rigidbody? rb;
+    // when the hide routine ends (game time); negative while it is not running. A clock rather than a coroutine:
+    // the volume fires mid-ride, and a started routine is a few objects made on that physics step
+    private float hideAt = -1f;
 
     protected override void OnTriggerStay(Collider other)
     {
@@ -36,7 +38,7 @@ public sealed class StuntCam : Behaviour
             onTriggerEvent.Invoke();
             foreach (var cam in camObjs)
                 if (cam.Alive()) cam.gameObject.SetActive(true);
-            StartCoroutine(HideCameras());
+            hideAt = Time.time + hideCamAfterSeconds;
             if (bike.Alive()) bike.enabled = false;
         }
         else if (hitCount == 2)
@@ -50,9 +52,10 @@ public sealed class StuntCam : Behaviour
         }
     }
 
-    private IEnumerator HideCameras()
+    protected override void Update()
     {
-        yield return new WaitForSeconds(hideCamAfterSeconds);
+        if (hideAt < 0f || Time.time < hideAt) return;
+        hideAt = -1f;
         if (bike.Alive()) bike.enabled = true;
         foreach (var cam in camObjs)
             if (cam.Alive()) cam.gameObject.SetActive(false);

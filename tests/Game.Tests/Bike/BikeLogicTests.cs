@@ -91,7 +91,9 @@ public sealed class BikeLogicTests
         health.ConsumeHealth(1f);
         Assert.Equal(1f / 3f, health.HealthBar.fillAmount, 3);
         Assert.False(f.Bike.crash);
+        // a third of the bar left: it has faded to the warning colour
         f.Game.RunFor(1.2f);
+        Assert.Equal(health.barColors[1], health.HealthBar.color);
         health.ConsumeHealth(1f);
         Assert.True(f.Bike.crash);
         f.Game.Step(2);

@@ -53,4 +53,23 @@ public sealed class CutInCameraTests
         Assert.Equal(ProgressKeys.StateComplete, game.Store.GetString(ProgressKeys.LevelState));
         for (int i = 0; i < cams.Length; i++) Assert.True(frames[i] >= 10, $"{cams[i].name} showed for {frames[i]} frames");
     }
+
+    [Fact]
+    public void A_stunt_volume_holds_the_bike_while_its_cameras_show_and_gives_it_back_after_its_delay()
+    {
+        using var game = LevelPlayTests.Play("REGION1", 1, autopilot: true);
+        Assert.True(game.RunUntil(() => LevelEnable.instance!.IsBikePlaced, 10f));
+        var stunt = Level.Instance!.GetComponentsInChildren<StuntCam>(true)[0];
+        var cam = stunt.camObjs.OfType<Camera>().First();
+        Assert.False(cam.gameObject.activeSelf);
+        Assert.True(game.RunUntil(() => stunt.hitCount > 0, 60f));
+        float shown = Time.time;
+        var bike = stunt.bike!;
+        Assert.False(bike.enabled);
+        Assert.True(cam.gameObject.activeSelf);
+        Assert.True(game.RunUntil(() => !cam.gameObject.activeSelf, stunt.hideCamAfterSeconds + 1f));
+        Assert.InRange(Time.time - shown, stunt.hideCamAfterSeconds - 0.001f, stunt.hideCamAfterSeconds + 2f * LevelPlayTests.FrameLength);
+        Assert.True(bike.enabled);
+        Assert.True(stunt.isHit);
+    }
 }
