@@ -21,6 +21,14 @@ internal static class LightTiles
     /// light its tile lists.
     /// </summary>
     public static void Mark(Span<byte> masks, in Matrix4x4 viewProjection, int width, int height, Vector3 center, float radius, byte bit)
+        => Mark(masks, viewProjection, width, height, center, radius, bit, null);
+
+    /// <summary>
+    /// As above; with <paramref name="cones"/> made for the same view, a tile of the sphere's screen box is marked only
+    /// when the sphere also reaches into the cone round the tile's rays: the box's corners, which a round light's
+    /// screen shape leaves out, stay unmarked.
+    /// </summary>
+    public static void Mark(Span<byte> masks, in Matrix4x4 viewProjection, int width, int height, Vector3 center, float radius, byte bit, Cones? cones)
     {
         int tx = Count(width), ty = Count(height);
         var p = new Vector4(center, 1f);
@@ -32,11 +40,92 @@ internal static class LightTiles
         Span<bool> columns = tx <= 256 ? stackalloc bool[tx] : new bool[tx];
         Span<bool> rows = ty <= 256 ? stackalloc bool[ty] : new bool[ty];
         if (!Reach(columns, cx, cw, width, p, radius) || !Reach(rows, cy, cw, height, p, radius)) return;
+        bool refine = cones is not null && cones.For(viewProjection, width, height);
         for (int y = 0; y < ty; y++)
         {
             if (!rows[y]) continue;
             for (int x = 0; x < tx; x++)
-                if (columns[x]) masks[y * tx + x] |= bit;
+                if (columns[x] && (!refine || cones!.Reaches(y * tx + x, center, radius))) masks[y * tx + x] |= bit;
+        }
+    }
+
+    /// <summary>
+    /// The cone round each tile's rays from the eye of one perspective view (its axis, and the cosine and sine of its
+    /// half-angle), made once a frame and shared by every light.
+    /// </summary>
+    public sealed class Cones
+    {
+        private Vector3[] axis = [];
+        private float[] cosHalf = [], sinHalf = [];
+        private Vector3[] corners = [];
+        private Matrix4x4 viewProjection;
+        private int width, height;
+        private bool made, perspective;
+        private Vector3 eye;
+
+        /// <summary>Makes the cones for a view unless they are made already; false for a view without an eye (orthographic).</summary>
+        public bool For(in Matrix4x4 vp, int w, int h)
+        {
+            if (made && vp == viewProjection && w == width && h == height) return perspective;
+            made = true;
+            viewProjection = vp;
+            width = w;
+            height = h;
+            var cx = new Vector4(vp.M11, vp.M21, vp.M31, vp.M41);
+            var cy = new Vector4(vp.M12, vp.M22, vp.M32, vp.M42);
+            var cw = new Vector4(vp.M14, vp.M24, vp.M34, vp.M44);
+            Vector3 nx = new(cx.X, cx.Y, cx.Z), ny = new(cy.X, cy.Y, cy.Z), nw = new(cw.X, cw.Y, cw.Z);
+            // the eye: where clip x, y and w are all nil
+            float det = Vector3.Dot(nx, Vector3.Cross(ny, nw));
+            perspective = nw.LengthSquared() > 1e-12f && MathF.Abs(det) > 1e-12f * nx.Length() * ny.Length() * nw.Length();
+            if (!perspective) return false;
+            eye = -(cx.W * Vector3.Cross(ny, nw) + cy.W * Vector3.Cross(nw, nx) + cw.W * Vector3.Cross(nx, ny)) / det;
+            int tx = Count(w), ty = Count(h);
+            if (corners.Length < (tx + 1) * (ty + 1)) corners = new Vector3[(tx + 1) * (ty + 1)];
+            if (axis.Length < tx * ty) { axis = new Vector3[tx * ty]; cosHalf = new float[tx * ty]; sinHalf = new float[tx * ty]; }
+            // the ray through each corner of the tile grid: x / w = a and y / w = b along it, in front of the eye
+            for (int j = 0; j <= ty; j++)
+            {
+                float b = Math.Min(1f, -1f + 2f * j * Size / h);
+                for (int i = 0; i <= tx; i++)
+                {
+                    float a = Math.Min(1f, -1f + 2f * i * Size / w);
+                    var d = Vector3.Cross(nx - a * nw, ny - b * nw);
+                    if (Vector3.Dot(d, nw) < 0f) d = -d;
+                    corners[j * (tx + 1) + i] = Vector3.Normalize(d);
+                }
+            }
+            for (int y = 0; y < ty; y++)
+            {
+                for (int x = 0; x < tx; x++)
+                {
+                    var c00 = corners[y * (tx + 1) + x];
+                    var c10 = corners[y * (tx + 1) + x + 1];
+                    var c01 = corners[(y + 1) * (tx + 1) + x];
+                    var c11 = corners[(y + 1) * (tx + 1) + x + 1];
+                    var ax = Vector3.Normalize(c00 + c10 + c01 + c11);
+                    float c = MathF.Min(MathF.Min(Vector3.Dot(ax, c00), Vector3.Dot(ax, c10)), MathF.Min(Vector3.Dot(ax, c01), Vector3.Dot(ax, c11)));
+                    // a hair wider than the corners: rounding must never leave out a pixel the light reaches
+                    c = Math.Clamp(c - 1e-4f, -1f, 1f);
+                    int t = y * tx + x;
+                    axis[t] = ax;
+                    cosHalf[t] = c;
+                    sinHalf[t] = MathF.Sqrt(1f - c * c);
+                }
+            }
+            return true;
+        }
+
+        /// <summary>Whether the sphere reaches into tile <paramref name="t"/>'s cone: the angle to its centre less its own angular radius is within the cone's half-angle.</summary>
+        public bool Reaches(int t, Vector3 center, float radius)
+        {
+            var v = center - eye;
+            float dist = v.Length();
+            if (dist <= radius) return true;
+            float sinA = radius / dist, cosA = MathF.Sqrt(1f - sinA * sinA);
+            // θ ≤ half + A as cosines: a tile's half-angle is under a quarter-turn and A at most one, so the sum is
+            // under a half-turn, where the cosine falls all the way
+            return Vector3.Dot(v, axis[t]) >= dist * (cosHalf[t] * cosA - sinHalf[t] * sinA);
         }
     }
 

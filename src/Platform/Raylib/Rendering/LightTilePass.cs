@@ -20,6 +20,7 @@ internal sealed unsafe class LightTilePass
     private int count;
 
     private byte[] masks = new byte[1024];
+    private readonly LightTiles.Cones cones = new();
     private uint texture;
     private int tilesX, tilesY;
 
@@ -113,7 +114,7 @@ internal sealed unsafe class LightTilePass
         var span = masks.AsSpan(0, tx * ty);
         span.Clear();
         for (int i = 0; i < count; i++)
-            LightTiles.Mark(span, ctx.viewProj, vw, vh, new Vector3(position[i].X, position[i].Y, position[i].Z), color[i].W, (byte)(1 << i));
+            LightTiles.Mark(span, ctx.viewProj, vw, vh, new Vector3(position[i].X, position[i].Y, position[i].Z), color[i].W, (byte)(1 << i), cones);
         if (texture == 0 || tx != tilesX || ty != tilesY)
         {
             if (texture != 0) Rlgl.UnloadTexture(texture);
