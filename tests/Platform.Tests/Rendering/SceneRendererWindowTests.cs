@@ -374,6 +374,21 @@ public sealed class SceneRendererWindowTests
                                                       Luma(Raylib.GetImageColor(shot, Width / 2, Height / 2 - Height / 6))));
             Assert.True(sun > 235f, $"the sun disc should be near white, luma {sun:F0}");
             Assert.True(sun > beside + 40f, $"the sun ({sun:F0}) should outshine the sky 10° from it ({beside:F0})");
+            // an end camera's far plane millions of metres out, far along a level, shows the same sky edge to edge
+            static float[] Edges(Raylib_cs.Image shot) =>
+            [
+                Luma(Raylib.GetImageColor(shot, 2, 2)), Luma(Raylib.GetImageColor(shot, Width / 2, 2)), Luma(Raylib.GetImageColor(shot, Width - 3, 2)),
+                Luma(Raylib.GetImageColor(shot, 2, Height / 2)), Luma(Raylib.GetImageColor(shot, Width - 3, Height / 2)),
+            ];
+            cam.transform.SetPositionAndRotation(new Vector3(800f, 2f, 1200f), Quaternion.Euler(-20f, 30f, 0f));
+            var near = Read(grab(2), Edges);
+            float far0 = cam.farClipPlane;
+            cam.farClipPlane = 9000000f;
+            var far = Read(grab(2), Edges);
+            cam.farClipPlane = far0;
+            cam.transform.position = new Vector3(0f, 2f, 0f);
+            for (int i = 0; i < near.Length; i++)
+                Assert.True(MathF.Abs(far[i] - near[i]) < 4f, $"sky point {i}: luma {far[i]:F0} with a far plane at 9000 km, {near[i]:F0} at {far0} m");
 
             cam.transform.rotation = Quaternion.Euler(-35f, 0f, 0f);
             float clear = Read(grab(2), Spread);

@@ -240,8 +240,10 @@ internal static class Shaders
         uniform mat4 uInvViewProj; uniform vec3 uEye;
         out vec3 vDir;
         void main() {
-            vec4 far = uInvViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
-            vDir = far.xyz / far.w - uEye;
+            // the ray through the near plane: with a far plane millions of metres out (an end camera) the far one
+            // lies at infinity in floats, and its point divides by nothing
+            vec4 near = uInvViewProj * vec4(vertexPosition.xy, -1.0, 1.0);
+            vDir = near.xyz / near.w - uEye;
             gl_Position = vec4(vertexPosition.xy, 0.999999, 1.0);
         }
         """;
