@@ -40,12 +40,28 @@ internal static class LightTiles
         Span<bool> columns = tx <= 256 ? stackalloc bool[tx] : new bool[tx];
         Span<bool> rows = ty <= 256 ? stackalloc bool[ty] : new bool[ty];
         if (!Reach(columns, cx, cw, width, p, radius) || !Reach(rows, cy, cw, height, p, radius)) return;
+        // the sphere as seen from the eye, once for all its tiles: its direction and angular radius (an eye inside
+        // it sees it in every tile of the box)
         bool refine = cones is not null && cones.For(viewProjection, width, height);
+        Vector3 dir = default;
+        float sinA = 0f, cosA = 1f;
+        if (refine)
+        {
+            var v = center - cones!.Eye;
+            float dist = v.Length();
+            refine = dist > radius;
+            if (refine)
+            {
+                dir = v / dist;
+                sinA = radius / dist;
+                cosA = MathF.Sqrt(1f - sinA * sinA);
+            }
+        }
         for (int y = 0; y < ty; y++)
         {
             if (!rows[y]) continue;
             for (int x = 0; x < tx; x++)
-                if (columns[x] && (!refine || cones!.Reaches(y * tx + x, center, radius))) masks[y * tx + x] |= bit;
+                if (columns[x] && (!refine || cones!.Reaches(y * tx + x, dir, sinA, cosA))) masks[y * tx + x] |= bit;
         }
     }
 
@@ -116,17 +132,17 @@ internal static class LightTiles
             return true;
         }
 
-        /// <summary>Whether the sphere reaches into tile <paramref name="t"/>'s cone: the angle to its centre less its own angular radius is within the cone's half-angle.</summary>
-        public bool Reaches(int t, Vector3 center, float radius)
-        {
-            var v = center - eye;
-            float dist = v.Length();
-            if (dist <= radius) return true;
-            float sinA = radius / dist, cosA = MathF.Sqrt(1f - sinA * sinA);
+        /// <summary>The eye of the view the cones were made for.</summary>
+        public Vector3 Eye => eye;
+
+        /// <summary>
+        /// Whether a sphere in unit direction <paramref name="dir"/> from the eye, of angular radius A (its sine and
+        /// cosine), reaches into tile <paramref name="t"/>'s cone: the angle to its centre less A is within the cone's half-angle.
+        /// </summary>
+        public bool Reaches(int t, Vector3 dir, float sinA, float cosA)
             // θ ≤ half + A as cosines: a tile's half-angle is under a quarter-turn and A at most one, so the sum is
             // under a half-turn, where the cosine falls all the way
-            return Vector3.Dot(v, axis[t]) >= dist * (cosHalf[t] * cosA - sinHalf[t] * sinA);
-        }
+            => Vector3.Dot(dir, axis[t]) >= cosHalf[t] * cosA - sinHalf[t] * sinA;
     }
 
     // which bands between the tile lines along one screen axis the sphere reaches into; false when none
